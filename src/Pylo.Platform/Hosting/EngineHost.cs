@@ -1,0 +1,189 @@
+using System.Collections.Concurrent;
+using Pylo.Platform.Input;
+using Pylo.Platform.Objects;
+using Pylo.Platform.Timing;
+
+namespace Pylo.Platform.Hosting;
+
+/// <summary>
+/// Owns the engine's state (clock, input, objects and scenes, routines, systems) and runs the
+/// frame loop. One frame: poll input → main-thread queue → scene loads → early systems →
+/// starts → fixed steps (hooks, then systems such as physics) → starts → every-frame hooks →
+/// routines → delayed calls → systems (tweens, audio) → late hooks → late systems → render →
+/// destroy what was destroyed this frame.
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    static readonly AsyncLocal<EngineHost?> LocalCurrent = new();
+    static EngineHost? _lastMade;
+
+    readonly Dictionary<Type, FrameSystem> _systems = new();
+    List<FrameSystem> _ordered = new();
+    readonly ConcurrentQueue<Action> _mainThread = new();
+    bool _focused = true;
+
+    /// <summary>
+    /// The host of the calling flow: the one made (or <see cref="MakeCurrent"/>) in this async
+    /// flow, else the one made last in the process.
+    /// </summary>
+    public static EngineHost Current =>
+        LocalCurrent.Value ?? _lastMade ?? throw new InvalidOperationException("No engine host has been created.");
+
+    public static bool HasCurrent => (LocalCurrent.Value ?? _lastMade) != null;
+
+    public Clock Clock { get; } = new();
+    public InputState InputState { get; } = new();
+    public IInputSource? InputSource { get; set; }
+    public World World { get; }
+    public RoutineRunner Routines { get; }
+    public InvokeQueue Invokes { get; }
+    public Scheduler Scheduler { get; }
+
+    /// <summary>The picture (letterboxed 9:16 area) in pixels.</summary>
+    public int PictureWidth { get; protected set; } = 540;
+    public int PictureHeight { get; protected set; } = 960;
+
+    /// <summary>False for the headless host: no window, no GPU, no sound device.</summary>
+    public abstract bool HasWindow { get; }
+
+    /// <summary>When true, an exception in a hook is rethrown after it is logged (tests).</summary>
+    public bool ThrowOnError { get; set; }
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Raised at the start of each frame, after input is polled.</summary>
+    public event Action? FrameStarted;
+    /// <summary>Raised after the frame is drawn (screenshots).</summary>
+    public event Action? FrameEnded;
+
+    protected EngineHost()
+    {
+        World = new World(this);
+        Routines = new RoutineRunner(this);
+        Invokes = new InvokeQueue(this);
+        Scheduler = new Scheduler(this);
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this the host of the calling flow (and the process default).</summary>
+    public void MakeCurrent()
+    {
+        LocalCurrent.Value = this;
+        _lastMade = this;
+    }
+
+    /// <summary>The system of type T, made on first request.</summary>
+    public T GetSystem<T>() where T : FrameSystem, new()
+    {
+        if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T { Host = this };
+        AddSystem(made);
+        return made;
+    }
+
+    public T? TryGetSystem<T>() where T : FrameSystem => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds a constructed system (one per type).</summary>
+    public void AddSystem(FrameSystem system)
+    {
+        system.Host = this;
+        _systems[system.GetType()] = system;
+        _ordered = _systems.Values.OrderBy(x => x.Order).ToList();
+        system.Initialize();
+    }
+
+    /// <summary>Queues work for the main thread; safe from any thread; runs at the next frame start.</summary>
+    public void Post(Action action) => _mainThread.Enqueue(action);
+
+    /// <summary>Ends the run loop after this frame with <paramref name="exitCode"/>.</summary>
+    public void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
+
+    /// <summary>Tells components the window gained or lost focus (dispatched at the next frame start).</summary>
+    public void SetFocus(bool focused)
+    {
+        if (_focused == focused) return;
+        _focused = focused;
+        Post(() => World.RunFocus(focused));
+    }
+
+    public bool IsFocused => _focused;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        MakeCurrent();
+        int steps = Clock.BeginFrame(realDelta);
+        InputState.BeginFrame();
+        PollInput();
+        InputSource?.Poll(InputState, Clock.FrameCount);
+        while (_mainThread.TryDequeue(out var a)) Guard(a, "main-thread work");
+        FrameStarted?.Invoke();
+        World.ProcessLoads();
+        foreach (var s in _ordered.ToArray()) Guard(s.EarlyUpdate, s.GetType().Name);
+        World.RunPendingStarts();
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.InFixedStep = true;
+            try
+            {
+                World.RunFixedUpdate();
+                float dt = Clock.FixedDeltaTime;
+                foreach (var s in _ordered.ToArray()) s.FixedStep(dt);
+                Clock.AdvanceFixed();
+            }
+            finally { Clock.InFixedStep = false; }
+            World.RunPendingStarts();
+        }
+        World.RunPendingStarts();
+        World.RunUpdate();
+        Routines.Tick();
+        Invokes.Tick();
+        Scheduler.Tick();
+        foreach (var s in _ordered.ToArray()) s.Update();
+        World.RunLateUpdate();
+        foreach (var s in _ordered.ToArray()) s.LateUpdate();
+        if (HasWindow) Render();
+        World.ProcessDestroys();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Reads the device's input into <see cref="InputState"/> (the window host).</summary>
+    protected virtual void PollInput() { }
+
+    /// <summary>Draws the frame (the window host): begins, lets the systems draw, ends.</summary>
+    protected virtual void Render()
+    {
+        foreach (var s in _ordered) s.Render();
+    }
+
+    /// <summary>Systems in phase order (for hosts that draw).</summary>
+    protected IReadOnlyList<FrameSystem> Systems => _ordered;
+
+    /// <summary>Logs an error from game code; rethrows when <see cref="ThrowOnError"/> is set.</summary>
+    public void ReportError(Exception e, string where)
+    {
+        Log.Error($"{where}: {e}");
+        if (ThrowOnError) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    void Guard(Action a, string where)
+    {
+        try { a(); }
+        catch (Exception e) { ReportError(e, where); }
+    }
+
+    public virtual void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        MakeCurrent();
+        World.DestroyAll();
+        foreach (var s in _ordered.AsEnumerable().Reverse()) s.Dispose();
+        _systems.Clear();
+        _ordered.Clear();
+        if (_lastMade == this) _lastMade = null;
+        if (LocalCurrent.Value == this) LocalCurrent.Value = null;
+    }
+}

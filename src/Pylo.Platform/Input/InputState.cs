@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Pylo.Platform.Input;
+
+/// <summary>
+/// One frame's input. Pointer positions are in picture pixels, origin at the picture's top left
+/// (the letterboxed 9:16 area, not the window).
+/// </summary>
+public sealed class InputState
+{
+    internal readonly HashSet<Key> down = new(), held = new(), up = new();
+    internal readonly List<char> text = new();
+
+    public IReadOnlySet<Key> KeysDown => down;
+    public IReadOnlySet<Key> KeysHeld => held;
+    public IReadOnlyList<char> TextTyped => text;
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerPressed { get; set; }
+    public bool PointerReleased { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool RightPressed { get; set; }
+    public float Wheel { get; set; }
+
+    /// <summary>Clears the per-frame edges; held keys and the pointer position stay.</summary>
+    internal void BeginFrame()
+    {
+        down.Clear(); up.Clear(); text.Clear();
+        PointerPressed = PointerReleased = RightPressed = false;
+        Wheel = 0;
+    }
+
+    public void PressKey(Key k) { if (held.Add(k)) down.Add(k); }
+    public void ReleaseKey(Key k) { if (held.Remove(k)) up.Add(k); }
+    public void TypeChar(char c) => text.Add(c);
+
+    public void PointerDown(Vector2 at) { PointerPosition = at; if (!PointerHeld) { PointerHeld = true; PointerPressed = true; } }
+    public void PointerUp(Vector2 at) { PointerPosition = at; if (PointerHeld) { PointerHeld = false; PointerReleased = true; } }
+}
+
+/// <summary>Feeds a frame's input into the state (the window, or a script).</summary>
+public interface IInputSource
+{
+    void Poll(InputState state, int frame);
+}
