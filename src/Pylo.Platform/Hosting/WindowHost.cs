@@ -1,0 +1,120 @@
+using System.Numerics;
+using Pylo.Platform.Input;
+using Raylib_cs;
+
+namespace Pylo.Platform.Hosting;
+
+/// <summary>
+/// A Raylib window (540×960 by default, resizable) with the 9:16 picture letterboxed inside it,
+/// 60 frames per second. Systems draw in picture coordinates offset by <see cref="PictureOrigin"/>;
+/// drawing is clipped to the picture.
+/// </summary>
+public sealed class WindowHost : EngineHost
+{
+    public const float Aspect = 9f / 16f;
+    public override bool HasWindow => true;
+
+    /// <summary>Top-left corner of the picture inside the window, in window pixels.</summary>
+    public Vector2 PictureOrigin { get; private set; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool multisample = true)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetTargetFPS(Application.TargetFrameRate);
+        UpdatePicture();
+    }
+
+    void UpdatePicture()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int pw = w, ph = (int)MathF.Round(w / Aspect);
+        if (ph > h) { ph = h; pw = (int)MathF.Round(h * Aspect); }
+        PictureWidth = Math.Max(1, pw);
+        PictureHeight = Math.Max(1, ph);
+        PictureOrigin = new Vector2((w - pw) / 2, (h - ph) / 2);
+    }
+
+    /// <summary>Runs frames until the window closes or quit is requested; returns the exit code.</summary>
+    public int Run(int maxFrames = int.MaxValue, Action<int>? afterFrame = null)
+    {
+        for (int frame = 1; frame <= maxFrames && !QuitRequested && !Raylib.WindowShouldClose(); frame++)
+        {
+            RunFrame(Raylib.GetFrameTime());
+            afterFrame?.Invoke(frame);
+        }
+        return ExitCode;
+    }
+
+    protected override void PollInput()
+    {
+        if (Raylib.IsWindowResized()) UpdatePicture();
+        SetFocus(Raylib.IsWindowFocused());
+        var s = InputState;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) s.PressKey((Key)k);
+        foreach (var k in s.KeysHeld.ToArray())
+            if (!Raylib.IsKeyDown((KeyboardKey)k)) s.ReleaseKey(k);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) s.TypeChar((char)c);
+        var p = Raylib.GetMousePosition() - PictureOrigin;
+        s.PointerPosition = p;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) s.PointerDown(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) s.PointerUp(p);
+        s.RightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        s.Wheel = Raylib.GetMouseWheelMove();
+    }
+
+    protected override void Render()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginScissorMode((int)PictureOrigin.X, (int)PictureOrigin.Y, PictureWidth, PictureHeight);
+        base.Render();
+        Raylib.EndScissorMode();
+        // Read back before the buffers swap; afterwards the back buffer's content is undefined.
+        if (_screenshotPath != null) { SaveScreenshotNow(_screenshotPath); _screenshotPath = null; }
+        Raylib.EndDrawing();
+    }
+
+    string? _screenshotPath;
+
+    /// <summary>Writes a PNG of the picture at the end of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>The last drawn picture as RGBA pixels (rows top to bottom).</summary>
+    public unsafe Rendering.Texture CapturePicture()
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            // The screen image is in framebuffer pixels, which differ from window pixels on high-DPI displays.
+            float sx = img.Width / (float)Raylib.GetScreenWidth(), sy = img.Height / (float)Raylib.GetScreenHeight();
+            Raylib.ImageCrop(ref img, new Rectangle(PictureOrigin.X * sx, PictureOrigin.Y * sy, PictureWidth * sx, PictureHeight * sy));
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return new Rendering.Texture(img.Width, img.Height, bytes) { Name = "Screenshot" };
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    void SaveScreenshotNow(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, Rendering.ImageCodec.EncodePng(CapturePicture()));
+    }
+
+    public override void Dispose()
+    {
+        if (IsDisposed) return;
+        base.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
