@@ -1,29 +1,35 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Pylo.Bench;
 
+/// <summary>Marks a static <c>int Name(string[] args)</c> method as a whole-run measurement.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BenchRunAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
 /// <summary>
 /// Measurements that time a whole run (start-up, a whole match, window frames) rather than a
-/// micro-operation. Each registers itself by name in <see cref="All"/>.
+/// micro-operation: static methods marked <see cref="BenchRunAttribute"/>, anywhere in this assembly.
 /// </summary>
-public static partial class Runs
+public static class Runs
 {
-    static readonly Dictionary<string, Func<string[], int>> All = new(StringComparer.OrdinalIgnoreCase);
-
-    static void Add(string name, Func<string[], int> run) => All[name] = run;
-
     public static int Execute(string[] args)
     {
-        RegisterAll();
-        if (args.Length == 0 || !All.TryGetValue(args[0], out var run))
+        var all = typeof(Runs).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            .Select(m => (m, a: m.GetCustomAttribute<BenchRunAttribute>()))
+            .Where(x => x.a != null)
+            .ToDictionary(x => x.a!.Name, x => x.m, StringComparer.OrdinalIgnoreCase);
+        if (args.Length == 0 || !all.TryGetValue(args[0], out var run))
         {
-            Console.Error.WriteLine("usage: run NAME [args]; names: " + string.Join(", ", All.Keys.Order()));
+            Console.Error.WriteLine("usage: run NAME [args]; names: " + string.Join(", ", all.Keys.Order()));
             return 2;
         }
-        return run(args.Skip(1).ToArray());
+        return (int)run.Invoke(null, new object[] { args.Skip(1).ToArray() })!;
     }
-
-    static partial void RegisterAll();
 
     /// <summary>Median of the samples.</summary>
     public static double Median(IReadOnlyList<double> samples)
