@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text;
+using Pylo.Platform.Tournament;
+
+namespace BF;
+
+/// <summary>Static helpers: gameplay random numbers, hierarchy searches, resources, paths, formatting.</summary>
+public static partial class BF_Util
+{
+    /// <summary>A random real from 0 to 1: the tournament's match-seeded generator during a match.</summary>
+    public static float RandomRangeValue() => TournamentPlatform.Random();
+
+    public static float RandomRange(float min, float max) => (max - min) * RandomRangeValue() + min;
+
+    /// <summary>Truncated single-precision product, so max itself comes only from v = 1.</summary>
+    public static int RandomRange(int min, int max) => (int)(RandomRangeValue() * (float)(max - min)) + min;
+
+    public static string ByteToString(byte[] bytes) => Encoding.UTF8.GetString(bytes);
+
+    public static byte[] StringToByte(string text) => new UTF8Encoding(false).GetBytes(text);
+
+    /// <summary>The named text resource decoded as UTF-8 (a byte-order mark is kept), or empty text.</summary>
+    public static string ReadTextFile(string name)
+    {
+        var bytes = ResourceStore.LoadBytes(name);
+        return bytes == null ? "" : Encoding.UTF8.GetString(bytes);
+    }
+
+    public static byte[]? ReadBytesFile(string path) => ResourceStore.LoadBytes(path);
+
+    public static float UnitConverter(float cm, BF_Enum.eUnitType type) => type switch
+    {
+        BF_Enum.eUnitType.Cm => cm,
+        BF_Enum.eUnitType.Inch => cm / 2.54f,
+        BF_Enum.eUnitType.Feet => cm / 2.54f / 12f,
+        _ => 0f,
+    };
+
+    /// <summary>"{0:#,0}" in the current culture: 1234567 → 1,234,567 in the invariant culture.</summary>
+    public static string GetThousandCommaText(int n) => string.Format(CultureInfo.CurrentCulture, "{0:#,0}", n);
+
+    public static T CheckNotNull<T>(T? value) where T : class => value ?? throw new ArgumentNullException();
+
+    public static T CheckNotNull<T>(T? value, string parameterName) where T : class =>
+        value ?? throw new ArgumentNullException(parameterName);
+
+    public static bool CheckExistFile(string path) => File.Exists(path);
+
+    /// <summary>Reads a PNG or JPEG file into a texture of the file's own size.</summary>
+    public static Texture LoadTextureFromDevice(string path, int width, int height)
+    {
+        var t = ImageCodec.Decode(File.ReadAllBytes(path), Path.GetFileName(path));
+        if (t.Width != width || t.Height != height)
+            Log.Info($"LoadTextureFromDevice: '{path}' is {t.Width}x{t.Height}, asked for {width}x{height}; the file's size wins.");
+        return t;
+    }
+
+    /// <summary>Desktop: the data path is the folder of the executable.</summary>
+    static string DataPath => AppContext.BaseDirectory.TrimEnd('/', '\\');
+
+    static string CutAtLastSlash(string p)
+    {
+        int i = p.Replace('\\', '/').LastIndexOf('/');
+        return i < 0 ? p : p[..i];
+    }
+
+    public static string GetPathForDocuments(string name) => Path.Combine(CutAtLastSlash(DataPath), name);
+
+    public static string GetPathForResources() => DataPath;
+
+    public static string GetPathForStreamingAssets() => DataPath + "/StreamingAssets";
+}
