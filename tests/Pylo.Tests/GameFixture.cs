@@ -1,0 +1,47 @@
+using System.Reflection;
+using Pylo.Platform.Tournament;
+
+namespace Pylo.Tests;
+
+/// <summary>The game's singletons are process-wide: every game test runs in this one serial collection.</summary>
+[CollectionDefinition("Game", DisableParallelization = true)]
+public sealed class GameCollection { }
+
+/// <summary>A fresh headless host and fresh game singletons for each test.</summary>
+public abstract class GameTest : IDisposable
+{
+    protected readonly HeadlessHost Host;
+
+    protected GameTest()
+    {
+        ResetSingletons();
+        TournamentPlatform.Reset();
+        Host = new HeadlessHost();
+        Log.Enabled = true;
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        ResetSingletons();
+        TournamentPlatform.Reset();
+        Log.Enabled = true;
+    }
+
+    /// <summary>Forgets every singleton instance of the game assembly.</summary>
+    public static void ResetSingletons()
+    {
+        foreach (var t in typeof(BF_App).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.ContainsGenericParameters) continue;
+            for (var b = t.BaseType; b != null; b = b.BaseType)
+            {
+                if (!b.IsGenericType) continue;
+                var def = b.GetGenericTypeDefinition();
+                if (def != typeof(BF_Singleton<>) && def != typeof(BF_SingletonComponent<>)) continue;
+                b.GetMethod("ResetForTests", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, null);
+                break;
+            }
+        }
+    }
+}

@@ -1,0 +1,11 @@
+global using System.Collections;
+global using System.Numerics;
+global using Pylo.Platform;
+global using Pylo.Platform.Objects;
+global using Pylo.Platform.Timing;
+global using Pylo.Platform.Hosting;
+global using Pylo.Platform.Resources;
+global using Pylo.Platform.Rendering;
+global using BF;
+global using Pylo;
+global using Color = Pylo.Platform.Color;
