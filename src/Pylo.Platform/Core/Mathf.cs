@@ -19,4 +19,16 @@ public static class Mathf
         Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
+
+    /// <summary>Euler angles in degrees (0 to 360) of a rotation; the inverse of <see cref="Euler(float, float, float)"/>.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        // Inverse of Euler(x, y, z) = yaw(y) * pitch(x) * roll(z).
+        float sinp = 2f * (q.W * q.X - q.Y * q.Z);
+        float x = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
+        float y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        static float N(float r) { var d = r * Mathf.Rad2Deg; return d < 0 ? d + 360f : d; }
+        return new Vector3(N(x), N(y), N(z));
+    }
 }

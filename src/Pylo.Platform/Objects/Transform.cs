@@ -49,13 +49,13 @@ public class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => ToEuler(Rotation);
+        get => Mathf.ToEuler(Rotation);
         set => Rotation = Mathf.Euler(value);
     }
 
     public Vector3 LocalEulerAngles
     {
-        get => ToEuler(_localRotation);
+        get => Mathf.ToEuler(_localRotation);
         set => LocalRotation = Mathf.Euler(value);
     }
 
@@ -168,16 +168,5 @@ public class Transform : Component
     protected internal virtual void CopyFrom(Transform o)
     {
         _localPosition = o._localPosition; _localRotation = o._localRotation; _localScale = o._localScale; version++;
-    }
-
-    static Vector3 ToEuler(Quaternion q)
-    {
-        // Inverse of Euler(x, y, z) = yaw(y) * pitch(x) * roll(z).
-        float sinp = 2f * (q.W * q.X - q.Y * q.Z);
-        float x = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
-        float y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        static float N(float r) { var d = r * Mathf.Rad2Deg; return d < 0 ? d + 360f : d; }
-        return new Vector3(N(x), N(y), N(z));
     }
 }
