@@ -11,11 +11,13 @@ public sealed class GameCollection { }
 public abstract class GameTest : IDisposable
 {
     protected readonly HeadlessHost Host;
+    protected readonly MemoryPrefsBackend Prefs;
 
     protected GameTest()
     {
         ResetSingletons();
         TournamentPlatform.Reset();
+        BF_PrefsStore.Configure(new PrefsSettings(), Prefs = new MemoryPrefsBackend());
         Host = new HeadlessHost();
         Log.Enabled = true;
     }
