@@ -20,8 +20,17 @@ namespace Pylo.Platform.Web;
 /// </example>
 public static partial class WebRequests
 {
-    /// <summary>Seconds a request may take, connection to last body byte, when the call gives none (10).</summary>
-    public static float DefaultTimeoutSeconds { get; set; } = 10f;
+    static float _defaultTimeout = 10f;
+
+    /// <summary>
+    /// Seconds a request may take, connection to last body byte, when the call gives none or a
+    /// value that is not positive (10). Longer than a day counts as a day.
+    /// </summary>
+    public static float DefaultTimeoutSeconds
+    {
+        get => _defaultTimeout;
+        set => _defaultTimeout = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A time-out must be positive.");
+    }
 
     /// <summary>Largest answer body kept, in bytes; a larger one fails the request as a transfer error.</summary>
     public const int MaxResponseBytes = 64 * 1024 * 1024;
@@ -64,8 +73,8 @@ public static partial class WebRequests
             handle.Arrive(WebResult.Failed(handle.Url, WebErrorKind.InvalidRequest, invalid!), host);
             return handle;
         }
-        float seconds = timeoutSeconds ?? DefaultTimeoutSeconds;
-        _ = Transfer(handle, request, host, TimeSpan.FromSeconds(seconds > 0 ? seconds : DefaultTimeoutSeconds), image);
+        float seconds = timeoutSeconds is > 0 ? timeoutSeconds.Value : DefaultTimeoutSeconds;
+        _ = Transfer(handle, request, host, TimeSpan.FromSeconds(Math.Min(seconds, 86_400f)), image);
         return handle;
     }
 }
