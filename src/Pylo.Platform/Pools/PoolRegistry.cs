@@ -34,12 +34,15 @@ public sealed class PoolRegistry : FrameSystem
         if (_pools.ContainsKey(name)) throw new InvalidOperationException($"A pool named '{name}' already exists.");
         var go = new GameObject(name);
         EngineObject.DontDestroyOnLoad(go);
-        return (SpawnPool)go.AddComponent(new SpawnPool { PoolName = name });
+        var pool = new SpawnPool { PoolName = name };
+        Register(pool); // now, even inside a scene build where the component wakes later
+        go.AddComponent(pool);
+        return pool;
     }
 
     internal bool Register(SpawnPool pool)
     {
-        if (_pools.TryGetValue(pool.PoolName, out var other) && other != pool && EngineObject.IsAlive(other)) return false;
+        if (_pools.TryGetValue(pool.PoolName, out var other) && other != pool && !other.IsDestroyed) return false;
         _pools[pool.PoolName] = pool;
         return true;
     }

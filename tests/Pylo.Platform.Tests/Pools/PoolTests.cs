@@ -195,6 +195,10 @@ public class PoolTests
         {
             var pool = MakePool(out _);
             Assert.Throws<InvalidOperationException>(() => PoolManager.Pools.Create("Fx"));
+            first.World.BeginBuild(); // as inside a scene builder, where components wake at the end
+            var built = PoolManager.Pools.Create("Built");
+            Assert.Same(built, PoolManager.Pools["Built"]);
+            first.World.EndBuild();
             EngineObject.Destroy(pool.GameObject);
             first.Step();
             Assert.False(PoolManager.Pools.ContainsKey("Fx"));
