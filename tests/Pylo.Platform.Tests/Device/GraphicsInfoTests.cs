@@ -1,0 +1,24 @@
+using Pylo.Platform.Device;
+using Pylo.Platform.Hosting;
+
+namespace Pylo.Platform.Tests.Device;
+
+/// <summary>Tests that open the real window; one window per process at a time.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection { }
+
+[Collection("Window")]
+public class GraphicsInfoTests
+{
+    [SkippableFact]
+    public void Graphics_facts_come_from_the_window_context()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        using var host = new WindowHost("device info", 180, 320, multisample: false);
+        host.Run(maxFrames: 1);
+        Assert.NotEqual(DeviceInfo.Unknown, DeviceInfo.GraphicsDeviceName);
+        Assert.NotEqual(DeviceInfo.Unknown, DeviceInfo.GraphicsDeviceVendor);
+        Assert.Contains('.', DeviceInfo.GraphicsDeviceVersion);
+        Assert.InRange(DeviceInfo.ShaderLevel, 10, 99);
+    }
+}
