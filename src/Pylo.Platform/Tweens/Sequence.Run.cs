@@ -13,7 +13,7 @@ public sealed partial class Sequence
     private protected override void Apply(double p)
     {
         var (leg, frac) = Locate(p);
-        double local = LocalAt(leg, frac);
+        double local = LocalAt(p, leg, frac);
         if (leg != _lastLeg)
         {
             if (leg > _lastLeg)
@@ -39,8 +39,14 @@ public sealed partial class Sequence
         RunTo(local);
     }
 
-    double LocalAt(long leg, double frac)
+    double LocalAt(double p, long leg, double frac)
     {
+        if (ease == Ease.Linear)
+        {
+            // Exact in seconds, so items placed at whole times are reached exactly.
+            double inLeg = frac >= 1 ? duration : Math.Clamp(p - leg * (double)duration, 0, duration);
+            return IsReversedLeg(leg) ? duration - inLeg : inLeg;
+        }
         float t = (float)frac;
         if (IsReversedLeg(leg)) t = 1f - t;
         return t >= 1f ? duration : duration * (double)EaseFunctions.Evaluate(ease, t);

@@ -32,7 +32,7 @@ public abstract partial class Tween
         if (active) CompleteReached();
     }
 
-    /// <summary>Puts the target back at its start values and pauses; the delay runs again unless told otherwise.</summary>
+    /// <summary>Puts the target back at its start values and pauses; the delay runs again, or is skipped without <paramref name="includeDelay"/>.</summary>
     public void Rewind(bool includeDelay = true)
     {
         if (!Controllable) return;
@@ -40,7 +40,7 @@ public abstract partial class Tween
         playing = false;
         backwards = false;
         complete = false;
-        if (includeDelay) delayElapsed = 0;
+        delayElapsed = includeDelay ? 0 : delay;
         ResetToStart();
         position = 0;
         if (moved) Fire(onRewind);
