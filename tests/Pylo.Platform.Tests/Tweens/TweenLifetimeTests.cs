@@ -94,11 +94,16 @@ public class TweenLifetimeTests
         Assert.True(t.IsComplete());
         Assert.False(t.IsActive());
 
+        // Endless loops of no length cannot spin: it completes like a single loop.
+        var endless = cam.DOMoveY(6f, 0f).SetLoops(-1, LoopType.Yoyo);
+        host.Step();
+        Assert.True(endless.IsComplete());
+
         // Inside a sequence it waits for its turn instead.
         var s = Tweens.Sequence().AppendInterval(0.5f).Append(cam.DOMoveY(9f, 0f));
-        Assert.Equal(5f, cam.Position.Y);
+        Assert.Equal(6f, cam.Position.Y);
         host.StepSeconds(0.4f);
-        Assert.Equal(5f, cam.Position.Y);
+        Assert.Equal(6f, cam.Position.Y);
         host.StepSeconds(0.2f);
         Assert.Equal(9f, cam.Position.Y);
         Assert.False(s.IsActive());
