@@ -79,7 +79,7 @@ public abstract partial class Tween
     public float Elapsed(bool includeLoops = true)
     {
         if (includeLoops || duration <= 0) return (float)position;
-        var (leg, frac) = Locate(position);
+        var (_, frac) = Locate(position);
         return (float)(frac * duration);
     }
 

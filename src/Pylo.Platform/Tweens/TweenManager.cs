@@ -5,8 +5,9 @@ namespace Pylo.Platform.Tweens;
 /// <summary>
 /// A host's tweens: advances them in the Update phase (after routines and delayed calls), scaled
 /// tweens by the frame's scaled delta (nothing while the time scale is 0), independent ones
-/// (<see cref="TweenSettingsExtensions.SetUpdate"/>) by the real delta. Tweens made during the
-/// update start moving the next frame. Reach it with <c>host.GetSystem&lt;TweenManager&gt;()</c>
+/// (<see cref="TweenSettingsExtensions.SetUpdate"/>) by the real delta. A tween made earlier in a
+/// frame (in a hook, a routine, a start) already advances by that frame's delta; one made during the
+/// tween update itself (in a tween callback) starts moving the next frame. Reach it with <c>host.GetSystem&lt;TweenManager&gt;()</c>
 /// or through <see cref="Tweens"/>.
 /// </summary>
 /// <remarks>
