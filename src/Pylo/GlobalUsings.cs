@@ -9,3 +9,4 @@ global using Pylo.Platform.Rendering;
 global using Color = Pylo.Platform.Color;
 global using BF;
 global using Pylo;
+global using Pylo.Platform.Tweens;

@@ -18,7 +18,7 @@ public abstract class EngineHost : IDisposable
     static EngineHost? _lastMade;
 
     readonly Dictionary<Type, FrameSystem> _systems = new();
-    List<FrameSystem> _ordered = new();
+    FrameSystem[] _ordered = Array.Empty<FrameSystem>();
     readonly ConcurrentQueue<Action> _mainThread = new();
     bool _focused = true;
 
@@ -90,7 +90,8 @@ public abstract class EngineHost : IDisposable
     {
         system.Host = this;
         _systems[system.GetType()] = system;
-        _ordered = _systems.Values.OrderBy(x => x.Order).ToList();
+        // A fresh array per change: a phase iterating the old one is not disturbed.
+        _ordered = _systems.Values.OrderBy(x => x.Order).ToArray();
         system.Initialize();
     }
 
@@ -121,7 +122,7 @@ public abstract class EngineHost : IDisposable
         while (_mainThread.TryDequeue(out var a)) Guard(a, "main-thread work");
         FrameStarted?.Invoke();
         World.ProcessLoads();
-        foreach (var s in _ordered.ToArray()) Guard(s.EarlyUpdate, s.GetType().Name);
+        foreach (var s in _ordered) Guard(s.EarlyUpdate, s.GetType().Name);
         World.RunPendingStarts();
         for (int i = 0; i < steps; i++)
         {
@@ -130,7 +131,7 @@ public abstract class EngineHost : IDisposable
             {
                 World.RunFixedUpdate();
                 float dt = Clock.FixedDeltaTime;
-                foreach (var s in _ordered.ToArray()) s.FixedStep(dt);
+                foreach (var s in _ordered) s.FixedStep(dt);
                 Clock.AdvanceFixed();
             }
             finally { Clock.InFixedStep = false; }
@@ -141,9 +142,9 @@ public abstract class EngineHost : IDisposable
         Routines.Tick();
         Invokes.Tick();
         Scheduler.Tick();
-        foreach (var s in _ordered.ToArray()) s.Update();
+        foreach (var s in _ordered) s.Update();
         World.RunLateUpdate();
-        foreach (var s in _ordered.ToArray()) s.LateUpdate();
+        foreach (var s in _ordered) s.LateUpdate();
         if (HasWindow) Render();
         World.ProcessDestroys();
         FrameEnded?.Invoke();
@@ -182,7 +183,7 @@ public abstract class EngineHost : IDisposable
         World.DestroyAll();
         foreach (var s in _ordered.AsEnumerable().Reverse()) s.Dispose();
         _systems.Clear();
-        _ordered.Clear();
+        _ordered = Array.Empty<FrameSystem>();
         if (_lastMade == this) _lastMade = null;
         if (LocalCurrent.Value == this) LocalCurrent.Value = null;
     }
