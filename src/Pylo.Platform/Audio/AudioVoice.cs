@@ -72,7 +72,7 @@ public sealed class AudioVoice
         if (DeviceVoice == null)
         {
             _delay -= dt;
-            if (_delay <= 1e-9) Start(device);
+            if (_delay <= 1e-6) Start(device); // a microsecond of slack for float frame deltas
             return IsFinished;
         }
         if (DeviceVoice.IsFinished) { IsFinished = true; return true; }

@@ -75,7 +75,7 @@ public sealed class NullVoice : IDeviceVoice
         Elapsed += dt;
         Position += dt * Math.Max(0f, Pitch);
         double length = Clip.Length;
-        if (Position < length - 1e-9) return;
+        if (Position < length - 1e-6) return; // slack for float frame deltas
         if (Loop && length > 0)
         {
             Loops += (int)(Position / length);
