@@ -59,7 +59,8 @@ public sealed partial class AudioConfiguration
     {
         string path = e.Path ?? "$";
         string problem = e.Message.Split(" Path:")[0];
-        if (e.LineNumber is long line && !problem.Contains("could not be mapped")) problem += $" (line {line + 1})";
+        if (problem.Contains("could not be mapped")) problem = "unknown field";
+        else if (e.LineNumber is long line) problem += $" (line {line + 1})";
         var m = GroupPath().Match(path);
         if (!m.Success) return new AudioConfigException(null, path.TrimStart('$', '.'), problem, e);
         string? name = null;

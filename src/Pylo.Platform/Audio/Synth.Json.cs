@@ -29,7 +29,8 @@ public static partial class Synth
         }
         catch (JsonException e)
         {
-            throw new SynthRecipeException(e.Path ?? "(root)", e.Message);
+            string problem = e.Message.Contains("could not be mapped") ? "unknown field" : e.Message.Split(" Path:")[0];
+            throw new SynthRecipeException((e.Path ?? "$").TrimStart('$', '.'), problem);
         }
     }
 

@@ -62,15 +62,21 @@ public static partial class Synth
             int start = (int)Math.Round(e.Start * rate);
             int count = (int)Math.Ceiling(SynthEnvelopeShape.Duration(env, e.Held) * rate);
             double amp = layer.Volume * e.Velocity;
+            double step = NoteName.Frequency(e.Midi) / rate;
+            bool bends = e.SlideToMidi != e.Midi || vib is { Depth: not 0 };
             for (int n = 0; n < count && start + n < buffer.Length; n++)
             {
                 double t = (double)n / rate;
-                double midi = e.Midi;
-                if (e.SlideToMidi != e.Midi)
-                    midi += (e.SlideToMidi - e.Midi) * (e.SlideTime <= 0 ? 1 : Math.Min(1, t / e.SlideTime));
-                if (vib != null && t > vib.Delay)
-                    midi += vib.Depth * Math.Sin(2 * Math.PI * vib.Rate * (t - vib.Delay));
-                float s = osc.Next(NoteName.Frequency(midi) / rate);
+                if (bends)
+                {
+                    double midi = e.Midi;
+                    if (e.SlideToMidi != e.Midi)
+                        midi += (e.SlideToMidi - e.Midi) * (e.SlideTime <= 0 ? 1 : Math.Min(1, t / e.SlideTime));
+                    if (vib != null && t > vib.Delay)
+                        midi += vib.Depth * Math.Sin(2 * Math.PI * vib.Rate * (t - vib.Delay));
+                    step = NoteName.Frequency(midi) / rate;
+                }
+                float s = osc.Next(step);
                 buffer[start + n] += (float)(s * amp * SynthEnvelopeShape.Level(env, t, e.Held));
             }
         }

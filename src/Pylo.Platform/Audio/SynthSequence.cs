@@ -77,5 +77,5 @@ static class SynthSequence
     }
 
     static int Note(string text, string field, string token) =>
-        NoteName.TryParse(text) ?? throw new SynthRecipeException(field, $"'{text}' in '{token}' is not a note name (C5, F#4, Bb3) or MIDI number 0-127");
+        NoteName.TryParse(text) ?? throw new SynthRecipeException(field, $"'{text}'{(text == token ? "" : $" in '{token}'")} is not a note name (C5, F#4, Bb3) or MIDI number 0-127");
 }

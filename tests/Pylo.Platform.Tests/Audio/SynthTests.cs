@@ -127,7 +127,7 @@ public class SynthTests
     [InlineData("""{"layers":[{"pattern":"C4","envelope":{"sustain":2}}]}""", "layers[0].envelope.sustain", "0..1")]
     [InlineData("""{"layers":[{"notes":[{"note":"C4","beats":0}]}]}""", "layers[0].notes[0]", "above 0")]
     [InlineData("""{"layers":[{"pattern":"C4"}],"effects":[{"type":"reverb"}]}""", "effects[0].type", "reverb")]
-    [InlineData("""{"layers":[{"pattern":"C4","atack":1}]}""", "layers[0]", "atack")]
+    [InlineData("""{"layers":[{"pattern":"C4","atack":1}]}""", "layers[0].atack", "unknown field")]
     [InlineData("""{"layers":[]}""", "layers", "at least one")]
     [InlineData("""{"layers":[{"wave":"sine"}]}""", "layers[0]", "pattern or notes")]
     public void Bad_recipes_name_the_field(string json, string field, string mention)
