@@ -20,12 +20,14 @@ public sealed record AudioConfigFile
     public Dictionary<string, SynthRecipe> Recipes { get; init; } = new();
 }
 
+/// <summary>A bus entry: name and linear volume 0..1.</summary>
 public sealed record BusConfig
 {
     public string? Name { get; init; }
     public float Volume { get; init; } = 1f;
 }
 
+/// <summary>A sound group entry: name, bus, volume 0..1, loop, pitch, voice limit and its variations.</summary>
 public sealed record GroupConfig
 {
     public string? Name { get; init; }
@@ -39,6 +41,7 @@ public sealed record GroupConfig
     public List<VariationConfig>? Variations { get; init; }
 }
 
+/// <summary>A variation entry: exactly one of a file, a named recipe or an inline recipe, with volume and pitch factors.</summary>
 public sealed record VariationConfig
 {
     /// <summary>Defaults to the file's or recipe's name.</summary>

@@ -7,7 +7,9 @@ namespace Pylo.Platform.Audio;
 /// <summary>A checked configuration with every clip decoded or rendered, ready for <see cref="AudioManager.Apply"/>.</summary>
 public sealed partial class AudioConfiguration
 {
+    /// <summary>A checked bus.</summary>
     public sealed record Bus(string Name, float Volume);
+    /// <summary>A checked group with its clips made.</summary>
     public sealed record Group(string Name, string Bus, float Volume, bool Loop, float Pitch, int MaxVoices, IReadOnlyList<SoundVariation> Variations);
 
     public IReadOnlyList<Bus> Buses { get; }

@@ -35,7 +35,7 @@ public sealed partial class AudioManager : FrameSystem
     /// <summary>Uses <paramref name="device"/>; the manager disposes it.</summary>
     public AudioManager(IAudioDevice device) => _device = device;
 
-    /// <summary>Before the tween and UI systems; only the order of its own work matters.</summary>
+    /// <summary>Early among the systems; nothing else depends on its order.</summary>
     public override int Order => -100;
 
     public IAudioDevice Device => _device ?? throw new InvalidOperationException("The audio manager is not added to a host yet.");
@@ -109,6 +109,8 @@ public sealed partial class AudioManager : FrameSystem
     public SoundGroup? GetGroup(string name) => _groups.GetValueOrDefault(name);
     public AudioBus? GetBus(string name) => _buses.GetValueOrDefault(name);
 
+    // Early, before the game's hooks: a voice started during frame N is first advanced at frame
+    // N+1 by the real time between the two, so lengths, delays and fades come out exact.
     protected internal override void EarlyUpdate()
     {
         double dt = Host.Clock.UnscaledDeltaTime;

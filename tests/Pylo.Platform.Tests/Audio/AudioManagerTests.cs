@@ -195,7 +195,8 @@ public class AudioManagerTests
         using var rig = new AudioTestRig();
         var a = rig.Audio;
         var warnings = new List<string>();
-        void Sink(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        // Only this test's names: other test classes may log at the same time.
+        void Sink(LogLevel l, string m) { if (l == LogLevel.Warning && (m.Contains("'nope'") || m.Contains("'nobus'"))) lock (warnings) warnings.Add(m); }
         Log.Written += Sink;
         try
         {
@@ -267,7 +268,7 @@ public class AudioManagerTests
         // The real device where one opens; on a machine without a sound card, the silent one and a warning.
         using var other = new HeadlessHost();
         var warnings = new List<string>();
-        void Sink(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+        void Sink(LogLevel l, string m) { if (l == LogLevel.Warning && m.StartsWith("Audio:")) lock (warnings) warnings.Add(m); }
         Log.Written += Sink;
         AudioManager real;
         try { other.AddSystem(real = new AudioManager(AudioDeviceChoice.Real)); }
