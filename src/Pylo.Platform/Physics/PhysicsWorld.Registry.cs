@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddStatic(BoxCollider c)
     {
-        if (c.slot >= 0) return;
+        if (c.slot >= 0 || _world.IsDisposed) return;
         c.slot = _statics.Count;
         _statics.Add(c);
         RefreshStatic(c);
@@ -60,11 +60,10 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(Rigidbody r)
     {
-        if (r.slot >= 0) return;
+        if (r.slot >= 0 || _world.IsDisposed) return;
         var p = r.ShapePlacement();
         var b = MakeBody(p, r.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         b.Tag = r;
-        b.EnableCcd = ContinuousCollision;
         r.body = b;
         r.placement = p;
         r.stamp = Placement.Stamp(r.Transform);

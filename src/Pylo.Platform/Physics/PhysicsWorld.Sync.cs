@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 
 namespace Pylo.Platform.Physics;
 
@@ -15,15 +14,31 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Bodies whose transform the game changed since the last write-back are teleported there;
-    /// forces added since the last step become velocity changes.
+    /// fast bodies are swept; bodies given a force are noted for <see cref="FeedForces"/>.
     /// </summary>
-    void SyncBodiesIn(float dt)
+    void SyncBodiesIn()
     {
+        _forced.Clear();
+        float sweepSpeed2 = ContinuousCollision ? ContinuousCollisionSpeed * ContinuousCollisionSpeed : float.PositiveInfinity;
         foreach (var r in _bodies)
         {
             if (r.stamp != Placement.Stamp(r.Transform)) Reshape(r);
-            if (r.hasPendingForce) r.ApplyPendingForce(dt);
+            if (r.hasPendingForce) _forced.Add(r);
+            var b = r.body!;
+            bool sweep = b.IsActive && ((Vector3)b.Velocity).LengthSquared() > sweepSpeed2;
+            if (b.EnableCcd != sweep) b.EnableCcd = sweep;
         }
+    }
+
+    void FeedForces()
+    {
+        foreach (var r in _forced) r.FeedForce();
+    }
+
+    void ClearForces()
+    {
+        foreach (var r in _forced) r.ClearForce();
+        _forced.Clear();
     }
 
     void Teleport(Rigidbody r, in Placement p)

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld : FrameSystem
     readonly World _world = new();
     readonly List<BoxCollider> _statics = new();
     readonly List<Rigidbody> _bodies = new();
+    readonly List<Rigidbody> _forced = new();
 
     /// <summary>Runs early in the fixed step so later systems see this step's poses.</summary>
     public override int Order => -100;
@@ -28,15 +29,26 @@ public sealed partial class PhysicsWorld : FrameSystem
         set => _world.Gravity = value;
     }
 
-    /// <summary>
-    /// Sub-steps per fixed step. Four turns the 0.02 s step into 5 ms solver steps, which keeps
-    /// 0.15-high blocks from sinking into each other and lets a piece tip over an edge smoothly.
-    /// </summary>
+    /// <summary>Solver sub-steps per collision pass (1 by default).</summary>
     public int SubstepCount
     {
         get => _world.SubstepCount;
         set => _world.SubstepCount = value;
     }
+
+    /// <summary>
+    /// Library steps, each with its own collision detection, per fixed step; 2 by default, so the
+    /// library steps 0.01 s at a time (it is made for steps of 1/60 s or less). Finding contacts
+    /// twice a step keeps a 0.15-high piece that lands on a block from sinking in and being thrown
+    /// out sideways, which one pass with four solver sub-steps still did now and then, and it
+    /// costs less than those sub-steps.
+    /// </summary>
+    public int CollisionPasses
+    {
+        get => _passes;
+        set => _passes = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(CollisionPasses), value, "At least one pass.");
+    }
+    int _passes = 2;
 
     /// <summary>Contact solver and velocity relaxation iterations per sub-step.</summary>
     public (int Solver, int Relaxation) SolverIterations
@@ -46,11 +58,16 @@ public sealed partial class PhysicsWorld : FrameSystem
     }
 
     /// <summary>
-    /// Sweep moving bodies between steps (on by default, for bodies added afterwards): one
-    /// collision pass per 0.02 s step lets a body faster than about 7 units/s pass through a
-    /// 0.15-high block, which a piece falling from a tall tower reaches in under a second.
+    /// Sweep fast bodies through each step (on by default). Without it a body faster than about
+    /// 8 units/s (a fall of some 3 units) can pass through a 0.15-high block between two
+    /// collision passes. Sweeping costs several times a plain pass, so it is switched on per body
+    /// only while it is faster than <see cref="ContinuousCollisionSpeed"/>; many fast bodies
+    /// landing together make the steps of that moment several times dearer.
     /// </summary>
     public bool ContinuousCollision { get; set; } = true;
+
+    /// <summary>Speed in units/s above which a body is swept, when <see cref="ContinuousCollision"/> is on; 4 by default.</summary>
+    public float ContinuousCollisionSpeed { get; set; } = 4f;
 
     /// <summary>Use the library's worker threads for a step (off by default: hosts in tests run side by side).</summary>
     public bool MultiThreaded { get; set; }
@@ -82,24 +99,36 @@ public sealed partial class PhysicsWorld : FrameSystem
 
     protected internal override void Initialize()
     {
-        _world.SubstepCount = 4;
+        _world.SubstepCount = 1;
         _world.SolverIterations = (6, 2);
+        // Pairs closing slower than this (units/s) are not swept: they move under 0.02 units a
+        // pass, far less than half a block's height.
+        _world.CcdVelocityThreshold = 2f;
     }
 
     protected internal override void FixedStep(float dt)
     {
         if (_world.IsDisposed || dt <= 0) return;
         SyncStatics();
-        SyncBodiesIn(dt);
-        _world.Step(dt, MultiThreaded);
+        SyncBodiesIn();
+        for (int i = 0; i < _passes; i++)
+        {
+            FeedForces();
+            _world.Step(dt / _passes, MultiThreaded);
+        }
+        ClearForces();
         WriteBack(dt);
         StepCount++;
     }
 
+    /// <summary>Frees the library's world; components still registered are let go of, not removed one by one.</summary>
     public override void Dispose()
     {
+        foreach (var c in _statics) { c.slot = -1; c.body = null; }
+        foreach (var r in _bodies) { r.slot = -1; r.body = null; }
         _statics.Clear();
         _bodies.Clear();
+        StaticBodyCount = 0;
         if (!_world.IsDisposed) _world.Dispose();
     }
 }

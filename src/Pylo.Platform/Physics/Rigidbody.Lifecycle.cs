@@ -18,14 +18,17 @@ public sealed partial class Rigidbody
 
     protected internal override void OnDisable()
     {
-        hasPendingForce = false;
-        _pendingForce = _pendingTorque = Vector3.Zero;
+        ClearForce();
         _velocity = _angularVelocity = Vector3.Zero;
         _physics?.RemoveBody(this);
         BoxCollider.LiveOn(GameObject)?.ResumeStatic();
     }
 
-    /// <summary>Adds a force in newtons, world space, acting through the centre during the next fixed step.</summary>
+    /// <summary>
+    /// Adds a force in newtons, world space, acting through the box centre during the next fixed
+    /// step (call it every fixed step for a lasting force). Kinematic bodies and bodies out of the
+    /// world ignore it.
+    /// </summary>
     public void AddForce(Vector3 force)
     {
         if (body == null) return;
@@ -33,7 +36,7 @@ public sealed partial class Rigidbody
         hasPendingForce = true;
     }
 
-    /// <summary>Adds a torque in newton-metres, world space, acting during the next fixed step.</summary>
+    /// <summary>Adds a torque in newton-metres, world space, acting during the next fixed step, like <see cref="AddForce"/>.</summary>
     public void AddTorque(Vector3 torque)
     {
         if (body == null) return;
@@ -41,16 +44,22 @@ public sealed partial class Rigidbody
         hasPendingForce = true;
     }
 
-    internal void ApplyPendingForce(float dt)
+    /// <summary>
+    /// Hands this step's force and torque to the library before each of its passes. The library
+    /// turns forces, like gravity, into velocity at the end of a pass for the next one, so both
+    /// act with the same delay and a force of m·g upwards exactly holds a body up.
+    /// </summary>
+    internal void FeedForce()
     {
         var b = body!;
-        if (!_isKinematic)
-        {
-            ref var data = ref b.Data;
-            data.Velocity += (Jitter2.LinearMath.JVector)(_pendingForce * (dt / _mass));
-            data.AngularVelocity += Jitter2.LinearMath.JVector.Transform(_pendingTorque * dt, data.InverseInertiaWorld);
-            b.SetActivationState(true);
-        }
+        if (_isKinematic) return;
+        b.Force += (Jitter2.LinearMath.JVector)_pendingForce;
+        b.Torque += (Jitter2.LinearMath.JVector)_pendingTorque;
+        b.SetActivationState(true);
+    }
+
+    internal void ClearForce()
+    {
         _pendingForce = _pendingTorque = Vector3.Zero;
         hasPendingForce = false;
     }

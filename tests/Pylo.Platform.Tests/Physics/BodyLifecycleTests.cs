@@ -59,7 +59,7 @@ public class BodyLifecycleTests
         Assert.Equal((2, 1, 1), (s.Physics.BodyCount, s.Physics.StaticBodyCount, s.Physics.DynamicBodyCount));
         Assert.True(piece.Velocity.Length() < 1e-6f);
         s.Host.StepSeconds(3f);
-        Assert.InRange(piece.Transform.Position.Y, 0.14f, 0.16f);
+        PhysicsScene.AssertRestsAt(PhysicsScene.BlockHeight, piece);
 
         static Action Leave(Action leave, Action back) { leave(); return back; }
     }

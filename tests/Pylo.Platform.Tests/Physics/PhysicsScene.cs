@@ -33,6 +33,13 @@ sealed class PhysicsScene : IDisposable
         return go.AddComponent<Rigidbody>();
     }
 
+    /// <summary>
+    /// Asserts a body rests with its centre at <paramref name="y"/>; contacts settle up to about
+    /// 1 cm deep (the library's allowed penetration), or a little above after a fast landing.
+    /// </summary>
+    public static void AssertRestsAt(float y, Rigidbody body) =>
+        Assert.InRange(body.Transform.Position.Y, y - 0.015f, y + 0.01f);
+
     /// <summary>Degrees between a rotation and none.</summary>
     public static float TiltDegrees(Quaternion q) =>
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Normalize(q).W), 0f, 1f)) * 180f / MathF.PI;

@@ -41,7 +41,7 @@ public class RigidbodyMotionTests
         s.Host.StepSeconds(4f);
 
         var p = piece.Transform.Position;
-        Assert.InRange(p.Y, PhysicsScene.BlockHeight - 0.01f, PhysicsScene.BlockHeight + 0.01f);
+        PhysicsScene.AssertRestsAt(PhysicsScene.BlockHeight, piece);
         Assert.InRange(p.X, -0.2f, 0.4f);
         Assert.InRange(p.Z, -0.4f, 0.2f);
         Assert.True(PhysicsScene.TiltDegrees(piece.Transform.Rotation) < 2f);
@@ -116,9 +116,36 @@ public class RigidbodyMotionTests
         piece.Transform.Position = new Vector3(5f, 0.5f, 0f); // the game moves it over the block
         s.Host.StepSeconds(3f);
         var p = piece.Transform.Position;
-        Assert.InRange(p.Y, PhysicsScene.BlockHeight - 0.01f, PhysicsScene.BlockHeight + 0.01f);
+        PhysicsScene.AssertRestsAt(PhysicsScene.BlockHeight, piece);
         Assert.InRange(p.X, 4.9f, 5.1f);
         Assert.Equal(p, container.Transform.TransformPoint(piece.Transform.LocalPosition));
+    }
+
+    sealed class Hover : Pylo.Platform.Objects.Component
+    {
+        public Vector3 Torque;
+        protected internal override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.AddForce(9.81f * rb.Mass * Vector3.UnitY); // cancels gravity
+            rb.AddTorque(Torque);
+        }
+    }
+
+    [Fact]
+    public void Forces_act_for_one_step_in_newtons_and_torques_through_the_box_inertia()
+    {
+        using var s = new PhysicsScene();
+        var piece = s.Piece(new Vector3(0f, 5f, 0f));
+        piece.Transform.LocalScale = Vector3.One;
+        piece.Mass = 2f;
+        piece.AngularDrag = 0f;
+        var hover = piece.GameObject.AddComponent<Hover>();
+        hover.Torque = new Vector3(0f, 1f, 0f);
+        s.Host.Step(50);
+        Assert.InRange(piece.Transform.Position.Y, 4.99f, 5.01f);
+        // Unit cube of 2 kg: I = 2 · (1 + 1) / 12 = 1/3 kg·m², so 1 N·m for 50 steps of 0.02 s gives 3 rad/s.
+        Assert.InRange(piece.AngularVelocity.Y, 2.9f, 3.1f);
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public class StaticBoxTests
             case "resize collider": collider.Size = new Vector3(90f, 1f, 10f); break;
         }
         s.Host.StepSeconds(2f);
-        Assert.InRange(piece.Transform.Position.Y, 0.14f, 0.16f);
+        PhysicsScene.AssertRestsAt(PhysicsScene.BlockHeight, piece);
     }
 
     [Fact]
@@ -76,6 +76,6 @@ public class StaticBoxTests
         go.AddComponent<Rigidbody>();
         s.Host.StepSeconds(3f);
         // Box bottom = origin − 0.5 (centre) − 0.125 (half height), resting on y = 2.
-        Assert.InRange(go.Transform.Position.Y, 2.62f, 2.64f);
+        Assert.InRange(go.Transform.Position.Y, 2.61f, 2.635f);
     }
 }
