@@ -35,7 +35,7 @@ public static class BoxMesh
     };
 
     // Brightness per world axis direction (+x, −x, +y, −y, +z, −z): top full, sides distinct.
-    static readonly float[] AxisShade = { 0.74f, 0.84f, 1f, 0.42f, 0.6f, 0.68f };
+    static readonly float[] AxisShade = { 0.76f, 0.86f, 1f, 0.42f, 0.58f, 0.66f };
 
     /// <summary>
     /// Brightness factor (0..1) of a face whose world normal is <paramref name="n"/> (unit
