@@ -55,7 +55,8 @@ public sealed class WindowHost : EngineHost
     {
         for (int frame = 1; frame <= maxFrames && !QuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
-            RunFrame(Raylib.GetFrameTime());
+            // The first measured frame time spans opening the window and building the scene.
+            RunFrame(frame == 1 ? 1f / Math.Max(1, Application.TargetFrameRate) : Raylib.GetFrameTime());
             afterFrame?.Invoke(frame);
         }
         return ExitCode;
