@@ -23,13 +23,21 @@ public sealed class WindowHost : EngineHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (multisample) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady() && multisample)
+        {
+            // Some drivers refuse a multisampled context; fall back to a plain one.
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is a display and OpenGL 3.3 available?).");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(Application.TargetFrameRate);
         UpdatePicture();
+        GetSystem<Rendering.RenderSystem>();
     }
 
     void UpdatePicture()
@@ -47,7 +55,8 @@ public sealed class WindowHost : EngineHost
     {
         for (int frame = 1; frame <= maxFrames && !QuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
-            RunFrame(Raylib.GetFrameTime());
+            // The first measured frame time spans opening the window and building the scene.
+            RunFrame(frame == 1 ? 1f / Math.Max(1, Application.TargetFrameRate) : Raylib.GetFrameTime());
             afterFrame?.Invoke(frame);
         }
         return ExitCode;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Pylo.Platform.Objects;
+using Raylib_cs;
+
+namespace Pylo.Platform.Rendering;
+
+/// <summary>
+/// A two-colour vertical gradient over a camera's whole viewport, drawn as a backdrop (after
+/// the camera clears, before the boxes). The colours are read from <see cref="Material"/> every
+/// frame: <see cref="BottomProperty"/> ("_Color") at the bottom, <see cref="TopProperty"/>
+/// ("_Color2") at the top, so animating the material's "_Color2" fades the top of the sky.
+/// </summary>
+/// <remarks>
+/// The colours are painted into a 1 × 2 texture (bottom pixel, top pixel) stretched over the
+/// viewport with bilinear filtering and clamped addressing: solid bottom colour over the lowest
+/// quarter, solid top colour over the highest quarter, a linear blend between.
+/// </remarks>
+public sealed class GradientBackground : Component, ICameraLayer
+{
+    Color _paintedBottom, _paintedTop;
+    bool _painted;
+
+    /// <summary>The material the colours come from, held by reference (share it with whatever animates it).</summary>
+    public Material Material { get; set; } = MakeDefaultMaterial();
+
+    public string BottomProperty { get; set; } = "_Color";
+    public string TopProperty { get; set; } = "_Color2";
+
+    /// <summary>The camera to draw behind; null: the first camera drawn in the frame.</summary>
+    public Camera? Camera { get; set; }
+
+    public int LayerOrder { get; set; }
+    bool ICameraLayer.IsBackdrop => true;
+
+    /// <summary>The 1 × 2 gradient texture (row 0 = top, row 1 = bottom), repainted when the colours change.</summary>
+    public Texture Texture { get; } = new(1, 2) { Name = "Gradient", Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp };
+
+    public Color BottomColor => Material.GetColor(BottomProperty);
+    public Color TopColor => Material.GetColor(TopProperty);
+
+    /// <summary>The colour drawn at height <paramref name="v"/> of the viewport: 0 bottom, 1 top.</summary>
+    public Color ColorAt(float v)
+    {
+        Repaint();
+        return Texture.Sample(0.5f, 1f - v);
+    }
+
+    void Repaint()
+    {
+        Color bottom = BottomColor, top = TopColor;
+        if (_painted && bottom == _paintedBottom && top == _paintedTop) return;
+        Texture.SetPixel(0, 0, top);
+        Texture.SetPixel(0, 1, bottom);
+        Texture.Apply();
+        _paintedBottom = bottom; _paintedTop = top; _painted = true;
+    }
+
+    public void DrawLayer(CameraView view)
+    {
+        Repaint();
+        var r = view.PixelRect;
+        Raylib.DrawTexturePro(Texture.Gpu(), new Rectangle(0, 0, 1, 2), new Rectangle(r.X, r.Y, r.Width, r.Height),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    protected internal override void OnEnable() => RenderSystem.Of(this).AddLayer(this);
+    protected internal override void OnDisable() => RenderSystem.Of(this).RemoveLayer(this);
+    protected internal override void OnDestroy() => Texture.ReleaseGpu();
+
+    static Material MakeDefaultMaterial()
+    {
+        var m = new Material("Background", Color.White);
+        m.SetColor("_Color2", Color.Black);
+        return m;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Drawing;
+using System.Numerics;
+using Pylo.Platform.Hosting;
+using Raylib_cs;
+
+namespace Pylo.Platform.Rendering;
+
+// Drawing: window host only, inside BeginDrawing with the picture's scissor set.
+public sealed partial class RenderSystem
+{
+    readonly List<(MeshRenderer Renderer, float Depth)> _translucent = new();
+    readonly List<ICameraLayer> _layerBuffer = new();
+
+    protected internal override void Render()
+    {
+        var origin = (Host as WindowHost)?.PictureOrigin ?? Vector2.Zero;
+        var cameras = CamerasInDrawOrder();
+        for (int i = 0; i < cameras.Count; i++)
+            DrawCamera(new CameraView(cameras[i], origin), first: i == 0, last: i == cameras.Count - 1);
+        // Leave the state as the host set it: the picture's scissor.
+        BeginClip(new RectangleF(origin.X, origin.Y, Host.PictureWidth, Host.PictureHeight));
+    }
+
+    void DrawCamera(CameraView view, bool first, bool last)
+    {
+        var cam = view.Camera;
+        if (view.PixelRect.Width < 1 || view.PixelRect.Height < 1) return;
+        BeginClip(view.PixelRect);
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        DrawLayers(view, backdrop: true, first, last);
+        DrawBoxes(view);
+        DrawLayers(view, backdrop: false, first, last);
+    }
+
+    void DrawLayers(CameraView view, bool backdrop, bool first, bool last)
+    {
+        _layerBuffer.Clear();
+        foreach (var l in _layers)
+            if (l.IsBackdrop == backdrop && (l.Camera == view.Camera || (l.Camera == null && (backdrop ? first : last))))
+                _layerBuffer.Add(l);
+        if (_layerBuffer.Count == 0) return;
+        var ordered = _layerBuffer.Select((l, i) => (l, i)).OrderBy(x => x.l.LayerOrder).ThenBy(x => x.i).Select(x => x.l).ToArray();
+        foreach (var l in ordered)
+        {
+            try { l.DrawLayer(view); }
+            catch (Exception e) { Host.ReportError(e, $"{l.GetType().Name}.DrawLayer"); }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawBoxes(CameraView view)
+    {
+        var cam = view.Camera;
+        Rlgl.DrawRenderBatchActive();
+        SetViewport(view.PixelRect);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        LoadMatrix(view.Projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        LoadMatrix(view.View);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        _translucent.Clear();
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.GameObject.Layer)) continue;
+            var color = r.SharedMaterial.Color;
+            if (color.A <= 0f) continue;
+            if (color.A < 1f) _translucent.Add((r, Vector3.Dot(r.Transform.Position - camPos, camFwd)));
+            else DrawBox(r, color);
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (_translucent.Count > 0)
+        {
+            // Back to front, without writing depth, so boxes behind show through.
+            _translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _translucent) DrawBox(r, r.SharedMaterial.Color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    static void DrawBox(MeshRenderer r, Color color)
+    {
+        var t = r.Transform;
+        var m = t.LocalToWorld;
+        var rot = t.Rotation;
+        var s = t.LossyScale;
+        Span<Vector3> w = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++) w[i] = Vector3.Transform(BoxMesh.Corners[i], m);
+        // A mirroring scale turns the winding over; draw the faces the other way round then.
+        bool mirrored = s.X * s.Y * s.Z < 0;
+        var sign = new Vector3(MathF.Sign(s.X) == 0 ? 1 : MathF.Sign(s.X), MathF.Sign(s.Y) == 0 ? 1 : MathF.Sign(s.Y), MathF.Sign(s.Z) == 0 ? 1 : MathF.Sign(s.Z));
+        Rlgl.CheckRenderBatchLimit(24);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int f = 0; f < 6; f++)
+        {
+            var n = Vector3.Normalize(Vector3.Transform(BoxMesh.Normals[f] * sign, rot));
+            var (cr, cg, cb, ca) = BoxMesh.FaceColor(color, n).ToBytes();
+            Rlgl.Color4ub(cr, cg, cb, ca);
+            var face = BoxMesh.Faces[f];
+            for (int k = 0; k < 4; k++)
+            {
+                var p = w[face[mirrored ? 3 - k : k]];
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+        }
+        Rlgl.End();
+    }
+
+    static unsafe void LoadMatrix(Matrix4x4 m)
+    {
+        // System.Numerics' row-vector layout is GL's column-major layout of the same transform.
+        Rlgl.MultMatrixf((float*)&m);
+    }
+
+    /// <summary>Sets the GL viewport to a rectangle given in window pixels (origin top left).</summary>
+    static void SetViewport(RectangleF windowRect)
+    {
+        var (x0, y0, x1, y1) = Round(windowRect);
+        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        int fbH = Raylib.GetRenderHeight();
+        Rlgl.Viewport((int)(x0 * sx), fbH - (int)(y1 * sy), (int)((x1 - x0) * sx), (int)((y1 - y0) * sy));
+    }
+
+    /// <summary>Limits drawing to a rectangle in window pixels (origin top left).</summary>
+    internal static void BeginClip(RectangleF windowRect)
+    {
+        var (x0, y0, x1, y1) = Round(windowRect);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    static (int X0, int Y0, int X1, int Y1) Round(RectangleF r) =>
+        ((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Right), (int)MathF.Round(r.Bottom));
+
+    internal static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Pylo.Platform.Hosting;
+using Pylo.Platform.Objects;
+
+namespace Pylo.Platform.Rendering;
+
+/// <summary>
+/// The cameras, box renderers and camera layers of one host. In every host it runs the
+/// visibility pass after the late hooks (<see cref="MeshRenderer.IsVisible"/>); in the window
+/// host it also draws each active camera by depth: clear, backdrops, boxes, overlays.
+/// Made on first use (a camera or renderer enabling, or the window host starting); its render
+/// phase has <see cref="Order"/> 0, so systems that draw on top of the whole picture (screen-space
+/// UI) use a higher order.
+/// </summary>
+public sealed partial class RenderSystem : FrameSystem
+{
+    readonly List<Camera> _cameras = new();
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<ICameraLayer> _layers = new();
+
+    public override int Order => 0;
+
+    /// <summary>Active cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Enabled renderers on active objects.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Registered layers, in registration order.</summary>
+    public IReadOnlyList<ICameraLayer> Layers => _layers;
+
+    /// <summary>The first active camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.GameObject.Tag == Camera.MainCameraTag) return c;
+            return null;
+        }
+    }
+
+    internal static RenderSystem Of(Component c) => c.GameObject.World.Host.GetSystem<RenderSystem>();
+    internal static RenderSystem OfCurrentHost() => EngineHost.Current.GetSystem<RenderSystem>();
+
+    internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddRenderer(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void RemoveRenderer(MeshRenderer r) => _renderers.Remove(r);
+
+    /// <summary>Registers a layer to be drawn with its camera (once; adding it again does nothing).</summary>
+    public void AddLayer(ICameraLayer layer) { if (!_layers.Contains(layer)) _layers.Add(layer); }
+
+    public void RemoveLayer(ICameraLayer layer) => _layers.Remove(layer);
+
+    /// <summary>Active cameras in drawing order: ascending depth, equal depths in enabling order.</summary>
+    public List<Camera> CamerasInDrawOrder()
+    {
+        var list = new List<Camera>(_cameras.Count);
+        foreach (var c in _cameras) if (c.IsActive) list.Add(c);
+        // List.Sort is not stable; the index keeps enabling order among equal depths.
+        return list.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+    }
+
+    /// <summary>Recomputes every renderer's <see cref="MeshRenderer.IsVisible"/> against the active cameras.</summary>
+    public void UpdateVisibility()
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        foreach (var r in _renderers)
+        {
+            bool seen = false;
+            if (r.IsActiveAndEnabled)
+            {
+                r.GetWorldCorners(corners);
+                foreach (var cam in _cameras)
+                    if (cam.IsActive && cam.SeesLayer(r.GameObject.Layer) && cam.CanSee(corners)) { seen = true; break; }
+            }
+            r.IsVisible = seen;
+        }
+    }
+
+    protected internal override void LateUpdate() => UpdateVisibility();
+
+    public override void Dispose()
+    {
+        _cameras.Clear();
+        _renderers.Clear();
+        _layers.Clear();
+    }
+}

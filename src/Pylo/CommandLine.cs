@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text;
+
+namespace Pylo;
+
+/// <summary>A command line that cannot be run; the message says why (printed with the usage, exit code 2).</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
+/// The executable's options. Each option is one row of <see cref="Options"/>: its name, the name
+/// of its value (null for a flag), its help line and what it sets; add a row to add an option.
+/// Values are given as "--name value" or "--name=value".
+/// </summary>
+public sealed class CommandLine
+{
+    sealed record Option(string Name, string? Value, string Help, Action<CommandLine, string> Apply);
+
+    static readonly Option[] Options =
+    {
+        new("--frames", "N", "run N frames, then exit 0", (c, v) => c.Frames = PositiveInt("--frames", v)),
+        new("--screenshot", "FILE", "with --frames, write a PNG of the last frame to FILE", (c, v) => c.ScreenshotPath = v),
+        new("--headless", null, "run without a window (no GPU, no sound device)", (c, _) => c.Headless = true),
+        new("--help", null, "print this help and exit", (c, _) => c.Help = true),
+    };
+
+    /// <summary>Frames to run before exiting; null: until the window closes or the game quits.</summary>
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses and checks the arguments; throws <see cref="UsageException"/> for a bad line.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i], name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            var opt = Options.FirstOrDefault(o => o.Name == name)
+                ?? throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            string value = "";
+            if (opt.Value != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new UsageException($"{opt.Name} needs a value ({opt.Value})");
+            }
+            else if (inline != null) throw new UsageException($"{opt.Name} takes no value");
+            opt.Apply(c, value);
+        }
+        c.Check();
+        return c;
+    }
+
+    void Check()
+    {
+        if (Help) return;
+        if (ScreenshotPath != null && Frames == null)
+            throw new UsageException("--screenshot needs --frames N (the screenshot is of the last frame)");
+        if (ScreenshotPath != null && Headless)
+            throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (ScreenshotPath is "") throw new UsageException("--screenshot needs a file name");
+    }
+
+    static int PositiveInt(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new UsageException($"{option} needs a positive whole number, not '{value}'");
+
+    /// <summary>The usage text.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder("usage: Pylo [options]\n\noptions:\n");
+            foreach (var o in Options)
+            {
+                var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+                sb.Append("  ").Append(left.PadRight(20)).Append(o.Help).Append('\n');
+            }
+            return sb.ToString();
+        }
+    }
+}
