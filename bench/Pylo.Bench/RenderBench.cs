@@ -53,7 +53,7 @@ static class RenderBench
         camGo.Transform.Rotation = Mathf.Euler(30, 45, 0);
         var target = new Vector3(0, Stacked * Floor / 2, 0);
         camGo.Transform.Position = target - camGo.Transform.Forward * 100f;
-        var bg = new GameObject("bg").AddComponent<GradientBackground>();
+        var bg = new GameObject("bg").AddComponent<GradientBackdrop>();
         bg.Material.Color = Color.FromHex("#22305C");
         bg.Material.SetColor("_Color2", Color.FromHex("#F6B9A6"));
         foreach (var b in boxes)

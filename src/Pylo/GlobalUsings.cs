@@ -10,3 +10,5 @@ global using Color = Pylo.Platform.Color;
 global using BF;
 global using Pylo;
 global using Pylo.Platform.Tweens;
+global using Pylo.Platform.Physics;
+global using Pylo.Platform.Audio;

@@ -35,7 +35,7 @@ public class WindowSmokeTests
             ShowcaseBuilder.Register();
             Scenes.Load(ShowcaseBuilder.SceneName);
             var cam = Camera.Main!;
-            var bg = EngineObject.FindObjectOfType<GradientBackground>()!;
+            var bg = EngineObject.FindObjectOfType<GradientBackdrop>()!;
             Color At(Vector3 world)
             {
                 var p = cam.WorldToScreenPoint(world);

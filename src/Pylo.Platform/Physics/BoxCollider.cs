@@ -23,6 +23,13 @@ public sealed class BoxCollider : Component
     internal long stamp;
     internal Placement placement;
 
+    /// <summary>A copy starts outside the world; it joins with a body of its own when it is enabled.</summary>
+    protected internal override void OnCloned(CloneContext context)
+    {
+        _physics = null; _live = false;
+        body = null; slot = -1; stamp = 0; placement = default;
+    }
+
     /// <summary>Full extents in local units; (1, 1, 1) by default.</summary>
     public Vector3 Size
     {

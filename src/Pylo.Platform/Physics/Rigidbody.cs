@@ -28,6 +28,13 @@ public sealed partial class Rigidbody : Component
     internal long stamp;
     internal Placement placement;
 
+    /// <summary>A copy starts outside the world; it joins with a body of its own when it is enabled.</summary>
+    protected internal override void OnCloned(CloneContext context)
+    {
+        _physics = null;
+        body = null; slot = -1; stamp = 0; placement = default;
+    }
+
     /// <summary>Mass in kilograms, 1 by default; must be positive and finite.</summary>
     public float Mass
     {

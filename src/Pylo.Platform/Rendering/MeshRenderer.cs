@@ -14,7 +14,7 @@ namespace Pylo.Platform.Rendering;
 /// material between renderers on purpose, assign <see cref="SharedMaterial"/>; reading
 /// <see cref="Material"/> afterwards makes the renderer's own copy of it.
 /// </remarks>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, Tweens.IMaterialTarget
 {
     Material _material = new("Default");
     bool _shared;

@@ -56,11 +56,11 @@ public static class ShowcaseBuilder
         return cam;
     }
 
-    public static GradientBackground AddBackground(Camera camera)
+    public static GradientBackdrop AddBackground(Camera camera)
     {
         var material = new Material("Background", Color.FromHex("#22305C"));
         material.SetColor("_Color2", Color.FromHex("#F6B9A6"));
-        var bg = new GameObject("Background").AddComponent<GradientBackground>();
+        var bg = new GameObject("Background").AddComponent<GradientBackdrop>();
         bg.Material = material;
         bg.Camera = camera;
         return bg;

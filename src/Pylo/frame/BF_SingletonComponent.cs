@@ -24,7 +24,7 @@ public class BF_SingletonComponent<T> : Component where T : BF_SingletonComponen
         }
     }
 
-    public static bool IsDestroyed => !EngineObject.IsAlive(_instance);
+    public static new bool IsDestroyed => !EngineObject.IsAlive(_instance);
     public static bool HasInstance => !IsDestroyed;
 
     protected override void Awake()

@@ -23,7 +23,7 @@ public class BackdropTests
         var top = new Color(1f, 0.8f, 0.6f);
         var material = new Material("Background", bottom);
         material.SetColor("_Color2", top);
-        var bg = new GameObject("bg").AddComponent<GradientBackground>();
+        var bg = new GameObject("bg").AddComponent<GradientBackdrop>();
         bg.Material = material;
 
         Near(bottom, bg.ColorAt(0f));
@@ -44,7 +44,7 @@ public class BackdropTests
     {
         using var host = new HeadlessHost();
         var system = host.GetSystem<RenderSystem>();
-        var bg = new GameObject("bg").AddComponent<GradientBackground>();
+        var bg = new GameObject("bg").AddComponent<GradientBackdrop>();
         var overlay = new GameObject("fg").AddComponent<ScreenOverlay>();
         Assert.Equal(new ICameraLayer[] { bg, overlay }, system.Layers);
         Assert.True(((ICameraLayer)bg).IsBackdrop);

@@ -67,7 +67,7 @@ public class TweenLifetimeTests
         a.DOMoveX(2f, 1f);
         a.DOScale(2f, 1f);
         var other = b.DOMoveX(2f, 1f).SetId("camera");
-        var mat = new Rendering.Material();
+        var mat = new Pylo.Platform.Rendering.Material();
         mat.DOColor(Color.Red, "_Color2", 5f);
         Assert.True(Tweens.IsTweening(mat));
         Assert.Equal(4, Tweens.TotalPlaying());

@@ -11,7 +11,7 @@ public class SoundTests : GameTest
     public SoundTests()
     {
         _audio = Host.GetSystem<AudioManager>();
-        _audio.LoadConfiguration("Audio/pylo_sounds");
+        _audio.Apply(Pylo.Blueprints.SoundRig.Configuration);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Pylo.Platform.Rendering;
 /// viewport with bilinear filtering and clamped addressing: solid bottom colour over the lowest
 /// quarter, solid top colour over the highest quarter, a linear blend between.
 /// </remarks>
-public sealed class GradientBackground : Component, ICameraLayer
+public sealed class GradientBackdrop : Component, ICameraLayer
 {
     Color _paintedBottom, _paintedTop;
     bool _painted;

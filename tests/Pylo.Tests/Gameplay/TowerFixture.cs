@@ -1,0 +1,59 @@
+using Pylo.Blueprints;
+using Pylo.Platform.Tournament;
+
+namespace Pylo.Tests.Gameplay;
+
+/// <summary>Stands in for the in-game screen: records what the tower reports.</summary>
+public sealed class RecordingUi : InGame_Ui
+{
+    public readonly List<(int score, float rx, float rz, bool perfect)> Scores = new();
+    public int Falls, Restarts;
+    public override void SetScore2(int score, float rateX, float rateZ, bool isPerfectStack) => Scores.Add((score, rateX, rateZ, isPerfectStack));
+    public override void OnStackFall() => Falls++;
+    public override void DoRestart() => Restarts++;
+}
+
+/// <summary>A headless scene with the tower, a camera and the game's sounds, on a seeded match.</summary>
+public abstract class TowerTest : GameTest
+{
+    protected readonly GameManager Tower;
+    protected readonly RecordingUi Ui;
+    protected readonly AudioManager Audio;
+    protected readonly Camera Cam;
+
+    protected TowerTest()
+    {
+        TournamentPlatform.BeginMatch(1234);
+        Blocks.Register();
+        Audio = Host.GetSystem<AudioManager>();
+        Audio.Apply(SoundRig.Configuration);
+        var camGo = new GameObject("Cam") { Tag = Camera.MainCameraTag };
+        Cam = camGo.AddComponent<Camera>();
+        Cam.OrthographicSize = CameraRig.OrthographicSize;
+        camGo.Transform.Rotation = CameraRig.ViewRotation;
+        camGo.Transform.Position = CameraRig.TowerFocus - camGo.Transform.Forward * 40f;
+        Ui = new GameObject("Ui").AddComponent<RecordingUi>();
+        Host.World.BeginBuild();
+        Tower = TowerBlueprint.Build(Cam);
+        Host.World.EndBuild();
+        Tower.SetCameraPosition();
+    }
+
+    protected GameObject Top => Tower.lastCube;
+    protected GameObject Sliding => Tower.go!;
+
+    /// <summary>Stops the sliding block at <paramref name="offset"/> from the top block on its axis.</summary>
+    protected void StopAt(float offset)
+    {
+        var top = Top.Transform.Position;
+        bool alongX = Tower.SpawnedCount % 2 == 1;
+        var p = Sliding.Transform.Position;
+        Sliding.Transform.Position = alongX ? new Vector3(top.X + offset, p.Y, top.Z) : new Vector3(top.X, p.Y, top.Z + offset);
+        Tower.TouchButtonEvent(true);
+    }
+
+    protected int PlayedCount(string group) => Audio.VoicesOfGroup(group).Count();
+
+    protected List<GameObject> Pieces => Tower.spawnParent.Transform.Children
+        .Select(c => c.GameObject).Where(g => g.Name == "fallingCube" && !g.IsDestroyed).ToList();
+}
