@@ -14,6 +14,8 @@ internal sealed class FontFile
     public int Ascender { get; }
     public int Descender { get; }
     public int LineGap { get; }
+    /// <summary>Ascent minus descent in ems: the rasteriser's size is that height, not the em.</summary>
+    public float ExtentPerEm => (Ascender - Descender) / (float)UnitsPerEm;
     readonly int _hmtx, _metricCount, _cmap;
     readonly int _cmapFormat;
 

@@ -64,14 +64,15 @@ internal sealed partial class GlyphAtlas
     unsafe void Rasterise(FontFile face, int[] cps)
     {
         GlyphInfo* info;
+        int size = _font.RasterSize(face, PixelSize);
         fixed (byte* data = face.Data)
         fixed (int* list = cps)
-            info = Raylib.LoadFontData(data, face.Data.Length, PixelSize, list, cps.Length, FontType.Default);
+            info = Raylib.LoadFontData(data, face.Data.Length, size, list, cps.Length, FontType.Default);
         if (info == null) { foreach (var cp in cps) _missing.Add(cp); return; }
         try
         {
             // Raylib measures glyph tops from the line top, with the baseline at the ascent truncated to whole pixels.
-            int ascent = (int)(face.Ascender * (PixelSize / (float)(face.Ascender - face.Descender)));
+            int ascent = (int)(face.Ascender * (size / (float)(face.Ascender - face.Descender)));
             for (int i = 0; i < cps.Length; i++)
             {
                 var gi = info[i];

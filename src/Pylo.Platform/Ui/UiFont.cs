@@ -58,7 +58,12 @@ public sealed class UiFont
 
     FontFile? Main => faces.Count > 0 ? faces[0] : null;
 
-    static float Scale(FontFile f, float size) => size / (f.Ascender - f.Descender);
+    // Faces are matched by em, the main face's ascent-to-descent height being the size.
+    float Scale(FontFile f, float size) => size / faces[0].ExtentPerEm / f.UnitsPerEm;
+
+    /// <summary>The rasteriser's size for a face, so that its em matches the main face's at <paramref name="pixelSize"/>.</summary>
+    internal int RasterSize(FontFile f, int pixelSize) =>
+        f == faces[0] ? pixelSize : Math.Max(1, (int)MathF.Round(pixelSize / faces[0].ExtentPerEm * f.ExtentPerEm));
 
     /// <summary>Distance from the top of a line to its baseline.</summary>
     public float Ascent(float size) => Main is { } f ? f.Ascender * Scale(f, size) : size * 0.8f;

@@ -51,8 +51,11 @@ internal static class UiRenderer
         {
             int end = Math.Min(idx.Length, start + Chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
+            // Rlgl quirks: a texture change opens a batch entry without setting its mode, and a mode
+            // change resets the entry's texture. Binding on both sides of Begin covers both.
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texture);
             for (int i = start; i < end; i++)
             {
                 ref readonly var vert = ref v[idx[i]];
