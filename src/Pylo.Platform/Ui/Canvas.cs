@@ -7,7 +7,7 @@ public enum CanvasRenderMode
 {
     /// <summary>Drawn over the picture by the UI system, after the 3D scene, ordered by <see cref="Canvas.SortingOrder"/>.</summary>
     ScreenSpace,
-    /// <summary>Drawn by the renderer inside a camera's viewport (a backdrop), through <see cref="Canvas.DrawInto"/>.</summary>
+    /// <summary>Drawn by the renderer inside a camera's viewport (a backdrop), through <see cref="Canvas.DrawInto"/>; takes no pointer hits.</summary>
     WorldCamera,
 }
 

@@ -57,6 +57,9 @@ public partial class Text : Graphic
     public IReadOnlyList<int> QuadCharacterIndices => _quadChars;
 
     public override Texture? MainTexture => _atlas?.Texture;
+    internal GlyphSheet? Sheet => _atlas?.Sheet;
+    /// <summary>Pixel size the glyphs of the last build were rasterised at.</summary>
+    internal int AtlasPixelSize => _atlas?.PixelSize ?? 0;
     protected override bool UsesPixelScale => true;
     protected override bool MeshOutdated => _atlas != null && _atlas.Generation != _atlasGeneration;
 

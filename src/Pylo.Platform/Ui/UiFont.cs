@@ -11,6 +11,7 @@ public sealed class UiFont
     const int KeptSizes = 8;
     internal readonly List<FontFile> faces = new();
     readonly Dictionary<int, GlyphAtlas> _atlases = new();
+    GlyphSheet? _sheet;
     readonly List<string> _sources = new();
     long _uses;
 
@@ -43,6 +44,7 @@ public sealed class UiFont
         {
             faces.Add(FontFile.Load(File.ReadAllBytes(path), faceIndex));
             _sources.Add(path);
+            foreach (var a in _atlases.Values) a.Evicted = true;
             _atlases.Clear();
         }
     }
@@ -83,7 +85,7 @@ public sealed class UiFont
         return f.Advance(i < 0 ? 0 : f.GlyphIndex(cp)) * Scale(f, size);
     }
 
-    /// <summary>The glyph atlas for a whole pixel size (clamped to 4..512).</summary>
+    /// <summary>The glyphs at a whole pixel size (clamped to 4..512), all sizes in one shared texture.</summary>
     internal GlyphAtlas Atlas(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 512);
@@ -95,9 +97,10 @@ public sealed class UiFont
                 {
                     var oldest = _atlases.MinBy(kv => kv.Value.lastUse);
                     _atlases.Remove(oldest.Key);
-                    oldest.Value.Texture.ReleaseGpu();
+                    oldest.Value.Evicted = true; // its glyphs leave the sheet at its next repack
                 }
-                _atlases[pixelSize] = a = new GlyphAtlas(this, pixelSize);
+                _sheet ??= new GlyphSheet($"Glyphs {Name}", IsBuiltin);
+                _atlases[pixelSize] = a = new GlyphAtlas(this, _sheet, pixelSize);
             }
             a.lastUse = ++_uses;
             return a;

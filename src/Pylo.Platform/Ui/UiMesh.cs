@@ -40,8 +40,7 @@ public sealed class UiMesh
     public UiVertex GetVertex(int i) => Vertices[i];
     public void SetVertex(int i, UiVertex v) => Vertices[i] = v;
 
-    public void Clear() { VertexCount = 0; IndexCount = 0; }
-
+    /// <summary>Adds a loose vertex (for triangles); the mesh is then no longer a plain quad list.</summary>
     public int AddVertex(UiVertex v)
     {
         if (VertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
@@ -51,7 +50,18 @@ public sealed class UiMesh
 
     public int AddVertex(Vector2 position, Vector2 uv, Color color) => AddVertex(new UiVertex(position, uv, color));
 
+    /// <summary>True while the mesh holds only quads added by <see cref="AddQuad"/> (drawn four vertices each).</summary>
+    public bool IsQuadList { get; private set; } = true;
+
+    public void Clear() { VertexCount = 0; IndexCount = 0; IsQuadList = true; }
+
     public void AddTriangle(int a, int b, int c)
+    {
+        IsQuadList = false;
+        PushTriangle(a, b, c);
+    }
+
+    void PushTriangle(int a, int b, int c)
     {
         if (IndexCount + 3 > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
         _indices[IndexCount++] = a; _indices[IndexCount++] = b; _indices[IndexCount++] = c;
@@ -60,10 +70,12 @@ public sealed class UiMesh
     /// <summary>Adds a quad from its corners in the order top-left, top-right, bottom-right, bottom-left.</summary>
     public void AddQuad(UiVertex topLeft, UiVertex topRight, UiVertex bottomRight, UiVertex bottomLeft)
     {
+        bool quads = IsQuadList && VertexCount % 4 == 0;
         int i = AddVertex(topLeft);
         AddVertex(topRight); AddVertex(bottomRight); AddVertex(bottomLeft);
-        AddTriangle(i, i + 1, i + 2);
-        AddTriangle(i, i + 2, i + 3);
+        PushTriangle(i, i + 1, i + 2);
+        PushTriangle(i, i + 2, i + 3);
+        IsQuadList = quads;
     }
 
     /// <summary>

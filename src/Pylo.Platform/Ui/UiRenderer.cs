@@ -18,6 +18,10 @@ internal static class UiRenderer
         // UI meshes are built y up and flipped here, so their winding is the mirror of Raylib's 2D shapes.
         Rlgl.DisableBackfaceCulling();
         uint white = Rlgl.GetTextureIdDefault();
+        // Untextured graphics draw with the white block of the glyph sheet bound last, if any, so
+        // that labels and plain images share one texture and one batch (texture switches cost).
+        uint bound = white;
+        Vector2? boundWhite = null;
         foreach (var layer in layers)
         {
             var canvas = layer.Root;
@@ -33,10 +37,19 @@ internal static class UiRenderer
                 var mesh = g.GetMesh(s);
                 if (mesh.IndexCount == 0) continue;
                 var tex = g.MainTexture;
-                uint id = tex != null ? tex.Gpu().Id : white;
+                Vector2? solid = null;
+                uint id;
+                if (tex != null)
+                {
+                    id = tex.Gpu().Id;
+                    boundWhite = g is Text t && t.Sheet is { } sheet && sheet.Texture == tex ? sheet.WhiteUv : null;
+                    bound = id;
+                }
+                else if (boundWhite != null) { id = bound; solid = boundWhite; }
+                else id = white;
                 // Text is rasterised at the drawn size: snapping to whole pixels keeps it sharp.
                 bool snap = g is Text && item.Matrix.M12 == 0 && item.Matrix.M21 == 0;
-                Emit(mesh, item.Matrix, s, origin, factor, id, snap);
+                Emit(mesh, item.Matrix, s, origin, factor, id, snap, solid);
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -44,28 +57,34 @@ internal static class UiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void Emit(UiMesh mesh, Matrix3x2 m, float scale, Vector2 origin, Color factor, uint texture, bool snap)
+    static void Emit(UiMesh mesh, Matrix3x2 m, float scale, Vector2 origin, Color factor, uint texture, bool snap, Vector2? solidUv)
     {
         var v = mesh.Vertices; var idx = mesh.Indices;
-        for (int start = 0; start < idx.Length; start += Chunk)
+        // A quad list goes as Rlgl quads: four vertices a quad instead of six.
+        bool quads = mesh.IsQuadList && v.Length % 4 == 0;
+        int count = quads ? v.Length : idx.Length;
+        long lastColor = -1; // below any packed colour (opaque white packs to 0xFFFFFFFF)
+        for (int start = 0; start < count; start += Chunk)
         {
-            int end = Math.Min(idx.Length, start + Chunk);
+            int end = Math.Min(count, start + Chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
             // Rlgl quirks: a texture change opens a batch entry without setting its mode, and a mode
             // change resets the entry's texture. Binding on both sides of Begin covers both.
             Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Begin(quads ? DrawMode.Quads : DrawMode.Triangles);
             Rlgl.SetTexture(texture);
             for (int i = start; i < end; i++)
             {
-                ref readonly var vert = ref v[idx[i]];
+                ref readonly var vert = ref v[quads ? i : idx[i]];
                 var c = Vector2.Transform(vert.Position, m);
                 float x = origin.X + c.X * scale, y = origin.Y - c.Y * scale;
                 if (snap) { x = MathF.Round(x); y = MathF.Round(y); }
-                var col = vert.Color * factor;
-                var (cr, cg, cb, ca) = col.ToBytes();
-                Rlgl.Color4ub(cr, cg, cb, ca);
-                Rlgl.TexCoord2f(vert.Uv.X, vert.Uv.Y);
+                var (cr, cg, cb, ca) = (vert.Color * factor).ToBytes();
+                long packed = (uint)(cr | cg << 8 | cb << 16 | ca << 24);
+                // The colour is Rlgl state copied into each vertex: set it only when it changes.
+                if (packed != lastColor) { Rlgl.Color4ub(cr, cg, cb, ca); lastColor = packed; }
+                var uv = solidUv ?? vert.Uv;
+                Rlgl.TexCoord2f(uv.X, uv.Y);
                 Rlgl.Vertex2f(x, y);
             }
             Rlgl.End();

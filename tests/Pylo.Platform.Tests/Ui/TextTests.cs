@@ -117,12 +117,12 @@ public class TextTests
             var t = GameObject.Create<RectTransform>("t", canvas.Transform).AddComponent<Text>();
             t.FontSize = 40; t.Value = "H";
             var b = t.GetMesh().Bounds();
-            atlas = t.MainTexture!.Name;
+            atlas = t.AtlasPixelSize + "px";
             return b.Height;
         }
         float small = HeightOfH(540, out var a1), large = HeightOfH(1080, out var a2);
-        Assert.EndsWith(" 20px", a1);
-        Assert.EndsWith(" 40px", a2);
+        Assert.Equal("20px", a1);
+        Assert.Equal("40px", a2);
         Assert.Equal(large, small, 1.5f);
     }
 
