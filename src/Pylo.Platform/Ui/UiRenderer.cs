@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pylo.Platform.Ui;
+
+/// <summary>
+/// Draws UI layers with Rlgl: one textured triangle list per graphic, per-vertex colours, in
+/// window pixels (picture pixels + the picture's origin). Window host only.
+/// </summary>
+internal static class UiRenderer
+{
+    // Vertices per Begin/End run, well inside Rlgl's default batch.
+    const int Chunk = 3000;
+
+    public static void Draw(List<UiLayer> layers, Vector2 windowOffset)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // UI meshes are built y up and flipped here, so their winding is the mirror of Raylib's 2D shapes.
+        Rlgl.DisableBackfaceCulling();
+        uint white = Rlgl.GetTextureIdDefault();
+        // Untextured graphics draw with the white block of the glyph sheet bound last, if any, so
+        // that labels and plain images share one texture and one batch (texture switches cost).
+        uint bound = white;
+        Vector2? boundWhite = null;
+        foreach (var layer in layers)
+        {
+            var canvas = layer.Root;
+            var r = canvas.CanvasRect; var target = canvas.PictureRect; float s = canvas.ScaleFactor;
+            var origin = new Vector2(target.X + windowOffset.X - r.XMin * s, target.Y + windowOffset.Y + r.YMax * s);
+            foreach (var item in layer.Items)
+            {
+                var g = item.Graphic;
+                if (g.IsDestroyed) continue;
+                var factor = g.DrawFactor;
+                factor.A *= item.Alpha;
+                if (factor.A <= 0) continue;
+                var mesh = g.GetMesh(s);
+                if (mesh.IndexCount == 0) continue;
+                var tex = g.MainTexture;
+                Vector2? solid = null;
+                uint id;
+                if (tex != null)
+                {
+                    id = tex.Gpu().Id;
+                    boundWhite = g is Text t && t.Sheet is { } sheet && sheet.Texture == tex ? sheet.WhiteUv : null;
+                    bound = id;
+                }
+                else if (boundWhite != null) { id = bound; solid = boundWhite; }
+                else id = white;
+                // Text is rasterised at the drawn size: snapping to whole pixels keeps it sharp.
+                bool snap = g is Text && item.Matrix.M12 == 0 && item.Matrix.M21 == 0;
+                Emit(mesh, item.Matrix, s, origin, factor, id, snap, solid);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Emit(UiMesh mesh, Matrix3x2 m, float scale, Vector2 origin, Color factor, uint texture, bool snap, Vector2? solidUv)
+    {
+        var v = mesh.Vertices; var idx = mesh.Indices;
+        // A quad list goes as Rlgl quads: four vertices a quad instead of six.
+        bool quads = mesh.IsQuadList && v.Length % 4 == 0;
+        int count = quads ? v.Length : idx.Length;
+        long lastColor = -1; // below any packed colour (opaque white packs to 0xFFFFFFFF)
+        for (int start = 0; start < count; start += Chunk)
+        {
+            int end = Math.Min(count, start + Chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            // Rlgl quirks: a texture change opens a batch entry without setting its mode, and a mode
+            // change resets the entry's texture. Binding on both sides of Begin covers both.
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(quads ? DrawMode.Quads : DrawMode.Triangles);
+            Rlgl.SetTexture(texture);
+            for (int i = start; i < end; i++)
+            {
+                ref readonly var vert = ref v[quads ? i : idx[i]];
+                var c = Vector2.Transform(vert.Position, m);
+                float x = origin.X + c.X * scale, y = origin.Y - c.Y * scale;
+                if (snap) { x = MathF.Round(x); y = MathF.Round(y); }
+                var (cr, cg, cb, ca) = (vert.Color * factor).ToBytes();
+                long packed = (uint)(cr | cg << 8 | cb << 16 | ca << 24);
+                // The colour is Rlgl state copied into each vertex: set it only when it changes.
+                if (packed != lastColor) { Rlgl.Color4ub(cr, cg, cb, ca); lastColor = packed; }
+                var uv = solidUv ?? vert.Uv;
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(x, y);
+            }
+            Rlgl.End();
+        }
+    }
+}
