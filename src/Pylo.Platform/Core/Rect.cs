@@ -7,12 +7,19 @@ public struct Rect : IEquatable<Rect>
 
     public Rect(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
 
+    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
     public float XMin => X;
     public float YMin => Y;
     public float XMax => X + Width;
     public float YMax => Y + Height;
     public System.Numerics.Vector2 Center => new(X + Width / 2, Y + Height / 2);
     public System.Numerics.Vector2 Size => new(Width, Height);
+    public System.Numerics.Vector2 Min => new(X, Y);
+    public System.Numerics.Vector2 Max => new(X + Width, Y + Height);
+
+    /// <summary>The point at normalised coordinates (0..1 on each axis) of this rectangle.</summary>
+    public System.Numerics.Vector2 PointAt(System.Numerics.Vector2 normalized) => new(X + Width * normalized.X, Y + Height * normalized.Y);
 
     public bool Contains(System.Numerics.Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
 

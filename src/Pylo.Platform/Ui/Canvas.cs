@@ -22,7 +22,7 @@ public enum CanvasRenderMode
 /// <see cref="OverrideSorting"/> makes it draw as its own layer by <see cref="SortingOrder"/>.
 /// </para>
 /// </summary>
-public sealed partial class Canvas : Component
+public sealed partial class Canvas : Component, Rendering.ICameraLayer
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
 
@@ -42,7 +42,7 @@ public sealed partial class Canvas : Component
     /// The camera whose viewport a <see cref="CanvasRenderMode.WorldCamera"/> canvas fills (the
     /// renderer reads it when it registers the canvas as a backdrop).
     /// </summary>
-    public Component? WorldCamera { get; set; }
+    public Rendering.Camera? WorldCamera { get; set; }
 
     /// <summary>No canvas above this one.</summary>
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null;
@@ -95,8 +95,8 @@ public sealed partial class Canvas : Component
 
     UiSystem System => GameObject.World.Host.GetSystem<UiSystem>();
 
-    protected internal override void OnEnable() => System.Register(this);
-    protected internal override void OnDisable() => System.Unregister(this);
+    protected internal override void OnEnable() { System.Register(this); Rendering.RenderSystem.OfCurrentHost().AddLayer(this); }
+    protected internal override void OnDisable() { System.Unregister(this); Rendering.RenderSystem.OfCurrentHost().RemoveLayer(this); }
     protected internal override void OnDestroy() => System.Unregister(this);
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Pylo.Platform.Ui;
 /// is its mesh colour × the cross-fade tint (<see cref="CrossFadeColor"/>, used by selectables)
 /// × the canvas groups' alpha. Must sit on an object with a <see cref="RectTransform"/>.
 /// </summary>
-public abstract partial class Graphic : Component
+public abstract partial class Graphic : Component, Tweens.IColorTarget
 {
     Color _color = Color.White;
     UiMesh _mesh = new();

@@ -150,7 +150,7 @@ public class TextTests
         using var f = new UiFixture();
         var first = Label(f, "Hangul 한글", new Vector2(1000, 200), 128); // 64 px: a 512-pixel atlas to start
         first.GetMesh();
-        var atlas = (Rendering.Texture)first.MainTexture!;
+        var atlas = (Pylo.Platform.Rendering.Texture)first.MainTexture!;
         int width = atlas.Width, height = atlas.Height;
         bool hangul = FontLibrary.Default.HasGlyph(0xD55C);
         Assert.Equal(hangul ? 8 : 6, first.QuadCharacterIndices.Count);

@@ -49,7 +49,7 @@ public class UiWindowTests
         try
         {
             host.Run(3, frame => { if (frame == 2) host.RequestScreenshot(path); });
-            var shot = Rendering.ImageCodec.Decode(File.ReadAllBytes(path));
+            var shot = Pylo.Platform.Rendering.ImageCodec.Decode(File.ReadAllBytes(path));
             Assert.Equal(new Color(0, 0, 1), shot.GetPixel(270, 100));       // backdrop fills the top half
             Assert.Equal(Color.Black, shot.GetPixel(270, 600));              // cleared elsewhere
             Assert.Equal(new Color(1, 0, 0), shot.GetPixel(180, 640));      // the image, away from the label
