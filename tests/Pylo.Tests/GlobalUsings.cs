@@ -12,3 +12,4 @@ global using Color = Pylo.Platform.Color;
 global using Pylo.Platform.Tweens;
 global using Pylo.Platform.Physics;
 global using Pylo.Platform.Audio;
+global using Pylo.Platform.Ui;
