@@ -1,7 +1,9 @@
 using System.Numerics;
 using Pylo.Platform;
 using Pylo.Platform.Objects;
+using Pylo.Platform.Physics;
 using Pylo.Platform.Rendering;
+using Pylo.Platform.Tweens;
 
 namespace Pylo.Showcase;
 
@@ -37,7 +39,7 @@ public static class ShowcaseBuilder
         // The overhang of the last placement, cut off the top block's +x side.
         var cut = new Vector3(0.32f, FloorHeight, topScale.Z);
         var piecePos = new Vector3(topPos.X + topScale.X / 2 + cut.X / 2, topPos.Y, topPos.Z);
-        AddFallingPiece(piecePos, cut, BlockColor(floors), new Vector3(0.8f, 1.4f, 0.3f));
+        AddFallingPiece(piecePos, cut, BlockColor(floors), new Vector3(1.6f, 1.2f, 0.4f));
         AddIntroFade();
     }
 
@@ -94,27 +96,24 @@ public static class ShowcaseBuilder
     /// <summary>The next block, sliding along X above the tower.</summary>
     public static GameObject AddSlidingBlock(Vector3 center, Vector3 scale, Color color)
     {
-        var go = AddBlock("Sliding", center, scale, color);
-        var slide = go.AddComponent<SlideBackAndForth>();
-        slide.Axis = Vector3.UnitX;
-        slide.From = -1.7f;
-        slide.To = 1.7f;
+        var go = AddBlock("Sliding", center - new Vector3(1.7f, 0, 0), scale, color);
+        go.Transform.DOMoveX(center.X + 1.7f, 1.6f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         return go;
     }
 
     /// <summary>
     /// A cut-off piece that falls away from the tower, starting at <paramref name="center"/>
-    /// with <paramref name="velocity"/> (world units per second). The only place that decides how
-    /// a piece moves: a rigid body can take over here.
+    /// with <paramref name="velocity"/> (world units per second), under physics; it starts over
+    /// once it has left the picture.
     /// </summary>
     public static GameObject AddFallingPiece(Vector3 center, Vector3 scale, Color color, Vector3 velocity)
     {
         var go = AddBlock("CutPiece", center, scale, color);
-        var tumble = go.AddComponent<TumbleAway>();
-        tumble.Velocity = velocity;
-        tumble.SpinAxis = new Vector3(0.3f, 0.2f, -1f);
-        tumble.SpinDegreesPerSecond = 170f;
-        tumble.Gravity = 6f;
+        var body = go.AddComponent<Rigidbody>();
+        body.Velocity = velocity;
+        var loop = go.AddComponent<RestartWhenGone>();
+        loop.Start = center;
+        loop.Velocity = velocity;
         return go;
     }
 
@@ -124,12 +123,9 @@ public static class ShowcaseBuilder
         var foreground = new Material("Foreground");
         var overlay = new GameObject("Foreground").AddComponent<ScreenOverlay>();
         overlay.Material = foreground;
-        var fade = overlay.AddComponent<ColorFade>();
-        fade.Material = foreground;
-        fade.From = Color.FromHex("#0B1022");
-        fade.To = Color.FromHex("#0B1022").WithAlpha(0f);
-        fade.Seconds = 0.35f;
-        foreground.SetColor("_Color2", fade.From);
+        var from = Color.FromHex("#0B1022");
+        foreground.SetColor("_Color2", from);
+        foreground.DOColor(from.WithAlpha(0f), "_Color2", 0.35f);
     }
 
     static GameObject AddBlock(string name, Vector3 center, Vector3 scale, Color color)
@@ -138,6 +134,7 @@ public static class ShowcaseBuilder
         go.Transform.Position = center;
         go.Transform.LocalScale = scale;
         go.AddComponent<MeshRenderer>().Material.Color = color;
+        go.AddComponent<BoxCollider>();
         return go;
     }
 
