@@ -1,0 +1,67 @@
+using System.Numerics;
+using System.Text;
+using ImGuiNET;
+using Pylo.Platform.Hosting;
+using Pylo.Platform.ImGuiUi;
+using Pylo.Platform.Input;
+using static Pylo.Platform.Tests.ImGuiUi.ImGuiTestKit;
+
+namespace Pylo.Platform.Tests.ImGuiUi;
+
+public class ImGuiInputTests
+{
+    static readonly Vector2 WindowPos = new(40, 60), WindowSize = new(300, 200);
+
+    [Fact]
+    public void Typed_text_and_editing_keys_reach_a_focused_text_field()
+    {
+        using var host = new HeadlessHost();
+        var ui = host.GetSystem<ImGuiSystem>();
+        var buffer = new byte[64];
+        Vector2 field = default;
+        ui.Layout += () => Window("Console", WindowPos, WindowSize, () =>
+        {
+            ImGui.InputText("filter", buffer, (uint)buffer.Length);
+            field = LastItemCentre();
+        });
+        host.Step(2);
+        host.Script.Click(host.NextFrame, field);
+        host.Step(3);
+        host.Script.Text(host.NextFrame, "abcd");
+        host.Step(2);
+        host.Script.Key(host.NextFrame, Key.Backspace);
+        host.Step(3);
+        // Home then Delete removes the first character.
+        host.Script.Key(host.NextFrame, Key.Home);
+        host.Step(3);
+        host.Script.Key(host.NextFrame, Key.Delete);
+        host.Step(3);
+
+        Assert.Equal("bc", Encoding.UTF8.GetString(buffer, 0, Array.IndexOf(buffer, (byte)0)));
+        Assert.True(ui.WantCaptureKeyboard);
+
+        // A click elsewhere takes the focus away again.
+        host.Script.Click(host.NextFrame, new Vector2(500, 900));
+        host.Step(3);
+        Assert.False(ui.WantCaptureKeyboard);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_a_region_under_the_pointer()
+    {
+        using var host = new HeadlessHost();
+        var ui = host.GetSystem<ImGuiSystem>();
+        float scroll = 0;
+        ui.Layout += () => Window("Console", WindowPos, WindowSize, () =>
+        {
+            ImGui.BeginChild("log", new Vector2(0, 120));
+            for (int i = 0; i < 100; i++) ImGui.Text($"line {i}");
+            scroll = ImGui.GetScrollY();
+            ImGui.EndChild();
+        });
+        host.Step(2);
+        host.Script.At(host.NextFrame, s => { s.PointerPosition = WindowPos + new Vector2(100, 80); s.Wheel = -3; });
+        host.Step(3);
+        Assert.True(scroll > 0, $"scrolled to {scroll}");
+    }
+}
