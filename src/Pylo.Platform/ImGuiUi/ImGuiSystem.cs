@@ -96,6 +96,7 @@ public sealed partial class ImGuiSystem : FrameSystem
         io.ConfigErrorRecoveryEnableTooltip = false;
         io.ConfigErrorRecoveryEnableDebugLog = true;
         io.DisplaySize = new(Host.PictureWidth, Host.PictureHeight);
+        if (Host.HasWindow) ImGuiClipboard.UseWindowClipboard();
         ImGui.StyleColorsDark();
     }
 

@@ -37,7 +37,7 @@ public class ImGuiInputTests
         host.Script.Key(host.NextFrame, Key.Delete);
         host.Step(3);
 
-        Assert.Equal("bc", Encoding.UTF8.GetString(buffer, 0, Array.IndexOf(buffer, (byte)0)));
+        Assert.Equal("bc", Text(buffer));
         Assert.True(ui.WantCaptureKeyboard);
 
         // A click elsewhere takes the focus away again.
@@ -45,6 +45,44 @@ public class ImGuiInputTests
         host.Step(3);
         Assert.False(ui.WantCaptureKeyboard);
     }
+
+    [Fact]
+    public void Ctrl_shortcuts_select_copy_and_paste_between_fields()
+    {
+        using var host = new HeadlessHost();
+        var ui = host.GetSystem<ImGuiSystem>();
+        byte[] source = new byte[32], target = new byte[32];
+        Vector2 sourceAt = default, targetAt = default;
+        ui.Layout += () => Window("Console", WindowPos, WindowSize, () =>
+        {
+            ImGui.InputText("source", source, (uint)source.Length);
+            sourceAt = LastItemCentre();
+            ImGui.InputText("target", target, (uint)target.Length);
+            targetAt = LastItemCentre();
+        });
+        void Chord(Key key)
+        {
+            int f = host.NextFrame;
+            host.Script.At(f, s => s.PressKey(Key.LeftControl)).Key(f + 1, key).At(f + 3, s => s.ReleaseKey(Key.LeftControl));
+            host.Step(5);
+        }
+        host.Step(2);
+        host.Script.Click(host.NextFrame, sourceAt);
+        host.Step(3);
+        host.Script.Text(host.NextFrame, "hello");
+        host.Step(2);
+        Chord(Key.A);
+        Chord(Key.C);
+        host.Script.Click(host.NextFrame, targetAt);
+        host.Step(3);
+        Chord(Key.V);
+        Chord(Key.V);
+
+        Assert.Equal("hellohello", Text(target));
+        Assert.Equal("hello", Text(source));
+    }
+
+    static string Text(byte[] buffer) => Encoding.UTF8.GetString(buffer, 0, Array.IndexOf(buffer, (byte)0));
 
     [Fact]
     public void The_wheel_scrolls_a_region_under_the_pointer()
