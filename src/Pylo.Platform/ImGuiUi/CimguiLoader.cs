@@ -14,6 +14,8 @@ internal static partial class CimguiLoader
 {
     const string LibraryName = "cimgui", FileName = "libcimgui.so";
     static int _installed;
+    static readonly Lock ResolveGate = new();
+    static IntPtr _handle;
 
     /// <summary>Registers the resolver; call before the first ImGui call. Idempotent.</summary>
     internal static void Install()
@@ -23,9 +25,23 @@ internal static partial class CimguiLoader
         catch (InvalidOperationException) { } // someone else resolves ImGui.NET's imports
     }
 
+    /// <summary>
+    /// Called by the runtime for each import's first use, possibly on several threads at once;
+    /// answers one handle for all, since two loaded copies would hold two separate sets of Dear
+    /// ImGui globals.
+    /// </summary>
     static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
     {
         if (name != LibraryName) return IntPtr.Zero;
+        lock (ResolveGate)
+        {
+            if (_handle == IntPtr.Zero) _handle = Load();
+            return _handle;
+        }
+    }
+
+    static IntPtr Load()
+    {
         string? refused = null;
         foreach (var dir in SearchDirectories())
         {
@@ -77,15 +93,29 @@ internal static partial class CimguiLoader
         return true;
     }
 
-    /// <summary>The patched bytes under the user's own cache folder, named by their hash (rewritten when it differs).</summary>
+    /// <summary>
+    /// The patched bytes under the user's own cache folder, named by their hash (rewritten when
+    /// it differs); a fresh private temporary folder when the cache cannot be written.
+    /// </summary>
     static string CachedCopy(byte[] bytes)
     {
-        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cache)) cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        var dir = Path.Combine(cache, "pylo", "native");
-        Directory.CreateDirectory(dir);
-        var hash = Convert.ToHexStringLower(SHA256.HashData(bytes))[..16];
-        var path = Path.Combine(dir, $"libcimgui-{hash}.so");
+        var name = $"libcimgui-{Convert.ToHexStringLower(SHA256.HashData(bytes))[..16]}.so";
+        try
+        {
+            var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(cache)) cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            var dir = Path.Combine(cache, "pylo", "native");
+            Directory.CreateDirectory(dir);
+            return WriteIfDifferent(Path.Combine(dir, name), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return WriteIfDifferent(Path.Combine(Directory.CreateTempSubdirectory("pylo-native-").FullName, name), bytes);
+        }
+    }
+
+    static string WriteIfDifferent(string path, byte[] bytes)
+    {
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return path;
         // Written aside and renamed, so a parallel process never loads a half-written file.
         var temp = $"{path}.{Environment.ProcessId}.tmp";

@@ -84,6 +84,39 @@ public class ImGuiInputTests
 
     static string Text(byte[] buffer) => Encoding.UTF8.GetString(buffer, 0, Array.IndexOf(buffer, (byte)0));
 
+    [Theory]
+    [InlineData(60f, 8f, true)]     // grabbed by the title bar: follows the pointer
+    [InlineData(60f, 120f, false)]  // grabbed by the content: stays (dragging there is for the widgets)
+    public void A_window_is_dragged_by_its_title_bar_only(float grabX, float grabY, bool moves)
+    {
+        using var host = new HeadlessHost();
+        var ui = host.GetSystem<ImGuiSystem>();
+        Vector2 pos = default;
+        ui.Layout += () =>
+        {
+            ImGui.SetNextWindowPos(WindowPos, ImGuiCond.FirstUseEver);
+            ImGui.SetNextWindowSize(WindowSize, ImGuiCond.FirstUseEver);
+            ImGui.Begin("Console");
+            ImGui.Text("log line");
+            pos = ImGui.GetWindowPos();
+            ImGui.End();
+        };
+        host.Step(2);
+        var grab = WindowPos + new Vector2(grabX, grabY);
+        var delta = new Vector2(60, 80);
+        int f = host.NextFrame;
+        host.Script.At(f, s => s.PointerDown(grab));
+        for (int k = 1; k <= 5; k++)
+        {
+            var at = grab + delta * k / 5;
+            host.Script.At(f + k, s => s.PointerPosition = at);
+        }
+        host.Script.At(f + 6, s => s.PointerUp(grab + delta));
+        host.Step(9);
+
+        Assert.Equal(moves ? WindowPos + delta : WindowPos, pos);
+    }
+
     [Fact]
     public void The_wheel_scrolls_a_region_under_the_pointer()
     {
