@@ -13,6 +13,7 @@ public static class UiRoot
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpace;
         root.AddComponent<KeepAcrossScenes>();
+        root.AddComponent<BaseFrame.Console>();
 
         var bg = GameObject.Create<RectTransform>("UiBg", root.Transform);
         ((RectTransform)bg.Transform).SetStretch();
