@@ -129,4 +129,15 @@ public class MultiImageButtonTests : GameTest
         Host.Step(6);
         AllTinted(Color.White, "pressed without a target", _background, _icon, _label);
     }
+
+    [Fact]
+    public void A_copy_tints_its_own_graphics()
+    {
+        var button = AddButton();
+        var copy = EngineObject.Instantiate(button.GameObject, button.Transform.Parent);
+        var copied = copy.GetComponent<BF_MultiImageButton>()!;
+        Assert.Equal(new[] { "Button", "Icon", "Label" }, copied.Graphics.Select(g => g.Name));
+        Assert.All(copied.Graphics, g => Assert.True(g.GameObject == copy || g.Transform.Parent == copy.Transform));
+        Assert.DoesNotContain(copied.Graphics, g => button.Graphics.Contains(g));
+    }
 }
