@@ -40,6 +40,7 @@ public static class CameraRig
         cam.BackgroundColor = background;
         go.Transform.Rotation = ViewRotation;
         go.Transform.Position = TowerFocus - go.Transform.Forward * 40f;
+        go.AddComponent<CameraResolution>();
         return cam;
     }
 }
