@@ -7,6 +7,7 @@ using Pylo.Showcase;
 
 namespace Pylo.Tests;
 
+[Collection("Window")]
 public class WindowSmokeTests
 {
     [SkippableFact]
