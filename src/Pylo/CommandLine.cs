@@ -26,6 +26,7 @@ public sealed class CommandLine
         new("--fps", null, "show the frame-rate overlay", (c, _) => c.Fps = true),
         new("--press-at", "FRAME:KEY", "press KEY (a key name such as Escape) on frame FRAME; repeatable", (c, v) => c.AddPress(v)),
         new("--click-at", "FRAME:X,Y", "click at picture pixel X,Y on frame FRAME; repeatable", (c, v) => c.AddClick(v)),
+        new("--tutorial-pictures", "DIR", "render the tutorial pictures into DIR and exit", (c, v) => c.TutorialPicturesDir = v),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
     };
 
@@ -36,6 +37,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
+    public string? TutorialPicturesDir { get; private set; }
     /// <summary>Scripted key presses and clicks fed on top of the device's input; null when none was given.</summary>
     public ScriptedInput? Script { get; private set; }
 

@@ -12,7 +12,7 @@ public class PopupScreensTests : UiTest
         Assert.Equal(T("Tutorial_Tip" + n), tut.textTip!.Value);
         Assert.Equal(T(n == 0 ? "Next" : "Exit"), tut.textNext!.Value);
         Assert.Equal((n == 0, n == 1), (tut.imageDot[0].GameObject.ActiveSelf, tut.imageDot[1].GameObject.ActiveSelf));
-        Assert.NotNull(tut.imageTutorial!.Texture);
+        Assert.Equal(ImageCodec.LoadResource("Ui/tutorial_" + n) != null, tut.imageTutorial!.Texture != null);
         Assert.Equal(n + 1, tut.step);
     }
 
