@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
+using Pylo.Platform.Input;
 
 namespace Pylo;
 
@@ -20,6 +22,11 @@ public sealed class CommandLine
         new("--frames", "N", "run N frames, then exit 0", (c, v) => c.Frames = PositiveInt("--frames", v)),
         new("--screenshot", "FILE", "with --frames, write a PNG of the last frame to FILE", (c, v) => c.ScreenshotPath = v),
         new("--headless", null, "run without a window (no GPU, no sound device)", (c, _) => c.Headless = true),
+        new("--showcase", null, "show the platform showcase instead of the game", (c, _) => c.Showcase = true),
+        new("--fps", null, "show the frame-rate overlay", (c, _) => c.Fps = true),
+        new("--press-at", "FRAME:KEY", "press KEY (a key name such as Escape) on frame FRAME; repeatable", (c, v) => c.AddPress(v)),
+        new("--click-at", "FRAME:X,Y", "click at picture pixel X,Y on frame FRAME; repeatable", (c, v) => c.AddClick(v)),
+        new("--tutorial-pictures", "DIR", "render the tutorial pictures into DIR and exit", (c, v) => c.TutorialPicturesDir = v),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
     };
 
@@ -28,6 +35,11 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
     public bool Help { get; private set; }
+    public bool Showcase { get; private set; }
+    public bool Fps { get; private set; }
+    public string? TutorialPicturesDir { get; private set; }
+    /// <summary>Scripted key presses and clicks fed on top of the device's input; null when none was given.</summary>
+    public ScriptedInput? Script { get; private set; }
 
     /// <summary>Parses and checks the arguments; throws <see cref="UsageException"/> for a bad line.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -63,6 +75,32 @@ public sealed class CommandLine
         if (ScreenshotPath != null && Headless)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (ScreenshotPath is "") throw new UsageException("--screenshot needs a file name");
+    }
+
+    void AddPress(string value)
+    {
+        var (frame, rest) = FramePrefix("--press-at", value);
+        if (!Enum.TryParse<Key>(rest, ignoreCase: true, out var key) || int.TryParse(rest, out _))
+            throw new UsageException($"--press-at: unknown key '{rest}'");
+        Script = (Script ?? new ScriptedInput()).Key(frame, key);
+    }
+
+    void AddClick(string value)
+    {
+        var (frame, rest) = FramePrefix("--click-at", value);
+        var xy = rest.Split(',');
+        if (xy.Length != 2
+            || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+            throw new UsageException($"--click-at needs FRAME:X,Y, not '{value}'");
+        Script = (Script ?? new ScriptedInput()).Click(frame, new Vector2(x, y));
+    }
+
+    static (int frame, string rest) FramePrefix(string option, string value)
+    {
+        int colon = value.IndexOf(':');
+        if (colon < 0) throw new UsageException($"{option} needs FRAME:..., not '{value}'");
+        return (PositiveInt(option, value[..colon]), value[(colon + 1)..]);
     }
 
     static int PositiveInt(string option, string value) =>

@@ -1,3 +1,4 @@
+using Pylo.Blueprints;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Objects;
 using Pylo.Showcase;
@@ -6,9 +7,10 @@ namespace Pylo;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 failed while running, 2 bad command line.</summary>
+    /// <summary>Exit codes: 0 done, 1 failed while running, 2 bad command line or settings.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "prefs") return RunPrefs(args[1..]);
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (UsageException e)
@@ -18,6 +20,9 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
+        if (!options.Showcase && !ConfigurePrefs()) return 2;
+        BF_App.ViewFpsOverride = options.Fps;
+        if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
         try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
         catch (Exception e)
         {
@@ -26,17 +31,41 @@ public static class Program
         }
     }
 
-    static void LoadFirstScene()
+    static int RunPrefs(string[] rest) =>
+        ConfigurePrefs() ? PrefsCommand.Run(rest, Console.Out, Console.Error) : 2;
+
+    /// <summary>The secure store over the platform's preference file, keyed by the environment's settings.</summary>
+    static bool ConfigurePrefs()
     {
-        ShowcaseBuilder.Register();
-        Scenes.Load(ShowcaseBuilder.SceneName);
+        PrefsSettings settings;
+        try { settings = PrefsSettings.FromEnvironment(); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Pylo: {e.Message}");
+            return false;
+        }
+        BF_PrefsStore.Configure(settings, PlatformPrefsBackend.Open(settings.DataDirectory));
+        return true;
+    }
+
+    static void LoadFirstScene(CommandLine options)
+    {
+        if (options.Showcase)
+        {
+            ShowcaseBuilder.Register();
+            Scenes.Load(ShowcaseBuilder.SceneName);
+            return;
+        }
+        GameBlueprints.RegisterAll();
+        Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
     }
 
     static int RunWindow(CommandLine options)
     {
         using var host = new WindowHost("Pylo");
+        host.InputSource = options.Script;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
-        LoadFirstScene();
+        LoadFirstScene(options);
         int frames = options.Frames ?? int.MaxValue;
         var shot = options.ScreenshotPath;
         if (shot != null)
@@ -46,7 +75,7 @@ public static class Program
             if (frames == 1) host.RequestScreenshot(shot);
         }
         int code = host.Run(frames, frame => { if (shot != null && frame == frames - 1) host.RequestScreenshot(shot); });
-        if (shot != null && !File.Exists(shot))
+        if (shot != null && !File.Exists(shot) && !host.QuitRequested)
         {
             Console.Error.WriteLine($"Pylo: the window closed before frame {frames}; no screenshot was written");
             return 1;
@@ -57,8 +86,9 @@ public static class Program
     static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost();
+        if (options.Script != null) host.InputSource = options.Script;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
-        LoadFirstScene();
+        LoadFirstScene(options);
         if (options.Frames is int n) host.Step(n);
         else while (!host.QuitRequested) host.Step();
         return host.ExitCode;

@@ -12,6 +12,9 @@ static class PyloProcess
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Each run keeps its preference file out of the user's data folder.
+        var data = Path.Combine(Path.GetTempPath(), "pylo-run-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["PYLO_DATA_DIR"] = data;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -20,6 +23,7 @@ static class PyloProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"Pylo {string.Join(' ', args)} did not finish");
         }
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }

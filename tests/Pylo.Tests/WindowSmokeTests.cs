@@ -7,6 +7,7 @@ using Pylo.Showcase;
 
 namespace Pylo.Tests;
 
+[Collection("Window")]
 public class WindowSmokeTests
 {
     [SkippableFact]
@@ -16,7 +17,7 @@ public class WindowSmokeTests
         var png = Path.Combine(Path.GetTempPath(), $"pylo-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var run = PyloProcess.Run("--frames", "30", "--screenshot", png);
+            var run = PyloProcess.Run("--showcase", "--frames", "30", "--screenshot", png);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
             var shot = ImageCodec.Decode(File.ReadAllBytes(png));
             Assert.Equal((540, 960), (shot.Width, shot.Height));

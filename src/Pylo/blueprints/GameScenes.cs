@@ -1,0 +1,21 @@
+namespace Pylo.Blueprints;
+
+/// <summary>The game's scenes: "Entry" (the application object and the entry scene main) and "Title".</summary>
+public static class GameScenes
+{
+    public static void Register()
+    {
+        Scenes.Register(nameof(BF_Enum.eGameScene.Entry), BuildEntry);
+        // No title screen yet: the scene manager logs the missing scene main.
+        Scenes.Register(nameof(BF_Enum.eGameScene.Title), _ => { });
+    }
+
+    static void BuildEntry(Scene scene)
+    {
+        var app = new GameObject("BF_App");
+        app.AddComponent<BF_App>();
+        // Kept, so the back-key watch runs on in later scenes.
+        app.AddComponent<KeepAcrossScenes>();
+        new GameObject("Entry_SceneMain").AddComponent<Entry_SceneMain>();
+    }
+}
