@@ -8,9 +8,16 @@ public static class CameraRig
     /// <summary>Looks down from the (−x, +y, −z) diagonal so both sliding axes read.</summary>
     public static readonly Quaternion ViewRotation = Mathf.Euler(30f, 45f, 0f);
     /// <summary>Half the picture height, world units.</summary>
-    public const float OrthographicSize = 3.2f;
-    /// <summary>The point the in-game camera looks at when the tower is empty.</summary>
+    public const float OrthographicSize = 4.0f;
+    /// <summary>The point the main camera looks at.</summary>
     public static readonly Vector3 TowerFocus = new(0, 0.6f, 0);
+
+    /// <summary>
+    /// Horizontal distance of the in-game camera from the tower's axis, world units. The tower keeps
+    /// the camera level with its top block, so this alone sets where the top appears: D·sin(30°)
+    /// above the picture's centre, about 60 % of the way up.
+    /// </summary>
+    public const float InGameDistance = 3.2f;
 
     public static void Register() => ResourceStore.RegisterTemplate(Path, Build);
 
@@ -19,7 +26,13 @@ public static class CameraRig
         var root = new GameObject("BF_Camera");
         root.AddComponent<KeepAcrossScenes>();
         var main = MakeCamera("MainCamera", root.Transform, Color.FromHex("#141B33"));
+        main.Transform.Position = TowerFocus - main.Transform.Forward * 40f;
         var inGame = MakeCamera("InGameCamera", root.Transform, Color.FromHex("#1E2A4A"));
+        var flatForward = Vector3.Normalize(inGame.Transform.Forward with { Y = 0 });
+        inGame.Transform.Position = -flatForward * InGameDistance;
+        // Orthographic: the near plane may lie behind the camera, so blocks beside it still draw.
+        inGame.NearClipPlane = -60f;
+        inGame.FarClipPlane = 120f;
         inGame.GameObject.SetActive(false);
         inGame.GameObject.AddComponent<CameraShake>();
         var manager = root.AddComponent<CameraManager>();
@@ -39,7 +52,6 @@ public static class CameraRig
         cam.FarClipPlane = 200f;
         cam.BackgroundColor = background;
         go.Transform.Rotation = ViewRotation;
-        go.Transform.Position = TowerFocus - go.Transform.Forward * 40f;
         go.AddComponent<CameraResolution>();
         return cam;
     }
