@@ -27,6 +27,7 @@ public sealed class CommandLine
         new("--press-at", "FRAME:KEY", "press KEY (a key name such as Escape) on frame FRAME; repeatable", (c, v) => c.AddPress(v)),
         new("--click-at", "FRAME:X,Y", "click at picture pixel X,Y on frame FRAME; repeatable", (c, v) => c.AddClick(v)),
         new("--tutorial-pictures", "DIR", "render the tutorial pictures into DIR and exit", (c, v) => c.TutorialPicturesDir = v),
+        new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
     };
 
@@ -34,6 +35,7 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
+    public bool TimeToTitle { get; private set; }
     public bool Help { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }

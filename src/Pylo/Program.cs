@@ -66,6 +66,7 @@ public static class Program
         host.InputSource = options.Script;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
         LoadFirstScene(options);
+        if (options.TimeToTitle) ReportFirstTitleFrame(host);
         int frames = options.Frames ?? int.MaxValue;
         var shot = options.ScreenshotPath;
         if (shot != null)
@@ -81,6 +82,19 @@ public static class Program
             return 1;
         }
         return code;
+    }
+
+    /// <summary>For the start-up benchmark: the first frame drawn while "Title" is loaded ends the run.</summary>
+    static void ReportFirstTitleFrame(EngineHost host)
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        host.FrameEnded += () =>
+        {
+            if (host.QuitRequested || Scenes.Active.Name != nameof(BF_Enum.eGameScene.Title)) return;
+            Console.WriteLine($"first-title-frame {(DateTime.Now - started).TotalMilliseconds:0}");
+            Console.Out.Flush();
+            host.Quit(0);
+        };
     }
 
     static int RunHeadless(CommandLine options)
