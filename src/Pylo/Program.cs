@@ -44,7 +44,7 @@ public static class Program
             Console.Error.WriteLine($"Pylo: {e.Message}");
             return false;
         }
-        BF_PrefsStore.Configure(settings, PlatformPrefsBackend.Open(settings.DataDirectory));
+        BF_PrefsStore.Configure(settings, PlatformPrefsBackend.OpenInBackground(settings.DataDirectory));
         return true;
     }
 
@@ -60,8 +60,19 @@ public static class Program
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
     }
 
+    /// <summary>
+    /// Starts the slow pure-CPU preparations (rendering the synthesised sounds, finding and
+    /// reading the UI font) on worker threads, so they overlap the window's creation.
+    /// </summary>
+    static void WarmUp()
+    {
+        _ = Task.Run(() => SoundRig.Configuration);
+        _ = Task.Run(() => Pylo.Platform.Ui.FontLibrary.Default);
+    }
+
     static int RunWindow(CommandLine options)
     {
+        if (!options.Showcase) WarmUp();
         using var host = new WindowHost("Pylo");
         host.InputSource = options.Script;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };

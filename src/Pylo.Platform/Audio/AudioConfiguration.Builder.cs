@@ -20,6 +20,7 @@ public sealed partial class AudioConfiguration
                 if (b.Volume is < 0 or > 1 || float.IsNaN(b.Volume)) throw new AudioConfigException(null, f + ".volume", $"bus '{b.Name}': volume {b.Volume} is outside 0..1");
                 buses.Add(new Bus(b.Name, b.Volume));
             }
+            Prerender();
             var groups = new List<Group>();
             for (int i = 0; i < file.Groups.Count; i++)
             {
@@ -76,6 +77,24 @@ public sealed partial class AudioConfiguration
                 defaultName = $"synth{index}";
             }
             return new SoundVariation(v.Name ?? defaultName, clip, v.Volume, v.Pitch);
+        }
+
+        /// <summary>
+        /// Renders every named recipe and transposition the groups use, in parallel (the music loops
+        /// take most of the time). A recipe that fails is left for the ordered pass, which reports it.
+        /// </summary>
+        void Prerender()
+        {
+            var wanted = file.Groups.Where(g => g.Variations != null).SelectMany(g => g.Variations!)
+                .Where(v => v.Recipe != null && file.Recipes.ContainsKey(v.Recipe))
+                .Select(v => (v.Recipe!, v.Transpose)).Distinct().ToArray();
+            var done = new System.Collections.Concurrent.ConcurrentDictionary<(string, int), AudioClip>();
+            Parallel.ForEach(wanted, key =>
+            {
+                try { done[key] = Synth.Render(Synth.Transposed(file.Recipes[key.Item1], key.Item2), key.Item1); }
+                catch (SynthRecipeException) { }
+            });
+            foreach (var (k, clip) in done) _rendered[k] = clip;
         }
 
         AudioClip Render(SynthRecipe recipe, string name, int transpose, string group, string field)

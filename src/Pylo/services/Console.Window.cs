@@ -10,6 +10,7 @@ public partial class Console
 
     void AttachWindow()
     {
+        if (_gui != null) return;
         _gui = EngineHost.Current.GetSystem<ImGuiSystem>();
         _gui.Layout += Draw;
     }

@@ -53,7 +53,7 @@ public partial class Console : Component
     protected override void OnEnable()
     {
         Pylo.Platform.Log.Written += OnLogWritten;
-        AttachWindow();
+        if (show) AttachWindow();
     }
 
     protected override void OnDisable()
@@ -76,7 +76,10 @@ public partial class Console : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(toggleKey)) show = !show;
+        if (!Input.GetKeyDown(toggleKey)) return;
+        show = !show;
+        // The immediate-mode system is made when the console first opens, not at start-up.
+        if (show) AttachWindow();
     }
 
     public void Clear() => logs.Clear();

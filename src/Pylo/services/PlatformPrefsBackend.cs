@@ -16,6 +16,9 @@ public sealed class PlatformPrefsBackend : IPrefsBackend
         return new PlatformPrefsBackend(Preferences.Store);
     }
 
+    /// <summary>Opens the file on a worker thread; the first use waits for it (start-up overlaps the window's creation).</summary>
+    public static IPrefsBackend OpenInBackground(string? dataDirectory) => new Deferred(Task.Run(() => (IPrefsBackend)Open(dataDirectory)));
+
     public string FilePath => _store.FilePath;
     public string GetString(string key, string defaultValue) => _store.GetString(key, defaultValue);
     public void SetString(string key, string value) => _store.SetString(key, value);
@@ -23,4 +26,15 @@ public sealed class PlatformPrefsBackend : IPrefsBackend
     public void DeleteKey(string key) => _store.DeleteKey(key);
     public void DeleteAll() => _store.DeleteAll();
     public void Save() => _store.Save();
+
+    sealed class Deferred(Task<IPrefsBackend> opening) : IPrefsBackend
+    {
+        IPrefsBackend B => opening.GetAwaiter().GetResult();
+        public string GetString(string key, string defaultValue) => B.GetString(key, defaultValue);
+        public void SetString(string key, string value) => B.SetString(key, value);
+        public bool HasKey(string key) => B.HasKey(key);
+        public void DeleteKey(string key) => B.DeleteKey(key);
+        public void DeleteAll() => B.DeleteAll();
+        public void Save() => B.Save();
+    }
 }
