@@ -66,7 +66,7 @@ public static class Program
     /// </summary>
     static void WarmUp()
     {
-        _ = Task.Run(() => SoundRig.Configuration);
+        _ = SoundRig.RenderInBackground();
         _ = Task.Run(() => Pylo.Platform.Ui.FontLibrary.Default);
     }
 

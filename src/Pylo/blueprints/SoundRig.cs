@@ -11,6 +11,11 @@ public static class SoundRig
 
     public static AudioConfiguration Configuration => Rendered.Value;
 
+    static Task<AudioConfiguration>? _background;
+
+    /// <summary>Renders the sounds on a worker thread (once); the window's start-up does not wait for them.</summary>
+    public static Task<AudioConfiguration> RenderInBackground() => _background ??= Task.Run(() => Rendered.Value);
+
     public static void Register() => ResourceStore.RegisterTemplate(Path, () =>
     {
         var go = new GameObject("BF_SoundRig");
@@ -21,8 +26,28 @@ public static class SoundRig
     });
 }
 
-/// <summary>Applies the game's audio configuration to the host's audio manager when the rig wakes.</summary>
+/// <summary>
+/// Hands the game's audio configuration to the host's audio manager: at once without a window
+/// (so headless runs are exact from the first frame), as soon as it is rendered in the window.
+/// </summary>
 public class SoundRigLoader : Component
 {
-    protected override void Awake() => EngineHost.Current.GetSystem<AudioManager>().Apply(SoundRig.Configuration);
+    protected override void Awake()
+    {
+        if (!EngineHost.Current.HasWindow) { Apply(SoundRig.Configuration); return; }
+        var rendering = SoundRig.RenderInBackground();
+        if (rendering.IsCompleted) Apply(rendering.Result);
+        else StartRoutine(ApplyWhenRendered(rendering));
+    }
+
+    IEnumerator ApplyWhenRendered(Task<AudioConfiguration> rendering)
+    {
+        while (!rendering.IsCompleted) yield return null;
+        Apply(rendering.Result);
+        // Music asked for before the sounds existed starts now.
+        var sound = BF_Sound.Instance;
+        if (sound.NowBgm.Length > 0 && !EngineHost.Current.GetSystem<AudioManager>().IsSoundGroupPlaying(sound.NowBgm)) sound.PlayNowBgm();
+    }
+
+    static void Apply(AudioConfiguration config) => EngineHost.Current.GetSystem<AudioManager>().Apply(config);
 }
