@@ -7,7 +7,7 @@ public static class HudKit
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
 
     public static readonly Color Ink = Color.FromHex("#FFFFFF");
-    public static readonly Color Shade = new(0.04f, 0.05f, 0.12f, 0.45f);
+    public static readonly Color Shade = new(0.03f, 0.04f, 0.10f, 0.55f);
     public static readonly Color Gold = Color.FromHex("#FFD23F");
     public static readonly Color Accent = Color.FromHex("#4FD1C5");
     public static readonly Color Danger = Color.FromHex("#FF5A5A");
@@ -95,6 +95,7 @@ public static class HudKit
         {
             var label = Label("Text", img.Transform, Centre, Vector2.Zero, size, fontSize, captionColor ?? Ink, shadow: 0.2f);
             ((RectTransform)label.Transform).SetStretch();
+            label.Value = caption;
         }
         return b;
     }

@@ -19,6 +19,9 @@ public static partial class InGameUiBlueprint
 
     static void BuildHud(InGame_Ui ui, RectTransform common)
     {
+        var scrim = HudKit.Picture("TopShade", common, HudKit.Top, new Vector2(0, -330), new Vector2(1080, 660), HudTextures.TopShade,
+            new Color(0.02f, 0.03f, 0.08f, 0.5f));
+        scrim.Transform.SetAsFirstSibling();
         // Pause: two bars on a round shade, top left.
         var pause = HudKit.Btn("Btn_Pause", common, HudKit.TopLeft, new Vector2(104, TopRow), new Vector2(124, 124), HudKit.Shade, "");
         foreach (float x in new[] { -17f, 17f })
@@ -30,7 +33,7 @@ public static partial class InGameUiBlueprint
 
         BuildLives(ui, common);
 
-        ui.textPlayScore = HudKit.Label("Text_PlayScore", common, HudKit.Top, new Vector2(0, -300), new Vector2(1000, 200), 176f, HudKit.Ink, shadow: 0.45f);
+        ui.textPlayScore = HudKit.Label("Text_PlayScore", common, HudKit.Top, new Vector2(0, -300), new Vector2(1000, 200), 176f, HudKit.Ink, shadow: 0.6f);
         ui.textPlayScore.Value = "0";
 
         var row = HudKit.Rect("StackRow", common, HudKit.Top, new Vector2(0, -452), new Vector2(680, 100));
@@ -86,7 +89,7 @@ public static partial class InGameUiBlueprint
 
     static void BuildGains(InGame_Ui ui, Transform root)
     {
-        var normal = HudKit.Label("NormalScoreAni", root, HudKit.Centre, new Vector2(0, 170), new Vector2(600, 130), 100f, HudKit.Ink, shadow: 0.4f);
+        var normal = HudKit.Label("NormalScoreAni", root, HudKit.Centre, new Vector2(0, 170), new Vector2(600, 130), 100f, HudKit.Ink, shadow: 0.6f);
         var rise = Ani(normal.GameObject, TweenAnimationType.LocalMove, 0.8f, Ease.OutQuad);
         rise.EndValueV3 = new Vector3(0, 150, 0);
         rise.IsRelative = true;
@@ -98,9 +101,9 @@ public static partial class InGameUiBlueprint
         ui.textNormalScore = normal;
 
         var perfect = HudKit.Rect("PerfectScoreAni", root, HudKit.Centre, new Vector2(0, 190), new Vector2(700, 230));
-        var caption = HudKit.Label("Text_Perfect", perfect, HudKit.Centre, new Vector2(0, 62), new Vector2(700, 80), 62f, HudKit.Gold, shadow: 0.45f);
+        var caption = HudKit.Label("Text_Perfect", perfect, HudKit.Centre, new Vector2(0, 62), new Vector2(700, 80), 62f, HudKit.Gold, shadow: 0.6f);
         caption.Value = HudKit.Term("InGame_Perfect");
-        var score = HudKit.Label("Text_PerfectScore", perfect, HudKit.Centre, new Vector2(0, -34), new Vector2(700, 130), 116f, HudKit.Gold, shadow: 0.45f);
+        var score = HudKit.Label("Text_PerfectScore", perfect, HudKit.Centre, new Vector2(0, -34), new Vector2(700, 130), 116f, HudKit.Gold, shadow: 0.6f);
         var pop = Ani(perfect.GameObject, TweenAnimationType.Scale, 0.3f, Ease.OutBack);
         pop.UniformScale = true;
         pop.EndValueFloat = 0.5f;
