@@ -18,7 +18,7 @@ public static partial class InGameUiBlueprint
     /// </summary>
     static TweenAnimation Announcement(Transform root, string name, string term, Color color, float hold, Action onComplete, bool big = false)
     {
-        var band = HudKit.Rect(name, root, HudKit.Centre, new Vector2(0, 330), new Vector2(1080, big ? 300 : 230));
+        var band = HudKit.Rect(name, root, HudKit.Centre, new Vector2(0, -40), new Vector2(1080, big ? 300 : 230));
         var ribbon = band.GameObject.AddComponent<Image>();
         ribbon.Color = new Color(0.03f, 0.04f, 0.10f, 0.55f);
         ribbon.RaycastTarget = false;
