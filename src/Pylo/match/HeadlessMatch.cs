@@ -45,7 +45,10 @@ public static class HeadlessMatch
     public static InGame_Ui? Screen =>
         EngineObject.FindObjectOfType<InGame_SceneMain>() is { inGameUi: { } ui } ? ui : null;
 
-    /// <summary>Plays a match on a fresh headless host; the line reads "seed=… score=… placements=… perfect=… falls=… seconds=…".</summary>
+    /// <summary>
+    /// Plays a match on a fresh headless host; the line reads "seed=… score=… placements=… perfect=… falls=… seconds=…".
+    /// </summary>
+    /// <remarks>The game's services are process-wide singletons bound to the first host: one run per process (tests reset them between runs).</remarks>
     public static string Run(long seed, Pylo_Enum.ePlayMode mode = Pylo_Enum.ePlayMode.Life1)
     {
         using var host = new HeadlessHost();
