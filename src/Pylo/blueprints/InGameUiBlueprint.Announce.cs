@@ -1,0 +1,44 @@
+namespace Pylo.Blueprints;
+
+public static partial class InGameUiBlueprint
+{
+    static void BuildAnnouncements(InGame_Ui ui, Transform root)
+    {
+        ui.readyAni = Announcement(root, "ReadyAni", "InGame_Ready", HudKit.Ink, 1.0f, ui.OnCompleteReadyAni);
+        ui.secondChanceAni = Announcement(root, "SecondChanceAni", "InGame_SecondChance", Color.FromHex("#FFB020"), 1.1f, ui.OnCompleteSecondChanceAni);
+        ui.lastChanceAni = Announcement(root, "LastChanceAni", "InGame_LastChance", HudKit.Danger, 1.1f, ui.OnCompleteLastChanceAni);
+        ui.startAni = Announcement(root, "StartAni", "InGame_Start", Color.FromHex("#7CFF6B"), 0.45f, ui.OnCompleteStartAni, big: true);
+        ui.timesUpAni = Announcement(root, "TimesUpAni", "InGame_TimesUp", Color.FromHex("#FFB020"), 1.6f, ui.OnCompleteTimesUpAni);
+        ui.gameOverAni = Announcement(root, "GameOverAni", "InGame_GameOver", HudKit.Danger, 1.6f, ui.OnCompleteGameOverAni);
+    }
+
+    /// <summary>
+    /// A word on a dark ribbon across the picture: it pops in from small, holds for
+    /// <paramref name="hold"/> seconds, then fades; the fade's end calls <paramref name="onComplete"/>.
+    /// </summary>
+    static TweenAnimation Announcement(Transform root, string name, string term, Color color, float hold, Action onComplete, bool big = false)
+    {
+        var band = HudKit.Rect(name, root, HudKit.Centre, new Vector2(0, -40), new Vector2(1080, big ? 300 : 230));
+        var ribbon = band.GameObject.AddComponent<Image>();
+        ribbon.Color = new Color(0.03f, 0.04f, 0.10f, 0.55f);
+        ribbon.RaycastTarget = false;
+        var text = HudKit.Label("Text", band, HudKit.Centre, new Vector2(0, 4), new Vector2(1040, 230), big ? 210f : 128f, color, shadow: 0.5f);
+        text.Value = HudKit.Term(term);
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 60f;
+        text.ResizeTextMaxSize = text.FontSize;
+
+        var pop = Ani(band.GameObject, TweenAnimationType.Scale, 0.35f, Ease.OutBack);
+        pop.UniformScale = true;
+        pop.EndValueFloat = 0.25f;
+        pop.IsFrom = true;
+        foreach (var target in new[] { band.GameObject, text.GameObject })
+        {
+            var fade = Ani(band.GameObject, TweenAnimationType.Fade, 0.3f, Ease.InQuad, target);
+            fade.Delay = 0.35f + hold;
+            fade.EndValueFloat = 0f;
+            if (target == text.GameObject) fade.OnComplete += onComplete;
+        }
+        return pop;
+    }
+}

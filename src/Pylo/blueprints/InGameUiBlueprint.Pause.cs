@@ -1,0 +1,81 @@
+namespace Pylo.Blueprints;
+
+public static partial class InGameUiBlueprint
+{
+    static readonly Color PanelColor = Color.FromHex("#1B2142");
+
+    /// <summary>The pause popup with both faces: resume and give up in a match, tutorial and version on the title.</summary>
+    public static InGame_PopupPause BuildPause(Transform parent)
+    {
+        var root = HudKit.Stretch("PopupPause", parent);
+        var dim = root.GameObject.AddComponent<Image>();
+        dim.Color = new Color(0.01f, 0.02f, 0.06f, 0.66f);
+        dim.RaycastTarget = true; // nothing under the popup takes a press
+
+        var panel = HudKit.Panel("Panel", root, HudKit.Centre, new Vector2(0, 30), new Vector2(860, 1060), PanelColor, 56f);
+        panel.RaycastTarget = true;
+        var p = panel.Transform;
+        HudKit.Panel("TopStripe", p, HudKit.Top, new Vector2(0, -8), new Vector2(820, 12), HudKit.Accent, 6f);
+        var title = HudKit.Label("Text_Title", p, HudKit.Top, new Vector2(0, -120), new Vector2(700, 120), 92f, HudKit.Ink);
+        title.Value = HudKit.PopupTerm("Pause_Title");
+
+        var popup = root.GameObject.AddComponent<InGame_PopupPause>();
+        popup.bgmBar = VolumeRow(p, "Bgm", HudKit.PopupTerm("Pause_Music"), 230f);
+        popup.effectBar = VolumeRow(p, "Effect", HudKit.PopupTerm("Pause_Effects"), 40f);
+
+        var inGame = HudKit.Stretch("ForInGame", p);
+        popup.forInGameObj = inGame.GameObject;
+        popup.btnResumeGame = HudKit.Btn("Btn_ResumeGame", inGame, HudKit.Centre, new Vector2(0, -200), new Vector2(640, 150), HudKit.Accent,
+            HudKit.PopupTerm("Pause_Resume"), 66f, Color.FromHex("#0C2A2A"));
+        popup.btnEndGame = HudKit.Btn("Btn_EndGame", inGame, HudKit.Centre, new Vector2(0, -380), new Vector2(640, 124), Color.FromHex("#3A2233"),
+            HudKit.PopupTerm("Pause_Quit"), 52f, Color.FromHex("#FF8A8A"));
+        popup.btnCloseForInGame = CloseButton(inGame, "Btn_CloseForInGame");
+
+        var title2 = HudKit.Stretch("ForTitle", p);
+        popup.forTitleObj = title2.GameObject;
+        popup.btnTutorial = HudKit.Btn("Btn_Tutorial", title2, HudKit.Centre, new Vector2(0, -200), new Vector2(640, 150), HudKit.Accent,
+            HudKit.PopupTerm("Pause_Tutorial"), 60f, Color.FromHex("#0C2A2A"));
+        popup.textVersion = HudKit.Label("Text_Version", title2, HudKit.Centre, new Vector2(0, -380), new Vector2(640, 80), 40f,
+            new Color(1, 1, 1, 0.55f), bold: false, shadow: 0);
+        popup.btnClose = CloseButton(title2, "Btn_Close");
+        title2.GameObject.SetActive(false);
+        return popup;
+    }
+
+    static Button CloseButton(Transform parent, string name)
+    {
+        var b = HudKit.Btn(name, parent, HudKit.TopRight, new Vector2(-70, -70), new Vector2(96, 96), new Color(1, 1, 1, 0.12f), "");
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = HudKit.Panel("Bar", b.Transform, HudKit.Centre, Vector2.Zero, new Vector2(52, 10), HudKit.Ink, 5f);
+            bar.Transform.LocalRotation = Mathf.Euler(0, 0, angle);
+        }
+        return b;
+    }
+
+    /// <summary>A caption over a 0-to-1 slider: rounded track, filled part and round handle.</summary>
+    static Slider VolumeRow(Transform panel, string name, string caption, float y)
+    {
+        HudKit.Label("Text_" + name, panel, HudKit.Centre, new Vector2(0, y + 70), new Vector2(660, 70), 48f, new Color(1, 1, 1, 0.85f),
+            shadow: 0, alignment: TextAnchor.MiddleLeft).Value = caption;
+        var rt = HudKit.Rect("Slider_" + name, panel, HudKit.Centre, new Vector2(0, y - 10), new Vector2(660, 44));
+        var track = HudKit.MakeRounded(rt.GameObject, new Color(0, 0, 0, 0.45f), 22f);
+        track.RaycastTarget = true;
+        var fillArea = HudKit.Stretch("Fill Area", rt);
+        var fill = HudKit.Stretch("Fill", fillArea);
+        HudKit.MakeRounded(fill.GameObject, HudKit.Accent, 22f);
+        var handleArea = HudKit.Stretch("Handle Slide Area", rt);
+        var handle = HudKit.Stretch("Handle", handleArea);
+        handle.SizeDelta = new Vector2(84, 40);
+        var knob = handle.GameObject.AddComponent<Image>();
+        knob.Texture = HudTextures.Circle;
+        knob.RaycastTarget = true;
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        return slider;
+    }
+}

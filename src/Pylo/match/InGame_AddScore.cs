@@ -1,0 +1,21 @@
+namespace Pylo;
+
+/// <summary>A pooled floating gain label; it returns to the UI pool when its animation ends.</summary>
+public class InGame_AddScore : Component
+{
+    public Image imagePerfect = null!;
+    public Text textScore = null!;
+    public TweenAnimation ani = null!;
+
+    public void PlayAni(bool isPerfect, int addScore)
+    {
+        imagePerfect.GameObject.SetActive(isPerfect);
+        textScore.Value = string.Format("+{0}", addScore);
+        foreach (var a in ani.GameObject.GetComponents<TweenAnimation>())
+            if (a.Tween == null) a.CreateTween();
+        ani.DORewindAll();
+        ani.DOPlayAll();
+    }
+
+    public void OnCompleteAni() => BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Ui, Transform, 0);
+}

@@ -1,0 +1,65 @@
+namespace Pylo;
+
+public partial class InGame_Ui
+{
+    /// <summary>Clock colour while the low-time warning shows.</summary>
+    public Color timeWarningColor = Color.FromHex("#FF5A5A");
+    Color _timeNormalColor = Color.White;
+    bool _timeColorKnown;
+
+    // The clock counts fixed steps, so a time scale of 0 (pause) stops it with the physics.
+    protected override void FixedUpdate()
+    {
+        if (!isPlayTimeFlow) return;
+        data.remainTime -= Time.DeltaTime;
+        if (data.remainTime <= 0)
+        {
+            data.remainTime = 0;
+            isPlayTimeFlow = false;
+            data.currentLife = 0;
+            _inGameManager.SetGameOver();
+            SetStatus(eInGameStatus.GameOver);
+        }
+        else if (!isTimeWarning && data.remainTime < 10f)
+        {
+            SetTimeWarning(true);
+        }
+        SetTextTime();
+    }
+
+    /// <summary>Minutes and two-digit seconds of the whole seconds left: 180 → 3:00, 9.7 → 0:09.</summary>
+    public static string FormatClock(float remainTime)
+    {
+        int t = (int)remainTime;
+        return string.Format("{0}:{1:0#}", t / 60, t % 60);
+    }
+
+    void SetTextTime() => textTime.Value = FormatClock(data.remainTime);
+
+    public void SetTimeWarning(bool isWarning)
+    {
+        isTimeWarning = isWarning;
+        timeWarningObj.SetActive(isWarning);
+        if (!_timeColorKnown) { _timeNormalColor = textTime.Color; _timeColorKnown = true; }
+        textTime.Color = isWarning ? timeWarningColor : _timeNormalColor;
+        if (isWarning && timeWarningObj.GetComponent<TweenAnimation>() is { } pulse) PlayAni(pulse);
+    }
+
+    public void SetActivBlackBlind(bool active) => blackBlindObj.SetActive(active);
+
+    public void OnBtnPause()
+    {
+        if (IsPauseShowing || nowStatus != eInGameStatus.Play) return;
+        BF_Sound.Instance.PlayUiButtonSound();
+        BF_Sound.Instance.StopNowBgm();
+        popupPause.Open(false);
+    }
+
+    public void GameOverFromPause()
+    {
+        gameOverFromPause = true;
+        data.currentLife = 0;
+        _inGameManager.SetGameOver();
+        SetStatus(eInGameStatus.GameOver);
+    }
+}
