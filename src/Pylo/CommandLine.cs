@@ -27,6 +27,17 @@ public sealed class CommandLine
         new("--press-at", "FRAME:KEY", "press KEY (a key name such as Escape) on frame FRAME; repeatable", (c, v) => c.AddPress(v)),
         new("--click-at", "FRAME:X,Y", "click at picture pixel X,Y on frame FRAME; repeatable", (c, v) => c.AddClick(v)),
         new("--tutorial-pictures", "DIR", "render the tutorial pictures into DIR and exit", (c, v) => c.TutorialPicturesDir = v),
+        new("--match", null, "go straight into a match on the tournament stand-in", (c, _) => c.Match = true),
+        new("--mode", "1|2", "with --match: the play mode, the number of lives (default 1)", (c, v) => c.Mode = v switch
+        {
+            "1" => Pylo_Enum.ePlayMode.Life1,
+            "2" => Pylo_Enum.ePlayMode.Life2,
+            _ => throw new UsageException($"--mode is 1 or 2, not '{v}'"),
+        }),
+        new("--seed", "N", "with --match: the match's random seed (default: a random one)", (c, v) => c.Seed =
+            long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n
+            : throw new UsageException($"--seed needs a whole number, not '{v}'")),
+        new("--autoplay", null, "with --match: the tower plays itself and the tutorial is pressed through", (c, _) => c.AutoPlay = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
     };
@@ -36,6 +47,10 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
     public bool TimeToTitle { get; private set; }
+    public bool Match { get; private set; }
+    public Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
+    public long? Seed { get; private set; }
+    public bool AutoPlay { get; private set; }
     public bool Help { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
@@ -77,6 +92,9 @@ public sealed class CommandLine
         if (ScreenshotPath != null && Headless)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (ScreenshotPath is "") throw new UsageException("--screenshot needs a file name");
+        if (!Match && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1))
+            throw new UsageException("--mode, --seed and --autoplay go with --match");
+        if (Match && Showcase) throw new UsageException("--match and --showcase exclude each other");
     }
 
     void AddPress(string value)

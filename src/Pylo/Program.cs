@@ -57,6 +57,7 @@ public static class Program
             return;
         }
         GameBlueprints.RegisterAll();
+        if (options.Match) MatchLaunch.Request(options.Seed, options.Mode, options.AutoPlay);
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
     }
 
@@ -111,6 +112,14 @@ public static class Program
     static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost();
+        if (options.Match && options.Frames == null)
+        {
+            // A whole match without a window: one line at the result.
+            if (options.Script != null) host.InputSource = options.Script;
+            long seed = options.Seed ?? Random.Shared.NextInt64(1, 1_000_000);
+            Console.WriteLine(HeadlessMatch.Play(host, seed, options.Mode, options.AutoPlay));
+            return 0;
+        }
         if (options.Script != null) host.InputSource = options.Script;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
         LoadFirstScene(options);

@@ -33,6 +33,7 @@ public abstract class GameTest : IDisposable
     /// <summary>Forgets every singleton instance of the game assembly.</summary>
     public static void ResetSingletons()
     {
+        MatchLaunch.ResetForTests();
         foreach (var t in typeof(BF_App).Assembly.GetTypes())
         {
             if (t.IsAbstract || t.ContainsGenericParameters) continue;

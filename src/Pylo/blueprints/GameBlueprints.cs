@@ -10,6 +10,7 @@ public static class GameBlueprints
         SoundRig.Register();
         UiRoot.Register();
         UiBlueprints.Register();
+        InGameBlueprints.Register();
         GameScenes.Register();
     }
 }

@@ -13,11 +13,7 @@ public static class HeadlessMatch
     /// <summary>Registers every template and scene the in-game scene needs.</summary>
     public static void RegisterAll()
     {
-        CameraRig.Register();
-        UiRoot.Register();
-        SoundRig.Register();
-        Blocks.Register();
-        InGameBlueprints.Register();
+        GameBlueprints.RegisterAll();
     }
 
     /// <summary>
@@ -55,14 +51,19 @@ public static class HeadlessMatch
         return Play(host, seed, mode);
     }
 
-    /// <summary>Plays a match on <paramref name="host"/> (the current host) and returns the result line.</summary>
-    public static string Play(HeadlessHost host, long seed, Pylo_Enum.ePlayMode mode)
+    /// <summary>
+    /// Plays a match on <paramref name="host"/> (the current host) the way the game launches one:
+    /// the entry scene, the start-up, then "InGame" on the seeded match, with the developer auto
+    /// play (which also presses through the tutorial), and returns the result line.
+    /// </summary>
+    public static string Play(HeadlessHost host, long seed, Pylo_Enum.ePlayMode mode, bool autoPlay = true)
     {
-        Begin(seed, mode);
+        GameBlueprints.RegisterAll();
+        MatchLaunch.Request(seed, mode, autoPlay);
+        Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
         if (!host.StepUntil(() => Screen != null, 600)) throw new InvalidOperationException("The in-game scene did not start.");
         var ui = Screen!;
         var tower = ui._inGameManager;
-        tower.isAutoPlay = true;
         var data = ui.data;
 
         // The tower reports its placements to the screen only; counting them here keeps the screen as it is.
@@ -71,8 +72,6 @@ public static class HeadlessMatch
         for (int frame = 0; ui.GetStatus() != eInGameStatus.Result; frame++)
         {
             if (frame > limit) throw new InvalidOperationException("The match did not reach its result.");
-            // The tutorial's completion action starts the match; a headless run passes straight through it.
-            if (ui.GetStatus() == eInGameStatus.Tutorial) ui.SetStateReady();
             host.Step();
             if (data.totalStackCount > stacked && tower.perfectStack) perfect++;
             stacked = data.totalStackCount;
