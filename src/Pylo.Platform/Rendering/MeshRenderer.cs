@@ -41,11 +41,29 @@ public sealed class MeshRenderer : Component, Tweens.IMaterialTarget
     public Color Color => _material.Color;
 
     /// <summary>
-    /// Whether the box's world bounds were inside the view volume of any active camera (that
-    /// draws its layer) at the last visibility pass, which runs after the late hooks of every
-    /// frame in every host. False while disabled.
+    /// Whether the box's world bounds lie inside the view volume of any active camera that draws
+    /// its layer. Worked out when asked (once per frame at most), in every host, rather than for
+    /// every renderer every frame: a tall tower has hundreds of boxes and few questions. False
+    /// while disabled.
     /// </summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            int frame = GameObject.World.Host.Clock.FrameCount;
+            if (_visibleFrame != frame)
+            {
+                _visible = RenderSystem.Of(this).Sees(this);
+                _visibleFrame = frame;
+            }
+            return _visible;
+        }
+        internal set { _visible = value; _visibleFrame = GameObject?.World.Host.Clock.FrameCount ?? -1; }
+    }
+
+    bool _visible;
+    int _visibleFrame = -1;
 
     /// <summary>World axis-aligned bounds of the box.</summary>
     public Bounds Bounds => BoxMesh.WorldBounds(Transform.LocalToWorld);

@@ -61,24 +61,21 @@ public sealed partial class RenderSystem : FrameSystem
         return list.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
     }
 
-    /// <summary>Recomputes every renderer's <see cref="MeshRenderer.IsVisible"/> against the active cameras.</summary>
-    public void UpdateVisibility()
+    /// <summary>Whether any active camera that draws the renderer's layer has it in its view volume now.</summary>
+    internal bool Sees(MeshRenderer r)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
-        foreach (var r in _renderers)
-        {
-            bool seen = false;
-            if (r.IsActiveAndEnabled)
-            {
-                r.GetWorldCorners(corners);
-                foreach (var cam in _cameras)
-                    if (cam.IsActive && cam.SeesLayer(r.GameObject.Layer) && cam.CanSee(corners)) { seen = true; break; }
-            }
-            r.IsVisible = seen;
-        }
+        r.GetWorldCorners(corners);
+        foreach (var cam in _cameras)
+            if (cam.IsActive && cam.SeesLayer(r.GameObject.Layer) && cam.CanSee(corners)) return true;
+        return false;
     }
 
-    protected internal override void LateUpdate() => UpdateVisibility();
+    /// <summary>Works out every renderer's <see cref="MeshRenderer.IsVisible"/> now (benchmarks, tools).</summary>
+    public void UpdateVisibility()
+    {
+        foreach (var r in _renderers) r.IsVisible = r.IsActiveAndEnabled && Sees(r);
+    }
 
     public override void Dispose()
     {

@@ -9,7 +9,7 @@ public class UiManagerTests : UiTest
     public UiManagerTests()
     {
         AddScreen("Title_Ui");
-        AddScreen("InGame_Ui");
+        AddScreen("Lobby_Ui");
     }
 
     [Fact]
@@ -17,13 +17,13 @@ public class UiManagerTests : UiTest
     {
         Popups.Open(ePopupType.ButtonType1, "hi", "", null, true);
         var popup = Popups.m_popupList[^1];
-        Ui.ShowUI(BF_Enum.eGameUi.InGame_Ui);
-        Ui.ShowUI(BF_Enum.eGameUi.InGame_Ui);
+        Ui.ShowUI(BF_Enum.eGameUi.Lobby_Ui);
+        Ui.ShowUI(BF_Enum.eGameUi.Lobby_Ui);
 
         var screen = Assert.Single(Ui.m_ActiveUI);
-        Assert.Equal(BF_Enum.eGameUi.InGame_Ui, screen.m_eUi);
-        Assert.Equal(BF_Enum.eGameUi.InGame_Ui, Ui.now_eUi);
-        Assert.Equal("InGame_Ui", screen.GameObject.Name);
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, screen.m_eUi);
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
+        Assert.Equal("Lobby_Ui", screen.GameObject.Name);
         Assert.Equal(2, screen.Transform.GetSiblingIndex());
         Assert.Equal(Root.ChildCount - 1, popup.GetSiblingIndex());
         Assert.Equal(Vector2.Zero, ((RectTransform)screen.Transform).SizeDelta);
@@ -39,7 +39,7 @@ public class UiManagerTests : UiTest
         Ui.ChangeUI(BF_Enum.eGameUi.Title_Ui);
         Assert.Same(title, Assert.Single(Ui.m_ActiveUI));
 
-        Ui.ChangeUI(BF_Enum.eGameUi.InGame_Ui);
+        Ui.ChangeUI(BF_Enum.eGameUi.Lobby_Ui);
         Assert.Null(Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui));
         Assert.False(title.GameObject.ActiveSelf);
         Assert.NotSame(Root, title.Transform.Parent);
@@ -84,7 +84,7 @@ public class UiManagerTests : UiTest
         Host.Step(3);
         Assert.Equal(1, clicks);
 
-        Ui.ChangeUIFromBtnAni(BF_Enum.eGameUi.InGame_Ui);
+        Ui.ChangeUIFromBtnAni(BF_Enum.eGameUi.Lobby_Ui);
         var blocker = Root.GetChild(Root.ChildCount - 1);
         Assert.StartsWith("BlockTouchTransparency", blocker.Name);
         var size = Ui.uiRectTransform!.Rect.Size;
@@ -99,7 +99,7 @@ public class UiManagerTests : UiTest
         Host.StepSeconds(BF_Define.UI_BUTTON_ANI_TIME);
         Assert.False(blocker.GameObject.ActiveSelf);
         Assert.Null(Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui));
-        Assert.Equal(BF_Enum.eGameUi.InGame_Ui, Ui.now_eUi);
+        Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
         Assert.NotSame(blocker.GameObject, ui.Raycast(new Vector2(5, 5))?.GameObject);
     }
 }
