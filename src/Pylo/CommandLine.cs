@@ -38,6 +38,7 @@ public sealed class CommandLine
             long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n
             : throw new UsageException($"--seed needs a whole number, not '{v}'")),
         new("--autoplay", null, "with --match: the tower plays itself and the tutorial is pressed through", (c, _) => c.AutoPlay = true),
+        new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
     };
@@ -47,6 +48,7 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
     public bool TimeToTitle { get; private set; }
+    public bool FixedStep { get; private set; }
     public bool Match { get; private set; }
     public Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
     public long? Seed { get; private set; }

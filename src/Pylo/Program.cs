@@ -76,6 +76,7 @@ public static class Program
         if (!options.Showcase) WarmUp();
         using var host = new WindowHost("Pylo");
         host.InputSource = options.Script;
+        if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
         LoadFirstScene(options);
         if (options.TimeToTitle) ReportFirstTitleFrame(host);

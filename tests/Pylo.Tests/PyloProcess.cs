@@ -7,13 +7,16 @@ static class PyloProcess
 {
     public static string DllPath => typeof(Pylo.Program).Assembly.Location;
 
-    public static (int ExitCode, string Out, string Err) Run(params string[] args)
+    public static (int ExitCode, string Out, string Err) Run(params string[] args) => RunIn(null, args);
+
+    /// <summary>Runs with <paramref name="dataDir"/> as the preference folder (kept), or a throw-away one.</summary>
+    public static (int ExitCode, string Out, string Err) RunIn(string? dataDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Each run keeps its preference file out of the user's data folder.
-        var data = Path.Combine(Path.GetTempPath(), "pylo-run-" + Guid.NewGuid().ToString("N"));
+        var data = dataDir ?? Path.Combine(Path.GetTempPath(), "pylo-run-" + Guid.NewGuid().ToString("N"));
         psi.Environment["PYLO_DATA_DIR"] = data;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -23,7 +26,8 @@ static class PyloProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"Pylo {string.Join(' ', args)} did not finish");
         }
-        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (dataDir == null)
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -50,13 +50,19 @@ public sealed class WindowHost : EngineHost
         PictureOrigin = new Vector2((w - pw) / 2, (h - ph) / 2);
     }
 
+    /// <summary>
+    /// When set, every frame advances the clock by this many seconds whatever the real frame time,
+    /// so a run is frame-for-frame the same as a headless one (scripted play, replays).
+    /// </summary>
+    public float? FixedFrameDelta { get; set; }
+
     /// <summary>Runs frames until the window closes or quit is requested; returns the exit code.</summary>
     public int Run(int maxFrames = int.MaxValue, Action<int>? afterFrame = null)
     {
         for (int frame = 1; frame <= maxFrames && !QuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
             // The first measured frame time spans opening the window and building the scene.
-            RunFrame(frame == 1 ? 1f / Math.Max(1, Application.TargetFrameRate) : Raylib.GetFrameTime());
+            RunFrame(FixedFrameDelta ?? (frame == 1 ? 1f / Math.Max(1, Application.TargetFrameRate) : Raylib.GetFrameTime()));
             afterFrame?.Invoke(frame);
         }
         return ExitCode;
