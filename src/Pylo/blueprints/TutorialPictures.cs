@@ -20,33 +20,52 @@ public static class TutorialPictures
             var rig = EngineObject.Instantiate(ResourceStore.LoadTemplate(CameraRig.Path)!);
             var cams = rig.GetComponent<CameraManager>()!;
             gm = TowerBlueprint.Build(cams.SwitchCamera(false));
+            // Placements are reported to an in-game screen; this one keeps no score.
+            new GameObject("PictureUi").AddComponent<SilentScreen>();
         });
         Scenes.Load("TutorialPictures");
+        gm.SetCameraPosition();
         GameObject? hint = null;
         string p0 = Path.GetFullPath(Path.Combine(folder, "tutorial_0.png"));
         string p1 = Path.GetFullPath(Path.Combine(folder, "tutorial_1.png"));
+        // A fixed step makes the staging land on the same frames every time.
+        host.FixedFrameDelta = 1f / 60f;
+        float[] offsets = { 0f, 0.1f, 0f, -0.12f, 0.06f, 0f };
         host.Run(400, frame =>
         {
+            if (frame == 10) gm.DoStart();
+            for (int i = 0; i < offsets.Length; i++)
+                if (frame == 20 + 20 * i) PlaceAt(gm, offsets[i]);
             switch (frame)
             {
-                case 10: gm.DoStart(); break;
-                case 60: case 100: case 150: gm.TouchButtonEvent(true); break;
-                case 170: hint = Hint(); break;
-                case 195: host.RequestScreenshot(p0); break;
-                case 200: EngineObject.Destroy(hint!); break;
-                case 236: gm.TouchButtonEvent(true); break; // off centre: a piece is cut off
-                case 262:
-                    // Move the sliding block over the one below: the tap lands a perfect placement.
-                    var top = gm.lastCube.Transform.Position;
-                    var block = gm.go!.Transform;
-                    block.Position = new Vector3(top.X, block.Position.Y, top.Z);
-                    gm.TouchButtonEvent(true);
-                    break;
-                case 272: host.RequestScreenshot(p1); break;
-                case 280: host.Quit(0); break;
+                case 250: hint = Hint(); break;
+                case 271: host.RequestScreenshot(p0); break;
+                case 275: EngineObject.Destroy(hint!); break;
+                case 280: PlaceAt(gm, 0.35f); break;  // off centre: the overhang is cut off and falls
+                case 300: PlaceAt(gm, 0f); break;     // right on top: the perfect flash
+                case 309: host.RequestScreenshot(p1); break;
+                case 320: host.Quit(0); break;
             }
         });
         return File.Exists(p0) && File.Exists(p1) ? 0 : 1;
+    }
+
+    /// <summary>Stops the sliding block <paramref name="offset"/> off the top block along its axis, as a tap there would.</summary>
+    static void PlaceAt(GameManager gm, float offset)
+    {
+        if (gm.go == null || gm.tween == null) return;
+        var top = gm.lastCube.Transform.Position;
+        var p = gm.go.Transform.Position;
+        bool alongX = gm.SpawnedCount % 2 == 1;
+        gm.go.Transform.Position = alongX ? new Vector3(top.X + offset, p.Y, top.Z) : new Vector3(top.X, p.Y, top.Z + offset);
+        gm.TouchButtonEvent(true);
+    }
+
+    sealed class SilentScreen : InGame_Ui
+    {
+        public override void SetScore2(int score, float rateX, float rateZ, bool isPerfectStack) { }
+        public override void OnStackFall() { }
+        public override void DoRestart() { }
     }
 
     /// <summary>A pointer ring over the sliding block's path, the "tap now" hint.</summary>
