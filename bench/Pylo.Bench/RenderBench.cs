@@ -33,10 +33,13 @@ static class RenderBench
     [BenchRun("render")]
     static int Render(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
+        bool withUi = args.Contains("--ui");
         using var host = new WindowHost("Pylo render bench");
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(0);
+        // The match first: loading its scene replaces whatever was built before.
+        if (withUi) AddInGameScreen(host);
 
         var rng = new Random(1);
         var boxes = new List<(Vector3 Pos, Vector3 Size, Color Color, float Speed)>();
@@ -97,10 +100,27 @@ static class RenderBench
 
         double o = Runs.Median(ours), b2 = Runs.Median(bare);
         Console.WriteLine($"render: {Stacked + Falling} boxes, {frames} frames, {host.PictureWidth}x{host.PictureHeight} picture");
-        Console.WriteLine($"  engine frame (hooks, visibility, gradient, boxes, swap): median {o:F3} ms");
+        Console.WriteLine($"  engine frame (hooks, gradient, boxes{(withUi ? ", in-game screen" : "")}, swap): median {o:F3} ms");
         Console.WriteLine($"    of which the visibility pass:                       median {Runs.Median(visibility):F3} ms");
         Console.WriteLine($"  bare Raylib loop (clear, 400 x DrawCube, swap):        median {b2:F3} ms");
         Console.WriteLine($"  ratio engine / bare: {o / b2:F2}");
         return 0;
+    }
+
+    /// <summary>
+    /// The game's own launch into a match (start-up, in-game scene, its screen with score, clock,
+    /// counts, lives and buttons), run until play, with the tutorial marked as seen.
+    /// </summary>
+    static void AddInGameScreen(WindowHost host)
+    {
+        BF.BF_PrefsStore.Configure(new BF.PrefsSettings(), new BF.MemoryPrefsBackend());
+        BF.BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
+        Pylo.Blueprints.GameBlueprints.RegisterAll();
+        MatchLaunch.Request(7, Pylo_Enum.ePlayMode.Life1, autoPlay: false);
+        Scenes.Load("Entry");
+        for (int i = 0; i < 600 && HeadlessMatch.Screen?.GetStatus() != eInGameStatus.Play; i++) host.RunFrame(1f / 60f);
+        // The benchmark's own camera and boxes stand in for the tower's.
+        HeadlessMatch.Screen!._inGameManager.SetGameOver();
+        foreach (var c in Camera.AllCameras.ToList()) c.Enabled = false;
     }
 }
