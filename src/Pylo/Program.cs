@@ -44,6 +44,8 @@ public static class Program
             Console.Error.WriteLine($"Pylo: {e.Message}");
             return false;
         }
+        // The data folder holds the preference file and every other durable file (the device id).
+        if (settings.DataDirectory != null) Application.PersistentDataPath = Path.GetFullPath(settings.DataDirectory);
         BF_PrefsStore.Configure(settings, PlatformPrefsBackend.OpenInBackground(settings.DataDirectory));
         return true;
     }
