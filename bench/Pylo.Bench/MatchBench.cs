@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Tournament;
 using BF;
@@ -36,20 +35,7 @@ static class MatchBench
     // The game's singletons are process-wide; each run starts them afresh, as a new process would.
     static void ResetGame()
     {
-        TournamentPlatform.Reset();
+        GameState.ResetAll();
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
-        foreach (var t in typeof(BF_App).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.ContainsGenericParameters) continue;
-            for (var b = t.BaseType; b != null; b = b.BaseType)
-            {
-                if (!b.IsGenericType) continue;
-                var def = b.GetGenericTypeDefinition();
-                if (def != typeof(BF_Singleton<>) && def != typeof(BF_SingletonComponent<>)) continue;
-                b.GetMethod("ResetForTests", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, null);
-                break;
-            }
-        }
-        typeof(MatchLaunch).GetMethod("ResetForTests", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, null);
     }
 }

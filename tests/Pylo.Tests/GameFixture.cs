@@ -1,4 +1,3 @@
-using System.Reflection;
 using Pylo.Platform.Tournament;
 
 namespace Pylo.Tests;
@@ -30,21 +29,6 @@ public abstract class GameTest : IDisposable
         Log.Enabled = true;
     }
 
-    /// <summary>Forgets every singleton instance of the game assembly.</summary>
-    public static void ResetSingletons()
-    {
-        MatchLaunch.ResetForTests();
-        foreach (var t in typeof(BF_App).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.ContainsGenericParameters) continue;
-            for (var b = t.BaseType; b != null; b = b.BaseType)
-            {
-                if (!b.IsGenericType) continue;
-                var def = b.GetGenericTypeDefinition();
-                if (def != typeof(BF_Singleton<>) && def != typeof(BF_SingletonComponent<>)) continue;
-                b.GetMethod("ResetForTests", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, null);
-                break;
-            }
-        }
-    }
+    /// <summary>Forgets every singleton instance of the game assembly (and the launch and tournament state).</summary>
+    public static void ResetSingletons() => GameState.ResetAll();
 }
