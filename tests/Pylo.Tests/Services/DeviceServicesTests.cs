@@ -69,3 +69,28 @@ public class DeviceServicesTests : GameTest
         Assert.Equal("kr", BF_DeviceLocale.GetCountry());
     }
 }
+
+[Collection("Game")]
+public class CameraShakeTests : GameTest
+{
+    [Fact]
+    public void A_fall_shakes_the_camera_for_its_duration_only_while_vibration_is_on()
+    {
+        var cam = new GameObject("cam");
+        cam.Transform.Position = new Vector3(1, 2, 3);
+        var shake = cam.AddComponent<CameraShake>();
+        BF_Vibration.Init();
+        BF_Vibration.Fall(); // 40 ms
+        Host.Step();
+        Assert.True(shake.IsShaking);
+        Assert.NotEqual(new Vector3(1, 2, 3), cam.Transform.Position);
+        Host.StepSeconds(0.1f);
+        Assert.False(shake.IsShaking);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), cam.Transform.Position) < 1e-5f);
+
+        BF_Vibration.SaveOnOff(false);
+        BF_Vibration.Fall();
+        Host.Step();
+        Assert.False(shake.IsShaking);
+    }
+}
