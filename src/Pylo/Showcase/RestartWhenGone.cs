@@ -8,7 +8,7 @@ namespace Pylo.Showcase;
 /// <summary>Puts a falling piece back where it started, with its first velocity, once no camera sees it.</summary>
 public sealed class RestartWhenGone : Component
 {
-    public Vector3 Start;
+    public Vector3 StartPosition;
     public Vector3 Velocity;
     MeshRenderer? _renderer;
     Rigidbody? _body;
@@ -26,7 +26,7 @@ public sealed class RestartWhenGone : Component
         // Visibility is measured after the first frame; until it has been seen once, wait.
         if (_renderer.IsVisible) { _framesSeen++; return; }
         if (_framesSeen == 0) return;
-        Transform.Position = Start;
+        Transform.Position = StartPosition;
         Transform.Rotation = Quaternion.Identity;
         _body.Velocity = Velocity;
         _body.AngularVelocity = Vector3.Zero;

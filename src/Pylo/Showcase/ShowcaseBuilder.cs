@@ -112,7 +112,7 @@ public static class ShowcaseBuilder
         var body = go.AddComponent<Rigidbody>();
         body.Velocity = velocity;
         var loop = go.AddComponent<RestartWhenGone>();
-        loop.Start = center;
+        loop.StartPosition = center;
         loop.Velocity = velocity;
         return go;
     }
