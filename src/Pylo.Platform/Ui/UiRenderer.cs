@@ -35,7 +35,7 @@ internal static class UiRenderer
                 factor.A *= item.Alpha;
                 if (factor.A <= 0) continue;
                 var mesh = g.GetMesh(s);
-                if (mesh.IndexCount == 0) continue;
+                if (mesh.IndexCount == 0 || Invisible(mesh)) continue;
                 var tex = g.MainTexture;
                 Vector2? solid = null;
                 uint id;
@@ -55,6 +55,17 @@ internal static class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Every vertex fully transparent: nothing to see. A full-picture touch catcher is such a mesh,
+    /// and blending it would cost a whole picture's worth of fill for nothing.
+    /// </summary>
+    static bool Invisible(UiMesh mesh)
+    {
+        foreach (ref readonly var v in mesh.Vertices)
+            if (v.Color.A > 0) return false;
+        return true;
     }
 
     static void Emit(UiMesh mesh, Matrix3x2 m, float scale, Vector2 origin, Color factor, uint texture, bool snap, Vector2? solidUv)
