@@ -71,25 +71,6 @@ public static class Program
     {
         _ = SoundRig.RenderInBackground();
         _ = Task.Run(() => Pylo.Platform.Ui.FontLibrary.Default);
-        // Compiling the game's code ahead, on the idle cores, takes the JIT off the first frames.
-        _ = Task.Run(() => PrepareMethods(typeof(Program).Assembly));
-        _ = Task.Run(() => PrepareMethods(typeof(EngineHost).Assembly));
-    }
-
-    static void PrepareMethods(System.Reflection.Assembly assembly)
-    {
-        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
-            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        foreach (var type in assembly.GetTypes())
-        {
-            if (type.ContainsGenericParameters) continue;
-            foreach (var m in type.GetMethods(All).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(All)))
-            {
-                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
-            }
-        }
     }
 
     static int RunWindow(CommandLine options)
