@@ -109,6 +109,8 @@ public sealed partial class PhysicsWorld : FrameSystem
     protected internal override void FixedStep(float dt)
     {
         if (_world.IsDisposed || dt <= 0) return;
+        // Static boxes alone never move anything: skip the step (they are synced when a body joins).
+        if (_bodies.Count == 0) return;
         SyncStatics();
         SyncBodiesIn();
         for (int i = 0; i < _passes; i++)
