@@ -82,7 +82,7 @@ public sealed partial class RenderSystem
             var color = r.SharedMaterial.Color;
             if (color.A <= 0f) continue;
             if (color.A < 1f) _translucent.Add((r, Vector3.Dot(r.Transform.Position - camPos, camFwd)));
-            else DrawBox(r, color);
+            else DrawBox(cam, r, color, ViewDirection(cam, r));
         }
         Rlgl.DrawRenderBatchActive();
         if (_translucent.Count > 0)
@@ -90,7 +90,8 @@ public sealed partial class RenderSystem
             // Back to front, without writing depth, so boxes behind show through.
             _translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _translucent) DrawBox(r, r.SharedMaterial.Color);
+            // Translucent boxes show their far faces through the near ones: all six are drawn.
+            foreach (var (r, _) in _translucent) DrawBox(cam, r, r.SharedMaterial.Color, null);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -103,7 +104,15 @@ public sealed partial class RenderSystem
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    static void DrawBox(MeshRenderer r, Color color)
+    /// <summary>The direction the camera looks at the box along: its forward for an orthographic camera.</summary>
+    static Vector3 ViewDirection(Camera cam, MeshRenderer r) =>
+        cam.Orthographic ? cam.Transform.Forward : Vector3.Normalize(r.Transform.Position - cam.Transform.Position);
+
+    /// <summary>
+    /// Draws the box's faces; with <paramref name="view"/> given, only those facing the camera (an
+    /// opaque box never shows the others, and sending them costs vertex work for nothing).
+    /// </summary>
+    static void DrawBox(Camera cam, MeshRenderer r, Color color, Vector3? view)
     {
         var t = r.Transform;
         var m = t.LocalToWorld;
@@ -111,6 +120,8 @@ public sealed partial class RenderSystem
         var s = t.LossyScale;
         Span<Vector3> w = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++) w[i] = Vector3.Transform(BoxMesh.Corners[i], m);
+        // Most of a tall tower is below the picture: send only what this camera can see.
+        if (!cam.CanSee(w)) return;
         // A mirroring scale turns the winding over; draw the faces the other way round then.
         bool mirrored = s.X * s.Y * s.Z < 0;
         var sign = new Vector3(MathF.Sign(s.X) == 0 ? 1 : MathF.Sign(s.X), MathF.Sign(s.Y) == 0 ? 1 : MathF.Sign(s.Y), MathF.Sign(s.Z) == 0 ? 1 : MathF.Sign(s.Z));
@@ -119,6 +130,8 @@ public sealed partial class RenderSystem
         for (int f = 0; f < 6; f++)
         {
             var n = Vector3.Normalize(Vector3.Transform(BoxMesh.Normals[f] * sign, rot));
+            // A perspective view's direction differs across a large box: keep faces near edge-on.
+            if (view is { } v && Vector3.Dot(n, v) > 0.2f) continue;
             var (cr, cg, cb, ca) = BoxMesh.FaceColor(color, n).ToBytes();
             Rlgl.Color4ub(cr, cg, cb, ca);
             var face = BoxMesh.Faces[f];

@@ -19,7 +19,8 @@ public static partial class InGameUiBlueprint
 
     static void BuildHud(InGame_Ui ui, RectTransform common)
     {
-        var scrim = HudKit.Picture("TopShade", common, HudKit.Top, new Vector2(0, -330), new Vector2(1080, 660), HudTextures.TopShade,
+        // Deep enough for the score and counts; every blended pixel counts under software rendering.
+        var scrim = HudKit.Picture("TopShade", common, HudKit.Top, new Vector2(0, -250), new Vector2(1080, 500), HudTextures.TopShade,
             new Color(0.02f, 0.03f, 0.08f, 0.5f));
         scrim.Transform.SetAsFirstSibling();
         // Pause: two bars on a round shade, top left.
