@@ -50,30 +50,23 @@ public partial class BF_Sound : BF_Singleton<BF_Sound>
     }
 
     /// <summary>The stored music volume on the title screen; the platform's during a match.</summary>
-    public float LoadBgmValue(bool fromTitle)
-    {
-        bgmValue = BF_PrefsStore.GetFloat(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, -1f);
-        if (bgmValue < 0)
-        {
-            bgmValue = 1f;
-            SaveBgmValue(1f);
-        }
-        if (fromTitle) return bgmValue;
-        bgmValue = TournamentPlatform.MusicVolume;
-        return bgmValue;
-    }
+    public float LoadBgmValue(bool fromTitle) =>
+        bgmValue = LoadValue(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, SaveBgmValue, fromTitle, () => TournamentPlatform.MusicVolume);
 
-    public float LoadEffectValue(bool fromTitle)
+    public float LoadEffectValue(bool fromTitle) =>
+        effectValue = LoadValue(BF_Define.KEY_SETTING_SOUND_EFFECT_VALUE, SaveEffectValue, fromTitle, () => TournamentPlatform.SoundEffectsVolume);
+
+    /// <summary>A volume never stored (or unreadable) becomes 1 and is stored; during a match the platform's wins.</summary>
+    static float LoadValue(string key, Action<float> save, bool fromTitle, Func<float> platformVolume)
     {
-        effectValue = BF_PrefsStore.GetFloat(BF_Define.KEY_SETTING_SOUND_EFFECT_VALUE, -1f);
-        if (effectValue < 0)
+        float v = BF_PrefsStore.GetFloat(key, -1f);
+        if (v < 0)
         {
-            effectValue = 1f;
-            SaveEffectValue(1f);
+            v = 1f;
+            save(1f);
         }
-        if (fromTitle) return effectValue;
-        effectValue = TournamentPlatform.SoundEffectsVolume;
-        return effectValue;
+        // Read after the save above, which also sets the platform's volume.
+        return fromTitle ? v : platformVolume();
     }
 
     public void PlayBgm(string _sType)
