@@ -37,6 +37,15 @@ public sealed class CommandLine
         new("--seed", "N", "with --match: the match's random seed (default: a random one)", (c, v) => c.Seed =
             long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n
             : throw new UsageException($"--seed needs a whole number, not '{v}'")),
+        new("--template", "ID", "with --match: the tournament template to play (default: the first)", (c, v) => c.TemplateId = v.Length > 0 ? v
+            : throw new UsageException("--template needs a template id")),
+        new("--templates", "FILE", "the tournament's match templates (a JSON file; setting PYLO_TOURNAMENT_TEMPLATES)", (c, v) => c.TemplatesFile = v),
+        new("--tournament-env", "sandbox|production", "the tournament environment (setting PYLO_TOURNAMENT_ENV)", (c, v) => c.TournamentEnv = v switch
+        {
+            "sandbox" or "production" => v,
+            _ => throw new UsageException($"--tournament-env is sandbox or production, not '{v}'"),
+        }),
+        new("--stats-url", "URL", "the statistics server's address (setting PYLO_STATS_URL)", (c, v) => c.StatsUrl = UrlSetting.Parse("--stats-url", v)),
         new("--autoplay", null, "with --match: the tower plays itself and the tutorial is pressed through", (c, _) => c.AutoPlay = true),
         new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
@@ -53,6 +62,10 @@ public sealed class CommandLine
     public Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
     public long? Seed { get; private set; }
     public bool AutoPlay { get; private set; }
+    public string? TemplateId { get; private set; }
+    public string? TemplatesFile { get; private set; }
+    public string? TournamentEnv { get; private set; }
+    public string? StatsUrl { get; private set; }
     public bool Help { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
@@ -94,8 +107,8 @@ public sealed class CommandLine
         if (ScreenshotPath != null && Headless)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (ScreenshotPath is "") throw new UsageException("--screenshot needs a file name");
-        if (!Match && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1))
-            throw new UsageException("--mode, --seed and --autoplay go with --match");
+        if (!Match && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1 || TemplateId != null))
+            throw new UsageException("--mode, --seed, --template and --autoplay go with --match");
         if (Match && Showcase) throw new UsageException("--match and --showcase exclude each other");
     }
 

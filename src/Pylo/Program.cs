@@ -1,4 +1,6 @@
+using CorvelGames.Analytics;
 using Pylo.Blueprints;
+using Pylo.Platform.Tournament;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Objects;
 using Pylo.Showcase;
@@ -21,6 +23,7 @@ public static class Program
         }
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
         if (!options.Showcase && !ConfigurePrefs()) return 2;
+        if (!options.Showcase && !ConfigureTournament(options)) return 2;
         BF_App.ViewFpsOverride = options.Fps;
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
         try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
@@ -28,6 +31,35 @@ public static class Program
         {
             Console.Error.WriteLine($"Pylo: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            // A match left without a score is recorded as aborted; the last reports get a moment to leave.
+            TournamentPlatform.Shutdown();
+            Analytics.WaitForReports(TimeSpan.FromSeconds(3));
+        }
+    }
+
+    /// <summary>The tournament stand-in and the statistics server from the settings and their options.</summary>
+    static bool ConfigureTournament(CommandLine options)
+    {
+        try
+        {
+            var stats = options.StatsUrl ?? Environment.GetEnvironmentVariable("PYLO_STATS_URL");
+            if (!string.IsNullOrEmpty(stats)) Analytics.BaseUrl = UrlSetting.Parse(options.StatsUrl != null ? "--stats-url" : "PYLO_STATS_URL", stats);
+            var env = options.TournamentEnv ?? Environment.GetEnvironmentVariable("PYLO_TOURNAMENT_ENV");
+            TournamentPlatform.Environment = env switch
+            {
+                null or "" or "sandbox" => TournamentEnvironment.Sandbox,
+                "production" => TournamentEnvironment.Production,
+                _ => throw new UsageException($"PYLO_TOURNAMENT_ENV is sandbox or production, not '{env}'"),
+            };
+            return true;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Pylo: {e.Message}");
+            return false;
         }
     }
 
@@ -59,7 +91,7 @@ public static class Program
             return;
         }
         GameBlueprints.RegisterAll();
-        if (options.Match) MatchLaunch.Request(options.Seed, options.Mode, options.AutoPlay);
+        if (options.Match) MatchLaunch.Request(options.Seed, options.Mode, options.AutoPlay, options.TemplateId);
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
     }
 
@@ -119,8 +151,7 @@ public static class Program
         {
             // A whole match without a window: one line at the result.
             if (options.Script != null) host.InputSource = options.Script;
-            long seed = options.Seed ?? Random.Shared.NextInt64(1, 1_000_000);
-            Console.WriteLine(HeadlessMatch.Play(host, seed, options.Mode, options.AutoPlay));
+            Console.WriteLine(HeadlessMatch.Play(host, options.Seed, options.Mode, options.AutoPlay, options.TemplateId));
             return 0;
         }
         if (options.Script != null) host.InputSource = options.Script;

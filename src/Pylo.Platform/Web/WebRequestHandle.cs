@@ -25,8 +25,8 @@ public sealed class WebRequestHandle : WaitInstruction, IDisposable
     /// <summary>The answer; null until <see cref="IsDone"/>.</summary>
     public WebResult? Result { get; private set; }
 
-    /// <summary>True when the answer has come back from the transfer and waits for the main thread (tests).</summary>
-    internal bool HasArrived => _arrived;
+    /// <summary>True once the transfer has ended, before its answer is handed to the main thread (a bounded wait at exit).</summary>
+    public bool HasArrived => _arrived;
 
     internal CancellationToken CancellationToken => _cancel.Token;
     internal bool CancelRequested => _cancel.IsCancellationRequested;

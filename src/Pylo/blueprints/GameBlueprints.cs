@@ -11,6 +11,7 @@ public static class GameBlueprints
         UiRoot.Register();
         UiBlueprints.Register();
         InGameBlueprints.Register();
+        TitleBlueprints.Register();
         GameScenes.Register();
     }
 }

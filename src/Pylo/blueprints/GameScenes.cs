@@ -1,13 +1,11 @@
 namespace Pylo.Blueprints;
 
-/// <summary>The game's scenes: "Entry" (the application object and the entry scene main) and "Title".</summary>
+/// <summary>The launch scene "Entry": the application object and the entry scene main.</summary>
 public static class GameScenes
 {
     public static void Register()
     {
         Scenes.Register(nameof(BF_Enum.eGameScene.Entry), BuildEntry);
-        // No title screen yet: the scene manager logs the missing scene main.
-        Scenes.Register(nameof(BF_Enum.eGameScene.Title), _ => { });
     }
 
     static void BuildEntry(Scene scene)

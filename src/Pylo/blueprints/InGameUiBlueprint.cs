@@ -31,8 +31,7 @@ public static partial class InGameUiBlueprint
         BuildAnnouncements(ui, root.Transform);
         BuildCheat(ui, root.Transform);
 
-        var result = HudKit.Stretch("PopupResult", root.Transform);
-        ui.popupResult = result.GameObject.AddComponent<InGame_PopupResult>();
+        ui.popupResult = BuildResult(root.Transform, ui);
 
         var transition = HudKit.Stretch("ImageTransition", root.Transform).GameObject.AddComponent<Image>();
         transition.Color = Color.Black;

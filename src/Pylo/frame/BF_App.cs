@@ -1,4 +1,5 @@
 using Pylo.Platform.Input;
+using Pylo.Platform.Tournament;
 
 namespace BF;
 
@@ -58,8 +59,8 @@ public class BF_App : BF_SingletonComponent<BF_App>
 
     protected override void Update()
     {
-        var popups = BF_PopupManager.Instance;
-        if (Input.GetKeyDown(Key.Escape)) popups.DidInputBack();
+        // While the tournament platform's interface shows, Escape is its own.
+        if (Input.GetKeyDown(Key.Escape) && !TournamentPlatform.IsInterfaceShowing) BF_PopupManager.Instance.DidInputBack();
     }
 
     /// <summary>Asks the platform to end the application.</summary>

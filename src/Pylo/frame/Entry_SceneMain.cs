@@ -10,8 +10,7 @@ public class Entry_SceneMain : IBaseSceneMain
         if (isInit) return;
         isInit = true;
         BF_UiManager.Instance.ChangeUI(BF_Enum.eGameUi.Entry_Ui);
-        var next = MatchLaunch.NextScene;
-        if (next == BF_Enum.eGameScene.InGame) MatchLaunch.BeginMatch();
-        BF_SceneManager.Instance.ChangeScene(next, false);
+        if (MatchLaunch.Requested) MatchLaunch.BeginMatch();
+        else BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Title, false);
     }
 }

@@ -24,6 +24,8 @@ internal static class GameState
             }
         }
         MatchLaunch.ResetForTests();
+        SkillzGameController.ForgetStoredMatch();
+        CorvelGames.Analytics.Analytics.ResetForTests();
         TournamentPlatform.Reset();
     }
 }

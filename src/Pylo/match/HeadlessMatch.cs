@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pylo.Blueprints;
+using Pylo.Platform.Input;
 using Pylo.Platform.Tournament;
 
 namespace Pylo;
@@ -17,24 +18,23 @@ public static class HeadlessMatch
     }
 
     /// <summary>
-    /// On the current host: registrations, the application start-up, a tournament match on
-    /// <paramref name="seed"/>, the play mode, and the switch to the in-game scene (asked for after one frame).
+    /// On the current host: registrations, the application start-up, the play mode, and (after one
+    /// frame) a match on the stand-in's first template on <paramref name="seed"/>, which loads the in-game scene.
     /// </summary>
     public static void Begin(long seed, Pylo_Enum.ePlayMode mode)
     {
         RegisterAll();
-        TournamentPlatform.BeginMatch(seed);
         var app = BF_App.Instance; // made and started up on first request
         EngineObject.DontDestroyOnLoad(app.GameObject);
         BF_DataManager.Instance.gameMode = mode;
-        app.StartRoutine(ToInGame());
+        app.StartRoutine(ToInGame(seed));
     }
 
-    // The persistent objects mark themselves to survive at their first frame; the switch waits for it.
-    static IEnumerator ToInGame()
+    // The persistent objects mark themselves to survive at their first frame; the match waits for it.
+    static IEnumerator ToInGame(long seed)
     {
         yield return null;
-        BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.InGame, false);
+        TournamentPlatform.LaunchMatch(SkillzGameController.Instance, null, seed);
     }
 
     /// <summary>The in-game screen once the scene main has initialised it, else null.</summary>
@@ -45,7 +45,7 @@ public static class HeadlessMatch
     /// Plays a match on a fresh headless host; the line reads "seed=… score=… placements=… perfect=… falls=… seconds=…".
     /// </summary>
     /// <remarks>The game's services are process-wide singletons bound to the first host: one run per process (tests reset them between runs).</remarks>
-    public static string Run(long seed, Pylo_Enum.ePlayMode mode = Pylo_Enum.ePlayMode.Life1)
+    public static string Run(long? seed, Pylo_Enum.ePlayMode mode = Pylo_Enum.ePlayMode.Life1)
     {
         using var host = new HeadlessHost();
         return Play(host, seed, mode);
@@ -53,26 +53,37 @@ public static class HeadlessMatch
 
     /// <summary>
     /// Plays a match on <paramref name="host"/> (the current host) the way the game launches one:
-    /// the entry scene, the start-up, then "InGame" on the seeded match, with the developer auto
-    /// play (which also presses through the tutorial), and returns the result line.
+    /// the entry scene, the start-up, a match on the tournament stand-in's template (the first when
+    /// null), with the developer auto play (which also presses through the tutorial and the result),
+    /// until its score is submitted; returns the result line.
     /// </summary>
-    public static string Play(HeadlessHost host, long seed, Pylo_Enum.ePlayMode mode, bool autoPlay = true)
+    /// <exception cref="InvalidOperationException">The match did not reach its submitted score, or waits for input that will never come.</exception>
+    public static string Play(HeadlessHost host, long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay = true, string? templateId = null)
     {
         GameBlueprints.RegisterAll();
-        MatchLaunch.Request(seed, mode, autoPlay);
+        MatchLaunch.Request(seed, mode, autoPlay, templateId);
+        bool submitted = false;
+        TournamentPlatform.ScoreSubmitted += _ => submitted = true;
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
         if (!host.StepUntil(() => Screen != null, 600)) throw new InvalidOperationException("The in-game scene did not start.");
         var ui = Screen!;
         var tower = ui._inGameManager;
         var data = ui.data;
+        long matchSeed = TournamentPlatform.MatchSeed ?? 0;
 
         // The tower reports its placements to the screen only; counting them here keeps the screen as it is.
         int perfect = 0, falls = 0, stacked = data.totalStackCount, lives = data.currentLife;
-        int limit = (int)((Pylo_Constant.PLAY_TIME + 60f) / host.FrameDelta);
-        for (int frame = 0; ui.GetStatus() != eInGameStatus.Result; frame++)
+        // Only played time counts against the budget: a paused match is not a slow one.
+        int budget = (int)((Pylo_Constant.PLAY_TIME + 60f) / host.FrameDelta), played = 0;
+        while (!submitted)
         {
-            if (frame > limit) throw new InvalidOperationException("The match did not reach its result.");
+            if (played > budget) throw new InvalidOperationException("The match did not reach its submitted score.");
+            if (!autoPlay && IsWaitingForInput(host, ui))
+                throw new InvalidOperationException(
+                    $"The headless match waits at {(ui.GetStatus() == eInGameStatus.Tutorial ? "the tutorial" : "the pause popup")} " +
+                    "for a press that will never come: add --autoplay, or --click-at / --press-at for that frame.");
             host.Step();
+            if (Time.TimeScale > 0) played++;
             if (data.totalStackCount > stacked && tower.perfectStack) perfect++;
             stacked = data.totalStackCount;
             // A fall spends one life; time running out empties the lives without a fall.
@@ -82,6 +93,14 @@ public static class HeadlessMatch
         }
         int seconds = (int)(Pylo_Constant.PLAY_TIME - data.remainTime);
         return string.Format(CultureInfo.InvariantCulture, "seed={0} score={1} placements={2} perfect={3} falls={4} seconds={5}",
-            seed, data.totalScore, data.totalStackCount, perfect, falls, seconds);
+            matchSeed, data.totalScore, data.totalStackCount, perfect, falls, seconds);
+    }
+
+    /// <summary>True when the match stands at the tutorial or paused and no scripted press is still to come.</summary>
+    static bool IsWaitingForInput(HeadlessHost host, InGame_Ui ui)
+    {
+        bool stopped = ui.GetStatus() == eInGameStatus.Tutorial || Time.TimeScale == 0f;
+        if (!stopped) return false;
+        return host.InputSource is not ScriptedInput script || !script.HasPendingAfter(host.Clock.FrameCount);
     }
 }

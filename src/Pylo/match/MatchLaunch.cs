@@ -4,46 +4,50 @@ using Pylo.Platform.Tournament;
 namespace Pylo;
 
 /// <summary>
-/// Entering a match straight from the command line (before the tournament's own interface
-/// exists): the entry scene then switches to "InGame" with a match in progress on the
-/// tournament stand-in, so the random numbers are match-seeded.
+/// Entering a match straight from the command line: the entry scene then asks the tournament
+/// stand-in for a match on a template, skipping its lobby; the match begins through the
+/// tournament controller as one from the lobby would.
 /// </summary>
 public static class MatchLaunch
 {
     public static bool Requested { get; private set; }
-    public static long Seed { get; private set; }
+    /// <summary>The seed asked for; null: the template's seed, else a random one.</summary>
+    public static long? Seed { get; private set; }
+    /// <summary>The template asked for; null: the first.</summary>
+    public static string? TemplateId { get; private set; }
     public static Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
     public static bool AutoPlay { get; private set; }
 
-    public static void Request(long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay)
+    public static void Request(long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay, string? templateId = null)
     {
         Requested = true;
-        Seed = seed ?? Random.Shared.NextInt64(1, 1_000_000);
+        Seed = seed;
+        TemplateId = templateId;
         Mode = mode;
         AutoPlay = autoPlay;
     }
 
-    /// <summary>The scene the entry scene moves on to.</summary>
-    public static BF_Enum.eGameScene NextScene => Requested ? BF_Enum.eGameScene.InGame : BF_Enum.eGameScene.Title;
-
-    /// <summary>Begins the tournament match and chooses the play mode; called as the switch to "InGame" starts.</summary>
+    /// <summary>Chooses the play mode and has the platform begin the match (the controller then loads "InGame").</summary>
     public static void BeginMatch()
     {
-        TournamentPlatform.BeginMatch(Seed);
         BF_DataManager.Instance.gameMode = Mode;
         if (AutoPlay)
         {
             var app = BF_App.Instance;
             if (app.GetComponent<AutoPlayer>() == null) app.AddComponent<AutoPlayer>();
         }
+        TournamentPlatform.LaunchMatch(SkillzGameController.Instance, TemplateId, Seed);
     }
 
-    internal static void ResetForTests() { Requested = false; AutoPlay = false; Mode = Pylo_Enum.ePlayMode.Life1; }
+    internal static void ResetForTests()
+    {
+        Requested = false; AutoPlay = false; Seed = null; TemplateId = null; Mode = Pylo_Enum.ePlayMode.Life1;
+    }
 }
 
 /// <summary>
-/// The developer auto play: keeps the tower's auto play on, and presses through the tutorial
-/// the way a player would, with a click on its button after a moment to read each page.
+/// The developer auto play: keeps the tower's auto play on, and presses through the tutorial and
+/// the result's submit button the way a player would, with a click after a moment to read.
 /// </summary>
 public class AutoPlayer : Component
 {
@@ -56,16 +60,18 @@ public class AutoPlayer : Component
     {
         var tower = EngineObject.FindObjectOfType<GameManager>();
         if (tower != null) tower.isAutoPlay = true;
-        PressTutorial();
+        var tutorial = EngineObject.FindObjectOfType<Popup_Tutorial>();
+        if (tutorial?.btnNext is { IsActiveAndEnabled: true } next) { PressAfterReading(next, tutorial.step); return; }
+        var result = EngineObject.FindObjectOfType<InGame_PopupResult>();
+        if (result?.btnSubmitScore is { IsActiveAndEnabled: true } submit) { PressAfterReading(submit, -2); return; }
+        _pageSince = -1;
     }
 
-    void PressTutorial()
+    /// <summary>One click on <paramref name="button"/> once it has shown for <see cref="readSeconds"/>; <paramref name="page"/> tells pages apart.</summary>
+    void PressAfterReading(Button button, int page)
     {
-        var popup = EngineObject.FindObjectOfType<Popup_Tutorial>();
-        var button = popup?.btnNext;
-        if (popup == null || button == null || !button.IsActiveAndEnabled) { _pageSince = -1; return; }
         double now = EngineHost.Current.Clock.UnscaledTimeAsDouble;
-        if (_pageSince < 0 || _pageStep != popup.step) { _pageSince = now; _pageStep = popup.step; return; }
+        if (_pageSince < 0 || _pageStep != page) { _pageSince = now; _pageStep = page; return; }
         if (now - _pageSince < readSeconds) return;
         _pageSince = now + 10; // one click per page
         Click(button);

@@ -1,0 +1,62 @@
+using CorvelGames.Analytics;
+using Pylo.Platform.Tournament;
+
+namespace Pylo;
+
+/// <summary>
+/// The game's one point of contact with the tournament platform: opens its interface, receives its
+/// two events, loads the in-game scene for a match and the title when the player leaves, and
+/// reports the final score. Persistent, so the report routines it runs outlive scene changes.
+/// </summary>
+public class SkillzGameController : BF_SingletonComponent<SkillzGameController>, ITournamentListener
+{
+    /// <summary>The platform's record of the match in progress, from its begin event until the score is reported.</summary>
+    static TournamentMatch? _storedMatchInfo;
+
+    public static TournamentMatch? StoredMatchInfo => _storedMatchInfo;
+
+    public const string MenuMusicFile = "bgm_menu.mp3";
+
+    public void ToGame()
+    {
+        BF_Sound.Instance.StopBus(Pylo_Enum.eSoundType.BusBgm.ToString());
+        LaunchSkillz(MenuMusicFile);
+    }
+
+    public void LaunchSkillz(string bgmName)
+    {
+        TournamentPlatform.MenuMusic = bgmName;
+        TournamentPlatform.Launch(this);
+    }
+
+    public void OnMatchWillBegin(TournamentMatch match)
+    {
+        _storedMatchInfo = match;
+        StartRoutine(Analytics.BeginMatchRoutine(match));
+        StartMatch();
+    }
+
+    public void OnSkillzWillExit() => ToTitle();
+
+    void ITournamentListener.OnTournamentWillExit() => OnSkillzWillExit();
+
+    /// <summary>Reports the final score to the platform and the match end to the statistics server.</summary>
+    public void EndMatch(int score, int playTime)
+    {
+        var match = _storedMatchInfo;
+        _storedMatchInfo = null;
+        TournamentPlatform.ReportFinalScore(score, playTime);
+        if (match != null) StartRoutine(Analytics.EndMatchRoutine(match, score, playTime));
+    }
+
+    public void StartMatch()
+    {
+        var data = BF_DataManager.Instance;
+        data.recordSkillzTotalScore = BF_PrefsStore.GetInt(data.RecordKey, 0);
+        BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.InGame, false);
+    }
+
+    public void ToTitle() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Title, false);
+
+    internal static void ForgetStoredMatch() => _storedMatchInfo = null;
+}
