@@ -13,7 +13,7 @@ public class LaunchTests : GameTest
         EngineHost.Current.World.LoadedScenes.Append(EngineHost.Current.World.PersistentScene).Distinct().SelectMany(s => s.RootObjects);
 
     [Fact]
-    public void Launch_shows_the_entry_screen_and_moves_to_the_title_scene()
+    public void Launch_shows_the_entry_screen_then_the_title_screen()
     {
         GameBlueprints.RegisterAll();
         Scenes.Load("Entry");
@@ -22,8 +22,8 @@ public class LaunchTests : GameTest
 
         Assert.Equal("Title", Scenes.Active.Name);
         Assert.Equal(new[] { BF_Enum.eGameScene.Title }, BF_SceneManager.Instance.sceneHistory);
-        Assert.Equal(BF_Enum.eGameUi.Entry_Ui, BF_UiManager.Instance.now_eUi);
-        Assert.IsType<Entry_Ui>(BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Entry_Ui));
+        Assert.Equal(BF_Enum.eGameUi.Title_Ui, BF_UiManager.Instance.now_eUi);
+        Assert.IsType<Title_Ui>(Assert.Single(BF_UiManager.Instance.m_ActiveUI));
         var app = EngineObject.FindObjectOfType<BF_App>()!;
         Assert.True(app.bInit);                        // kept across the switch: the back key still works
         Assert.All(Persistent, n => Assert.Equal(1, Count(n)));

@@ -25,9 +25,9 @@ public class LaunchWindowTests
             Assert.True(Distance(ok, accent) < 0.05f, $"OK button {ok}");
             var panel = shot.GetPixel(270, 420);
             Assert.True(Distance(panel, Color.FromHex("#222C4F")) < 0.05f, $"panel {panel}");
-            // The splash under the veil is darker than the splash itself.
+            // The title's sky under the veil is darker than the sky itself.
             var veiled = shot.GetPixel(20, 20);
-            Assert.True(veiled.R + veiled.G + veiled.B < 0.2f, $"veil {veiled}");
+            Assert.True(veiled.R + veiled.G + veiled.B < 0.75f, $"veil {veiled}");
 
             // Far more frames than the test's time-out allows: an exit 0 means OK quit the game.
             var quit = PyloProcess.Run("--frames", "1000000", "--press-at", "60:Escape", "--click-at", $"90:{OkX},{OkY}");

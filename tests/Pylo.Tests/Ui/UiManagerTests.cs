@@ -8,7 +8,7 @@ public class UiManagerTests : UiTest
 {
     public UiManagerTests()
     {
-        AddScreen("Title_Ui");
+        AddScreen("Setting_Ui");
         AddScreen("Lobby_Ui");
     }
 
@@ -34,13 +34,13 @@ public class UiManagerTests : UiTest
     public void ChangeUI_hides_the_old_screen_and_reuses_the_pooled_one_for_the_same_identifier()
     {
         Ui.HideUI(Ui.now_eUi);                        // nothing shown: nothing happens
-        Ui.ChangeUI(BF_Enum.eGameUi.Title_Ui);
-        var title = Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui)!;
-        Ui.ChangeUI(BF_Enum.eGameUi.Title_Ui);
+        Ui.ChangeUI(BF_Enum.eGameUi.Setting_Ui);
+        var title = Ui.ActiveUI(BF_Enum.eGameUi.Setting_Ui)!;
+        Ui.ChangeUI(BF_Enum.eGameUi.Setting_Ui);
         Assert.Same(title, Assert.Single(Ui.m_ActiveUI));
 
         Ui.ChangeUI(BF_Enum.eGameUi.Lobby_Ui);
-        Assert.Null(Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui));
+        Assert.Null(Ui.ActiveUI(BF_Enum.eGameUi.Setting_Ui));
         Assert.False(title.GameObject.ActiveSelf);
         Assert.NotSame(Root, title.Transform.Parent);
 
@@ -74,8 +74,8 @@ public class UiManagerTests : UiTest
     [Fact]
     public void Delayed_change_swallows_touches_for_the_button_animation_time()
     {
-        Ui.ChangeUI(BF_Enum.eGameUi.Title_Ui);
-        var title = Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui)!;
+        Ui.ChangeUI(BF_Enum.eGameUi.Setting_Ui);
+        var title = Ui.ActiveUI(BF_Enum.eGameUi.Setting_Ui)!;
         int clicks = 0;
         var button = UiKit.MakeButton("Button_Probe", title.Transform, "", Vector2.Zero, new Vector2(300, 300), Color.White);
         button.OnClick.AddListener(() => clicks++);
@@ -94,11 +94,11 @@ public class UiManagerTests : UiTest
         Assert.Equal(1, clicks);
         var ui = Host.GetSystem<UiSystem>();
         Assert.Same(blocker.GameObject, ui.Raycast(new Vector2(5, 5))!.GameObject);   // the whole picture is covered
-        Assert.Same(title, Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui));
+        Assert.Same(title, Ui.ActiveUI(BF_Enum.eGameUi.Setting_Ui));
 
         Host.StepSeconds(BF_Define.UI_BUTTON_ANI_TIME);
         Assert.False(blocker.GameObject.ActiveSelf);
-        Assert.Null(Ui.ActiveUI(BF_Enum.eGameUi.Title_Ui));
+        Assert.Null(Ui.ActiveUI(BF_Enum.eGameUi.Setting_Ui));
         Assert.Equal(BF_Enum.eGameUi.Lobby_Ui, Ui.now_eUi);
         Assert.NotSame(blocker.GameObject, ui.Raycast(new Vector2(5, 5))?.GameObject);
     }
