@@ -57,7 +57,7 @@ public sealed class EndpointTests(DemoServer demo) : IClassFixture<DemoServer>
     {
         var (status, body, _) = await Calls.Send("GET", demo.Url + "/api/app/versioncheck");
         Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal($$"""{"data":"{{CorvelGames.AppIdentity.Version}}","error":""}""", body);
+        Assert.Equal($$"""{"data":"{{DemoSeed.GameVersion}}","error":""}""", body);
     }
 
     [Fact]

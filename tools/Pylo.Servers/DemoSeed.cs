@@ -20,6 +20,9 @@ public static class DemoSeed
         new("com.corvelgames.tinylantern", "Tiny Lantern", "tinylantern.png", 0, 0.08f, 2),
     ];
 
+    /// <summary>The package id and version under which the demo registers the game.</summary>
+    public const string GameBundleId = AppIdentity.BundleId, GameVersion = AppIdentity.Version;
+
     public static async Task SeedAsync(ServerStore store)
     {
         await store.UpsertAppAsync(new AppRow { BundleId = AppIdentity.BundleId, Name = "Pylo", Version = AppIdentity.Version, Link = "/app/" + AppIdentity.BundleId }, 0);
