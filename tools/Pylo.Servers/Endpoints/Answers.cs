@@ -1,0 +1,39 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Pylo.Servers.Wire;
+
+namespace Pylo.Servers.Endpoints;
+
+static class Answers
+{
+    /// <summary>A handler of the whole context whose result is written (a bare context lambda would be taken as a request delegate, its result dropped).</summary>
+    public static Delegate Handler(Func<HttpContext, Task<IResult>> handle) => handle;
+
+    public static IResult Json<T>(T value, int status = 200) =>
+        Results.Text(JsonSerializer.Serialize(value, WireJson.Options), "application/json; charset=utf-8", statusCode: status);
+
+    public static IResult Ok(string data) => Json(new TextAnswer { data = data, error = "" });
+
+    public static IResult Error(int status, string error) => Json(new TextAnswer { data = "", error = error }, status);
+
+    /// <summary>The whole request body, or null (and <paramref name="error"/>) past <see cref="ServerApp.MaxBodyBytes"/>.</summary>
+    public static async Task<(byte[]? body, IResult? error)> ReadBodyAsync(HttpRequest request)
+    {
+        if (request.ContentLength > ServerApp.MaxBodyBytes) return (null, TooLarge());
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        try
+        {
+            int n;
+            while ((n = await request.Body.ReadAsync(chunk)) > 0)
+            {
+                if (buffer.Length + n > ServerApp.MaxBodyBytes) return (null, TooLarge());
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, TooLarge()); }
+        return (buffer.ToArray(), null);
+    }
+
+    static IResult TooLarge() => Error(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {ServerApp.MaxBodyBytes} bytes");
+}

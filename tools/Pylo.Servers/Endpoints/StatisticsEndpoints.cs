@@ -1,0 +1,31 @@
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Pylo.Servers.Store;
+using Pylo.Servers.Wire;
+
+namespace Pylo.Servers.Endpoints;
+
+/// <summary>The statistics server: a match's begin and end reports, checked and stored as they came.</summary>
+static class StatisticsEndpoints
+{
+    public static void Map(WebApplication app, ServerStore store)
+    {
+        app.MapPut("/api/skillz/match/begin", Answers.Handler(c => Report(c, store, end: false)));
+        app.MapPut("/api/skillz/match/end", Answers.Handler(c => Report(c, store, end: true)));
+    }
+
+    static async Task<IResult> Report(HttpContext context, ServerStore store, bool end)
+    {
+        var (body, tooLarge) = await Answers.ReadBodyAsync(context.Request);
+        if (tooLarge != null) return tooLarge;
+        var headers = CpHeaders.Read(context.Request, needsJsonBody: true, out var headerError);
+        if (headers == null) return Answers.Error(400, headerError);
+        var bodyError = ReportValidator.Check(body!, end, out var facts);
+        if (bodyError != null) return Answers.Error(400, bodyError);
+        await store.AddReportAsync(new StoredReport(0, end ? "end" : "begin", DateTimeOffset.UtcNow, headers.Bid, headers.Pfm,
+            headers.Ver, headers.Env, context.Request.ContentType ?? "", Encoding.UTF8.GetString(body!),
+            facts!.MatchId.ToString(System.Globalization.CultureInfo.InvariantCulture), facts.Score, facts.PlayTime));
+        return Answers.Ok("ok");
+    }
+}

@@ -1,0 +1,3 @@
+using Pylo.Servers;
+
+return await ServerMain.RunAsync(args);

@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Builder;
+using Pylo.Servers.Store;
+
+namespace Pylo.Servers;
+
+/// <summary>One request as the server saw it (method, path, query and headers), for checks.</summary>
+public sealed record RequestRecord(DateTimeOffset At, string Method, string Path, string Query,
+    IReadOnlyDictionary<string, string> Headers, int StatusCode);
+
+/// <summary>A server started by <see cref="ServerApp.StartAsync(string, string?, bool)"/>; disposing stops it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    readonly WebApplication _app;
+    readonly RequestLog _log;
+    readonly string? _ownedDbFile;
+
+    internal RunningServer(WebApplication app, string baseAddress, ServerStore store, RequestLog log, string? ownedDbFile)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        Store = store;
+        _log = log;
+        _ownedDbFile = ownedDbFile;
+    }
+
+    /// <summary>The address it listens on, such as http://127.0.0.1:41234 (no trailing "/").</summary>
+    public string BaseAddress { get; }
+
+    public ServerStore Store { get; }
+
+    /// <summary>Every request received so far, in order of completion (the newest 10,000).</summary>
+    public IReadOnlyList<RequestRecord> Requests => _log.Snapshot();
+
+    /// <summary>The requests to one path, such as "/api/app/versioncheck".</summary>
+    public IReadOnlyList<RequestRecord> RequestsTo(string path) =>
+        _log.Snapshot().Where(r => r.Path == path).ToList();
+
+    /// <summary>The stored statistics reports, oldest first (the newest <paramref name="limit"/>).</summary>
+    public Task<List<StoredReport>> ReportsAsync(int limit = 1000) => Store.RecentReportsAsync(limit);
+
+    /// <summary>Waits until at least <paramref name="count"/> requests to <paramref name="path"/> have been answered.</summary>
+    public async Task<bool> WaitForRequestsAsync(string path, int count, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (RequestsTo(path).Count < count)
+        {
+            if (DateTime.UtcNow > until) return false;
+            await Task.Delay(10);
+        }
+        return true;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        if (Store is IAsyncDisposable d) await d.DisposeAsync();
+        if (_ownedDbFile != null)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { _ownedDbFile, _ownedDbFile + "-wal", _ownedDbFile + "-shm" })
+                try { File.Delete(f); } catch (IOException) { }
+            try { Directory.Delete(Path.GetDirectoryName(_ownedDbFile)!); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>The newest requests, kept in memory for checks and tests.</summary>
+internal sealed class RequestLog
+{
+    const int Capacity = 10_000;
+    readonly ConcurrentQueue<RequestRecord> _records = new();
+
+    public void Add(RequestRecord r)
+    {
+        _records.Enqueue(r);
+        while (_records.Count > Capacity && _records.TryDequeue(out _)) { }
+    }
+
+    public IReadOnlyList<RequestRecord> Snapshot() => _records.ToArray();
+}
