@@ -23,7 +23,7 @@ public class InGame_PopupPause : IBaseUi
     public static string AppVersion =>
         BF_App.HasInstance && BF_App.Instance.DisplayVersion.Length > 0
             ? BF_App.Instance.DisplayVersion
-            : typeof(InGame_PopupPause).Assembly.GetName().Version?.ToString(3) ?? "";
+            : CorvelGames.AppIdentity.Version;
 
     public InGame_PopupPause() => m_eUi = BF_Enum.eGameUi.Null;
 

@@ -42,9 +42,9 @@ public static class Analytics
     public static void SetDefaultHeader(List<KeyValuePair<string, string>> request)
     {
         request.Add(new("Content-Type", "application/json"));
-        request.Add(new("cp-bid", AppInfo.BundleId));
+        request.Add(new("cp-bid", CorvelGames.AppIdentity.BundleId));
         request.Add(new("cp-pfm", "2"));
-        request.Add(new("cp-ver", AppInfo.Version));
+        request.Add(new("cp-ver", CorvelGames.AppIdentity.Version));
         request.Add(new("cp-env", TournamentPlatform.Environment == TournamentEnvironment.Production ? "p" : "s"));
     }
 

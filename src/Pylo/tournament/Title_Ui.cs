@@ -28,6 +28,12 @@ public class Title_Ui : IBaseUi
         StartRoutine(SetUp());
     }
 
+    // F2 shows or hides the developer panel, as in a match.
+    protected override void Update()
+    {
+        if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.F2)) cheatObj.SetActive(!cheatObj.ActiveSelf);
+    }
+
     IEnumerator SetUp()
     {
         while (!BF_App.HasInstance && EngineObject.FindObjectOfType<BF_App>() == null) yield return Wait.Seconds(0.01f);

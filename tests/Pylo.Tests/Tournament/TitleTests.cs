@@ -1,0 +1,74 @@
+using Pylo.Blueprints;
+using Pylo.Platform.Tournament;
+
+namespace Pylo.Tests.Tournament;
+
+[Collection("Game")]
+public class TitleTests : GameTest
+{
+    AudioManager Audio => Host.GetSystem<AudioManager>();
+
+    Title_Ui Launch()
+    {
+        GameBlueprints.RegisterAll();
+        Scenes.Load("Entry");
+        Assert.True(Host.StepUntil(() => BF_UiManager.HasInstance && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null, 300));
+        Host.Step(3);
+        return (Title_Ui)BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui)!;
+    }
+
+    [Fact]
+    public void The_title_applies_the_stored_volumes_plays_its_music_and_start_hands_over_once()
+    {
+        BF_PrefsStore.SetFloat(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, 0.3f);
+        BF_PrefsStore.SetFloat(BF_Define.KEY_SETTING_SOUND_EFFECT_VALUE, 0.6f);
+        var title = Launch();
+        Assert.Equal("bgm_title", BF_Sound.Instance.NowBgm);
+        Assert.Equal(0.3f, Audio.GetBusVolume("BusBgm"));
+        Assert.Equal(0.6f, Audio.GetBusVolume("BusVoice"));
+        Assert.False(title.skillzBlind.ActiveSelf);
+        Assert.False(title.cheatObj.ActiveSelf);
+
+        BF_DataManager.Instance.gameMode = Pylo_Enum.ePlayMode.Life2;
+        title.btnStart.OnClick.Invoke();
+        title.btnStart.OnClick.Invoke(); // a double click
+        Assert.Equal(Pylo_Enum.ePlayMode.Life1, BF_DataManager.Instance.gameMode);
+        Assert.True(title.skillzBlind.ActiveSelf);
+        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.MenuMusic);
+        Assert.Equal(1, Audio.Voices.Count(v => v.Group.Name == "button"));
+    }
+
+    [Fact]
+    public void Options_open_the_title_face_without_touching_the_time_scale()
+    {
+        var title = Launch();
+        title.btnOption.OnClick.Invoke();
+        var popup = title.popupPause;
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.True(popup.forTitleObj.ActiveSelf);
+        Assert.Equal($"Ver. {CorvelGames.AppIdentity.Version}", popup.textVersion.Value);
+        Assert.Equal(1f, Time.TimeScale);
+        popup.btnClose.OnClick.Invoke();
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Developer_buttons_forget_the_tutorial_and_wipe_everything()
+    {
+        var title = Launch();
+        BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
+        BF_PrefsStore.SetInt(Pylo_Constant.KEY_PLAY_COUNT, 4);
+        title.OnClick_RemoveTutorial();
+        Assert.True(BF_PrefsStore.GetBool(Pylo_Constant.KEY_TUTORIAL, true));
+        Assert.Equal(4, BF_DataManager.Instance.PlayCount);
+        title.OnClick_RemoveAll();
+        Assert.Equal(0, BF_DataManager.Instance.PlayCount);
+
+        Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.F2);
+        Host.Step(2);
+        Assert.True(title.cheatObj.ActiveSelf);
+        title.OnClick_Mode(2);
+        Assert.Equal(Pylo_Enum.ePlayMode.Life2, BF_DataManager.Instance.gameMode);
+    }
+}
