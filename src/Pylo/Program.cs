@@ -131,13 +131,13 @@ public static class Program
         return code;
     }
 
-    /// <summary>For the start-up benchmark: the first frame drawn while "Title" is loaded ends the run.</summary>
+    /// <summary>For the start-up benchmark: the first frame drawn with the title screen showing ends the run.</summary>
     static void ReportFirstTitleFrame(EngineHost host)
     {
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         host.FrameEnded += () =>
         {
-            if (host.QuitRequested || Scenes.Active.Name != nameof(BF_Enum.eGameScene.Title)) return;
+            if (host.QuitRequested || !BF_UiManager.HasInstance || BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) == null) return;
             Console.WriteLine($"first-title-frame {(DateTime.Now - started).TotalMilliseconds:0}");
             Console.Out.Flush();
             host.Quit(0);
