@@ -18,7 +18,7 @@ sealed class HistoryScreen : TournamentScreen
         ("Template", -255, 250, TextAnchor.MiddleLeft),
         ("Seed", 5, 170, TextAnchor.MiddleLeft),
         ("Score", 175, 140, TextAnchor.MiddleRight),
-        ("Status", 340, 130, TextAnchor.MiddleLeft),
+        ("Status", 335, 130, TextAnchor.MiddleLeft),
     };
 
     readonly Transform _list;
@@ -60,7 +60,7 @@ sealed class HistoryScreen : TournamentScreen
             {
                 var (_, x, w, align) = Columns[c];
                 var color = c == 4 ? StatusColor(r.Status) : c == 3 && r.Score == null ? Muted : Ink;
-                var label = Label(Columns[c].caption, _list, cells[c], 30, ColumnCentre(x, w, y), new Vector2(w, RowStep - 10), color, align);
+                var label = Label(Columns[c].caption, _list, cells[c], c == 4 ? 27 : 30, ColumnCentre(x, w, y), new Vector2(w, RowStep - 10), color, align);
                 label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             }
         }

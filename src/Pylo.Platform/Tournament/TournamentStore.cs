@@ -28,7 +28,7 @@ public sealed partial class TournamentStore : IDisposable
     internal static long ToDb(ulong id) => unchecked((long)id);
     internal static ulong FromDb(long v) => unchecked((ulong)v);
     static string Stamp(DateTime t) => t.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
-    static DateTime ReadStamp(string s) => DateTime.Parse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal);
+    static DateTime ReadStamp(string s) => DateTime.Parse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
 
     SqliteCommand Command(string sql, params (string name, object? value)[] args)
     {

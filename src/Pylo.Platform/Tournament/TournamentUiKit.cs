@@ -57,7 +57,8 @@ static class TournamentUiKit
         return rt;
     }
 
-    public static Image Fill(GameObject go, Color color, bool rounded = false, bool raycast = false)
+    /// <summary>A colour fill; <paramref name="radius"/> (units) rounds its corners.</summary>
+    public static Image Fill(GameObject go, Color color, bool rounded = false, bool raycast = false, float radius = CornerPixels)
     {
         var img = go.AddComponent<Image>();
         img.Color = color;
@@ -67,6 +68,7 @@ static class TournamentUiKit
             img.Texture = Rounded;
             img.Type = ImageType.Sliced;
             img.Border = new Vector4(CornerPixels);
+            img.PixelsPerUnit = CornerPixels / radius;
         }
         return img;
     }
@@ -110,10 +112,10 @@ static class TournamentUiKit
         var rt = Rect(name, parent, position, new Vector2(width, 80));
         var hit = Fill(rt.GameObject, Color.Clear, raycast: true); // the whole strip takes the pointer
         var track = Rect("Track", rt, Vector2.Zero, new Vector2(width - 60, 18));
-        Fill(track.GameObject, Quiet, rounded: true);
+        Fill(track.GameObject, Quiet, rounded: true, radius: 9);
         var fillArea = Stretch("Fill Area", track);
         var fill = Stretch("Fill", fillArea);
-        Fill(fill.GameObject, Accent, rounded: true);
+        Fill(fill.GameObject, Accent, rounded: true, radius: 9);
         var handleArea = Stretch("Handle Area", track);
         // The slider stretches the handle over its area's height; the size delta adds the rest up to 56.
         var handle = Rect("Handle", handleArea, Vector2.Zero, new Vector2(56, 56 - 18));
