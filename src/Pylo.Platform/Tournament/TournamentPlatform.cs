@@ -94,7 +94,11 @@ public static partial class TournamentPlatform
         Environment = settings.Environment;
         _failuresLeft = settings.FailSubmits;
         var folder = settings.DataFolder ?? Application.PersistentDataPath;
-        _store = TournamentStore.OpenIn(folder);
+        try { _store = TournamentStore.OpenIn(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new TournamentSettingsException($"data folder '{folder}': the tournament store cannot be opened: {e.Message}", e);
+        }
         _profile = TournamentProfile.Make(_store.PlayerId(), settings.PlayerName);
         _music = _store.Volume(MusicKey) ?? 1f;
         _effects = _store.Volume(EffectsKey) ?? 1f;

@@ -1,0 +1,94 @@
+using Microsoft.Data.Sqlite;
+using Pylo.Platform.Tests.Storage;
+using Pylo.Platform.Tournament;
+
+namespace Pylo.Platform.Tests.Tournament;
+
+public class StoreTests
+{
+    [Fact]
+    public void Ids_with_the_top_bit_set_and_volumes_survive_a_reopen()
+    {
+        using var folder = new TempFolder();
+        ulong id = 0xFEDC_BA98_7654_3210UL;
+        ulong player;
+        using (var s = TournamentStore.OpenIn(folder.Path))
+        {
+            player = s.PlayerId();
+            s.InsertMatch(id, "points-cup", TournamentEnvironment.Production, long.MinValue, "{}", DateTime.UtcNow);
+            s.SetVolume("music", 0.25f);
+            Assert.True(s.SetReplay(id, "replay text"));
+        }
+        using (var s = TournamentStore.OpenIn(folder.Path))
+        {
+            Assert.Null(s.MovedAside);
+            Assert.Equal(player, s.PlayerId());
+            var row = s.Match(id)!;
+            Assert.Equal((id, long.MinValue, TournamentEnvironment.Production, MatchStatus.InProgress, "replay text"),
+                (row.Id, row.Seed, row.Environment, row.Status, row.Replay));
+            Assert.Equal(0.25f, s.Volume("music"));
+            Assert.Null(s.Volume("effects"));
+        }
+    }
+
+    public static TheoryData<string> ForeignFiles => new() { "other-app-id", "no-app-id-with-tables", "garbage" };
+
+    [Theory, MemberData(nameof(ForeignFiles))]
+    public void A_file_that_is_not_ours_is_moved_aside_byte_identical(string kind)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(TournamentStore.FileName);
+        if (kind == "garbage") File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray());
+        else
+        {
+            using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE notes (t TEXT); INSERT INTO notes VALUES ('keep me');" +
+                              (kind == "other-app-id" ? "PRAGMA application_id = 1234;" : "");
+            cmd.ExecuteNonQuery();
+        }
+        var before = File.ReadAllBytes(path);
+
+        using var s = TournamentStore.Open(path);
+        Assert.NotNull(s.MovedAside);
+        Assert.Equal(before, File.ReadAllBytes(s.MovedAside!));
+        Assert.NotEqual(0UL, s.PlayerId()); // a working new store in its place
+    }
+
+    [Fact]
+    public void Our_own_store_is_never_moved_aside()
+    {
+        using var folder = new TempFolder();
+        using (var s = TournamentStore.OpenIn(folder.Path)) s.SetVolume("music", 0.5f);
+        using var again = TournamentStore.OpenIn(folder.Path);
+        Assert.Null(again.MovedAside);
+        Assert.Single(Directory.GetFiles(folder.Path, "tournament.db*"));
+    }
+
+    [Fact]
+    public void Concurrent_openers_on_an_empty_folder_share_one_live_store()
+    {
+        for (int round = 0; round < 5; round++)
+        {
+            using var folder = new TempFolder();
+            const int openers = 8;
+            using var start = new Barrier(openers);
+            var ids = new ulong[openers];
+            var moved = new string?[openers];
+            var threads = Enumerable.Range(0, openers).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                using var s = TournamentStore.OpenIn(folder.Path);
+                moved[i] = s.MovedAside;
+                ids[i] = s.PlayerId();
+                s.SetVolume("music", i / 10f);
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            Assert.All(moved, Assert.Null);
+            Assert.Single(ids.Distinct()); // every opener saw the one profile
+            Assert.Empty(Directory.GetFiles(folder.Path, "*not-ours*"));
+        }
+    }
+}
