@@ -111,7 +111,11 @@ public sealed class TournamentInterface : FrameSystem
         }
         else
         {
-            foreach (var k in keys) screen.OnKey(k);
+            foreach (var k in keys.ToArray())
+            {
+                if (_showing != screen) break; // a key changed the screen: the rest were meant for this one
+                screen.OnKey(k);
+            }
         }
     }
 

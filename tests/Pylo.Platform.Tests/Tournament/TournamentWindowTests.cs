@@ -29,7 +29,7 @@ public class TournamentWindowTests
                 var white = Pylo.Platform.Objects.GameObject.Create<Pylo.Platform.Ui.RectTransform>("white", game.Transform).AddComponent<Pylo.Platform.Ui.Image>();
                 white.RectTransform.SetStretch();
 
-                TournamentPlatform.Configure(new TournamentSettings { DataFolder = folder.Path });
+                TournamentPlatform.Configure(new TournamentSettings { DataFolder = folder.Path, FailSubmits = 3 });
                 var listener = new Listener();
                 var shots = new List<(string name, string path)>();
                 string keep = Environment.GetEnvironmentVariable("PYLO_KEEP_SHOTS") ?? "";
@@ -51,8 +51,9 @@ public class TournamentWindowTests
                 host.FixedFrameDelta = 0.1f;
                 host.Run(12); // the match begins after a second of real time
                 Assert.Single(listener.Begun);
+                TournamentPlatform.LaunchMatch(listener, "practice", 42); // the first is left without a score
                 TournamentPlatform.ReportFinalScore(12345, 95);
-                host.Run(2);
+                host.Run(45); // every attempt fails: the score stays saved
                 Shot("results");
                 TournamentPlatform.Interface!.ShowHistory();
                 host.Run(2);
