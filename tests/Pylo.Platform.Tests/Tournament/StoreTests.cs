@@ -76,19 +76,49 @@ public class StoreTests
             using var start = new Barrier(openers);
             var ids = new ulong[openers];
             var moved = new string?[openers];
+            var errors = new System.Collections.Concurrent.ConcurrentBag<Exception>();
             var threads = Enumerable.Range(0, openers).Select(i => new Thread(() =>
             {
-                start.SignalAndWait();
-                using var s = TournamentStore.OpenIn(folder.Path);
-                moved[i] = s.MovedAside;
-                ids[i] = s.PlayerId();
-                s.SetVolume("music", i / 10f);
+                try
+                {
+                    start.SignalAndWait();
+                    using var s = TournamentStore.OpenIn(folder.Path);
+                    moved[i] = s.MovedAside;
+                    ids[i] = s.PlayerId();
+                    s.SetVolume("music", i / 10f);
+                }
+                catch (Exception e) { errors.Add(e); }
             })).ToList();
             threads.ForEach(t => t.Start());
             threads.ForEach(t => t.Join());
+            Assert.Empty(errors);
             Assert.All(moved, Assert.Null);
             Assert.Single(ids.Distinct()); // every opener saw the one profile
             Assert.Empty(Directory.GetFiles(folder.Path, "*not-ours*"));
         }
+    }
+
+    [Fact]
+    public void An_opener_waits_for_a_creation_in_progress_instead_of_moving_the_file_aside()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(TournamentStore.FileName);
+        using var creator = new SqliteConnection($"Data Source={path};Pooling=False");
+        creator.Open();
+        var t = creator.BeginTransaction(deferred: false);
+        using (var cmd = creator.CreateCommand())
+        {
+            cmd.Transaction = t;
+            cmd.CommandText = "CREATE TABLE profile (slot INTEGER PRIMARY KEY CHECK (slot = 1), player_id INTEGER NOT NULL, created_at TEXT NOT NULL);" +
+                              $"PRAGMA application_id = {TournamentStore.ApplicationId};";
+            cmd.ExecuteNonQuery();
+        }
+        var opening = Task.Run(() => TournamentStore.Open(path));
+        Thread.Sleep(400); // the opener is waiting on the write lock meanwhile
+        Assert.False(opening.IsCompleted);
+        t.Commit();
+        using var store = opening.Wait(TimeSpan.FromSeconds(20)) ? opening.Result : throw new TimeoutException();
+        Assert.Null(store.MovedAside);
+        Assert.NotEqual(0UL, store.PlayerId());
     }
 }
