@@ -85,6 +85,8 @@ sealed class LobbyScreen : TournamentScreen
         for (int i = 0; i < _entries.Count; i++) _entries[i].card.Color = i == _chosen ? CardChosen : Card;
     }
 
+    public Slider MusicSlider => _musicSlider;
+
     /// <summary>The Play button of a template's row (tests click it).</summary>
     public Button? PlayButton(string templateId) => _entries.FirstOrDefault(e => e.template.Id == templateId).play;
 

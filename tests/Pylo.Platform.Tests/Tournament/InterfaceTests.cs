@@ -19,6 +19,10 @@ public class InterfaceTests
         Assert.True(TournamentPlatform.IsInterfaceShowing);
         var ui = TournamentPlatform.Interface!;
         Assert.Equal("Lobby", ui.ShowingScreen);
+        Pylo.Platform.Objects.Scenes.Register("TournamentTestScene", _ => { });
+        Pylo.Platform.Objects.Scenes.Load("TournamentTestScene"); // the game changes scene beneath
+        f.Host.Step();
+        Assert.True(ui.Canvas is { IsDestroyed: false, IsActiveAndEnabled: true });
 
         f.Click(ui.Lobby!.PlayButton("points-cup")!);
         Assert.Equal("MatchFound", ui.ShowingScreen);
@@ -132,6 +136,16 @@ public class InterfaceTests
         f.Host.Step();
         Assert.True(audio.IsSoundGroupPlaying("bgm_menu"));
         Assert.Equal(0.4f, audio.GetBusVolume(MenuMusicPlayer.Bus));
+
+        // A press a quarter along the music slider's track sets the platform's volume, the bus and the store.
+        var track = (RectTransform)TournamentPlatform.Interface!.Lobby!.MusicSlider.HandleRect!.Parent!;
+        var c = track.GetCanvasCorners();
+        var canvas = TournamentPlatform.Interface.Canvas!;
+        f.Host.Script.Click(f.Host.NextFrame, canvas.CanvasToPicture(new System.Numerics.Vector2(c[0].X + (c[2].X - c[0].X) * 0.25f, (c[0].Y + c[2].Y) / 2)));
+        f.Host.Step(2);
+        Assert.InRange(TournamentPlatform.MusicVolume, 0.23f, 0.27f);
+        Assert.Equal(TournamentPlatform.MusicVolume, audio.GetBusVolume(MenuMusicPlayer.Bus));
+        Assert.Equal(TournamentPlatform.MusicVolume, TournamentPlatform.Store!.Volume("music"));
         TournamentPlatform.LaunchMatch(f.Listener, "practice", 1);
         f.Host.Step();
         Assert.False(audio.IsSoundGroupPlaying("bgm_menu"));
