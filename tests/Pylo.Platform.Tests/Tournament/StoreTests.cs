@@ -66,12 +66,15 @@ public class StoreTests
         Assert.Single(Directory.GetFiles(folder.Path, "tournament.db*"));
     }
 
-    [Fact]
-    public void Concurrent_openers_on_an_empty_folder_share_one_live_store()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Concurrent_openers_share_one_live_store_and_move_a_foreign_file_aside_once(bool foreignFile)
     {
         for (int round = 0; round < 5; round++)
         {
             using var folder = new TempFolder();
+            if (foreignFile) File.WriteAllText(folder.File(TournamentStore.FileName), "not a database, but somebody's text");
             const int openers = 8;
             using var start = new Barrier(openers);
             var ids = new ulong[openers];
@@ -92,9 +95,11 @@ public class StoreTests
             threads.ForEach(t => t.Start());
             threads.ForEach(t => t.Join());
             Assert.Empty(errors);
-            Assert.All(moved, Assert.Null);
             Assert.Single(ids.Distinct()); // every opener saw the one profile
-            Assert.Empty(Directory.GetFiles(folder.Path, "*not-ours*"));
+            var aside = Directory.GetFiles(folder.Path, "*not-ours*");
+            Assert.Equal(foreignFile ? 1 : 0, aside.Length);
+            Assert.Equal(aside.Length, moved.Count(m => m != null));
+            if (foreignFile) Assert.Equal("not a database, but somebody's text", File.ReadAllText(aside[0]));
         }
     }
 
