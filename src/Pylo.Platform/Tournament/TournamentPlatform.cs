@@ -1,3 +1,5 @@
+using Pylo.Platform.Hosting;
+
 namespace Pylo.Platform.Tournament;
 
 public enum TournamentEnvironment { Sandbox, Production }
@@ -7,13 +9,24 @@ public enum TournamentEnvironment { Sandbox, Production }
 /// match found, results, history) drawn over the game, match records from templates, the
 /// match-seeded random numbers, final-score reports that are stored before they are sent, the
 /// platform's music and effect volumes and its environment. Process-wide, like the library it
-/// stands in for.
+/// stands in for; main thread only.
+/// <para>
+/// Until <see cref="Configure"/> opens the store everything works in memory only (the game's
+/// own tests), with the built-in templates.
+/// </para>
 /// </summary>
-public static class TournamentPlatform
+public static partial class TournamentPlatform
 {
+    const string MusicKey = "music", EffectsKey = "effects";
+
     static MatchRandom? _match;
     static readonly Random EngineRandom = new();
     static ITournamentListener? _listener;
+    static TournamentSettings _settings = TournamentSettings.Default;
+    static TournamentStore? _store;
+    static IReadOnlyList<MatchTemplate>? _templates;
+    static TournamentProfile? _profile;
+    static float _music = 1f, _effects = 1f;
 
     /// <summary>True between <see cref="BeginMatch"/> and <see cref="EndMatch"/>.</summary>
     public static bool IsMatchInProgress => _match != null;
@@ -26,49 +39,76 @@ public static class TournamentPlatform
 
     public static TournamentEnvironment Environment { get; set; } = TournamentEnvironment.Sandbox;
 
-    /// <summary>Music volume set in the platform's interface, 0 to 1.</summary>
-    public static float MusicVolume { get; set; } = 1f;
+    /// <summary>Music volume set in the platform's interface, 0 to 1; kept in the store.</summary>
+    public static float MusicVolume
+    {
+        get => _music;
+        set { _music = Clamp01(value); _store?.SetVolume(MusicKey, _music); Interface?.ApplyMusicVolume(); }
+    }
 
-    /// <summary>Sound-effect volume set in the platform's interface, 0 to 1.</summary>
-    public static float SoundEffectsVolume { get; set; } = 1f;
+    /// <summary>Sound-effect volume set in the platform's interface, 0 to 1; kept in the store.</summary>
+    public static float SoundEffectsVolume
+    {
+        get => _effects;
+        set { _effects = Clamp01(value); _store?.SetVolume(EffectsKey, _effects); }
+    }
 
     /// <summary>The music file the interface plays ("bgm_menu.mp3" plays the sound group "bgm_menu").</summary>
     public static string MenuMusic { get; set; } = "";
 
     /// <summary>True while the platform's interface (lobby, match found, results, history) is showing.</summary>
-    public static bool IsInterfaceShowing { get; private set; }
+    public static bool IsInterfaceShowing => Interface?.IsShowing ?? false;
+
+    /// <summary>
+    /// True in a frame whose back key (Escape) the interface used; the game's own back-key watch
+    /// should ignore that press (the interface may already have closed when the game looks).
+    /// </summary>
+    public static bool BackKeyTakenThisFrame => Interface?.BackKeyTakenThisFrame ?? false;
 
     /// <summary>Raised when a final score has been submitted (or saved for a later try after the last failed attempt).</summary>
     public static event Action<int>? ScoreSubmitted;
 
-    /// <summary>Opens the lobby; <paramref name="listener"/> receives the two events.</summary>
-    public static void Launch(ITournamentListener listener)
-    {
-        _listener = listener;
-    }
+    /// <summary>The lobby's templates (the built-in ones until <see cref="Configure"/>).</summary>
+    public static IReadOnlyList<MatchTemplate> Templates => _templates ??= TournamentTemplates.Load(null);
+
+    /// <summary>The local player.</summary>
+    public static TournamentProfile Profile => _profile ??= TournamentProfile.Make(0, _settings.PlayerName);
+
+    public static TournamentSettings Settings => _settings;
+
+    /// <summary>The open store, null until <see cref="Configure"/> (tests and tools read it).</summary>
+    public static TournamentStore? Store => _store;
 
     /// <summary>
-    /// Starts a match on a template without the lobby (the command line's --match): the template
-    /// given or the first, on <paramref name="seed"/> or the template's seed or a random one.
+    /// Starts the stand-in with <paramref name="settings"/>: loads the templates (a bad file
+    /// throws <see cref="TournamentSettingsException"/>), opens tournament.db in the data folder,
+    /// reads the profile and the volumes, marks matches left in progress by an earlier run as
+    /// aborted ("not_finished") and sends the scores still pending.
     /// </summary>
-    public static void LaunchMatch(ITournamentListener listener, string? templateId, long? seed)
+    public static void Configure(TournamentSettings settings)
     {
-        _listener = listener;
-        long s = seed ?? System.Random.Shared.NextInt64(1, 1_000_000);
-        var match = new TournamentMatch(null, "Practice", "", templateId ?? "practice", false, null, null, s,
-            new Dictionary<string, string>(), new[] { new TournamentPlayer(null, "Player", "", "", true) });
-        BeginMatch(s);
-        CurrentMatch = match;
-        listener.OnMatchWillBegin(match);
+        var templates = TournamentTemplates.Load(settings.TemplatesFile);
+        CloseStore();
+        _settings = settings;
+        _templates = templates;
+        Environment = settings.Environment;
+        _failuresLeft = settings.FailSubmits;
+        var folder = settings.DataFolder ?? Application.PersistentDataPath;
+        try { _store = TournamentStore.OpenIn(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new TournamentSettingsException($"data folder '{folder}': the tournament store cannot be opened: {e.Message}", e);
+        }
+        _profile = TournamentProfile.Make(_store.PlayerId(), settings.PlayerName);
+        _music = _store.Volume(MusicKey) ?? 1f;
+        _effects = _store.Volume(EffectsKey) ?? 1f;
+        int aborted = _store.AbortUnfinished(MatchStatusText.NotFinished, DateTime.UtcNow);
+        if (aborted > 0) Log.Info($"Tournament: {aborted} match(es) left unfinished by an earlier run recorded as aborted.");
+        ResendPending();
     }
 
-    /// <summary>Reports the final score of the match in progress; at most one per match.</summary>
-    public static void ReportFinalScore(int score, int playTimeSeconds)
-    {
-        if (CurrentMatch == null) return;
-        EndMatch();
-        ScoreSubmitted?.Invoke(score);
-    }
+    /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>
+    public static float Random() => _match?.NextFloat() ?? EngineRandom.NextSingle();
 
     /// <summary>Starts a match whose random numbers come from <paramref name="seed"/>.</summary>
     public static void BeginMatch(long seed)
@@ -82,23 +122,50 @@ public static class TournamentPlatform
         _match = null;
         MatchSeed = null;
         CurrentMatch = null;
+        _scoreReported = false;
     }
 
-    /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>
-    public static float Random() => _match?.NextFloat() ?? EngineRandom.NextSingle();
+    /// <summary>
+    /// The window is closing or the process ends: a match in progress that has no score is
+    /// recorded as aborted ("closed"); a score still being sent stays pending and goes out at the
+    /// next start. Closes the store.
+    /// </summary>
+    public static void Shutdown()
+    {
+        if (CurrentMatch is { Id: { } id } && !_scoreReported && _store != null && _store.Abort(id, MatchStatusText.Closed, DateTime.UtcNow))
+            Log.Info($"Tournament: match {id} closed without a score, recorded as aborted.");
+        CancelRetry();
+        Interface?.HideAll(stopMusic: true);
+        EndMatch();
+        CloseStore();
+    }
 
-    /// <summary>Records a match in progress without a score as aborted (the window closing, the process ending).</summary>
-    public static void Shutdown() { }
-
-    /// <summary>Clears all state (tests).</summary>
+    /// <summary>Clears all state (tests): closes the store, forgets the listener, the interface and the settings.</summary>
     public static void Reset()
     {
+        CancelRetry();
+        if (Interface is { } ui && !ui.Host.IsDisposed) ui.Destroy();
+        _interface = null;
         EndMatch();
+        CloseStore();
         _listener = null;
-        IsInterfaceShowing = false;
         ScoreSubmitted = null;
         MenuMusic = "";
         Environment = TournamentEnvironment.Sandbox;
-        MusicVolume = SoundEffectsVolume = 1f;
+        _music = _effects = 1f;
+        _settings = TournamentSettings.Default;
+        _templates = null;
+        _profile = null;
+        _failuresLeft = 0;
+        _lastTemplate = null;
+        _lastResult = null;
     }
+
+    static void CloseStore()
+    {
+        _store?.Dispose();
+        _store = null;
+    }
+
+    static float Clamp01(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
 }

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using Pylo.Platform.Input;
+using Pylo.Platform.Objects;
+using Pylo.Platform.Ui;
+using static Pylo.Platform.Tournament.TournamentUiKit;
+
+namespace Pylo.Platform.Tournament;
+
+/// <summary>The last 20 matches, newest first: time, template, seed, score (or why it was aborted), status. Escape and Enter go back.</summary>
+sealed class HistoryScreen : TournamentScreen
+{
+    public const int Count = 20;
+    const float RowStep = 64;
+    static readonly (string caption, float x, float width, TextAnchor align)[] Columns =
+    {
+        ("Time", -455, 190, TextAnchor.MiddleLeft),
+        ("Template", -255, 250, TextAnchor.MiddleLeft),
+        ("Seed", 5, 170, TextAnchor.MiddleLeft),
+        ("Score", 175, 140, TextAnchor.MiddleRight),
+        ("Status", 335, 130, TextAnchor.MiddleLeft),
+    };
+
+    readonly Transform _list;
+    readonly Text _empty;
+
+    public HistoryScreen(Transform parent) : base("History", parent)
+    {
+        var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840), Panel).Transform;
+        Label("Title", panel, "History", 80, new Vector2(0, 830), new Vector2(920, 100));
+        foreach (var (caption, x, w, align) in Columns)
+            Label(caption, panel, caption, 30, ColumnCentre(x, w, 740), new Vector2(w, 44), Muted, align);
+        _list = Stretch("List", panel);
+        _empty = Label("Empty", panel, "No matches yet.", 44, new Vector2(0, 400), new Vector2(920, 60), Muted);
+        Button("Back", panel, "Back", new Vector2(0, -790), new Vector2(600, 140), Quiet, () => Ui.ShowLobby(), 56, Ink);
+    }
+
+    static Vector2 ColumnCentre(float left, float width, float y) => new(left + width / 2, y);
+
+    public void Refresh()
+    {
+        foreach (var child in _list.Children.ToList()) EngineObject.DestroyImmediate(child.GameObject);
+        var rows = TournamentPlatform.Store?.Recent(Count) ?? Array.Empty<MatchRow>();
+        _empty.GameObject.SetActive(rows.Count == 0);
+        var names = TournamentPlatform.Templates.ToDictionary(t => t.Id, t => t.Name);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            float y = 670 - i * RowStep;
+            if (i % 2 == 0) Box($"Stripe {i}", _list, new Vector2(0, y), new Vector2(950, RowStep - 6), Card.WithAlpha(0.7f));
+            string[] cells =
+            {
+                r.StartedAt.ToLocalTime().ToString("MM-dd HH:mm", CultureInfo.InvariantCulture),
+                names.GetValueOrDefault(r.TemplateId, r.TemplateId),
+                r.Seed.ToString(CultureInfo.InvariantCulture),
+                r.Score is { } s ? s.ToString("#,0", CultureInfo.InvariantCulture) : (r.AbortReason ?? "").Replace('_', ' '),
+                MatchStatusText.Of(r.Status).Replace('_', ' '),
+            };
+            for (int c = 0; c < Columns.Length; c++)
+            {
+                var (_, x, w, align) = Columns[c];
+                var color = c == 4 ? StatusColor(r.Status) : c == 3 && r.Score == null ? Muted : Ink;
+                var label = Label(Columns[c].caption, _list, cells[c], c == 4 ? 27 : 30, ColumnCentre(x, w, y), new Vector2(w, RowStep - 10), color, align);
+                label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            }
+        }
+    }
+
+    static Color StatusColor(MatchStatus s) => s switch
+    {
+        MatchStatus.Submitted => Accent,
+        MatchStatus.Pending => Gold,
+        MatchStatus.Aborted => Warn,
+        _ => Muted,
+    };
+
+    public override void OnBack() => Ui.ShowLobby();
+
+    public override void OnKey(Key key)
+    {
+        if (key is Key.Enter or Key.KeypadEnter) Ui.ShowLobby();
+    }
+}

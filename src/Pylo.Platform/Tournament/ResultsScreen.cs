@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using Pylo.Platform.Objects;
+using Pylo.Platform.Input;
+using Pylo.Platform.Ui;
+using static Pylo.Platform.Tournament.TournamentUiKit;
+
+namespace Pylo.Platform.Tournament;
+
+/// <summary>
+/// Results: the player's score against the best earlier submitted score on the same template
+/// (the simulated opponent's), win / lose / tie, whether the score went out, Play again and Lobby.
+/// Enter is Play again; Escape is Lobby.
+/// </summary>
+sealed class ResultsScreen : TournamentScreen
+{
+    readonly Text _template, _score, _opponent, _outcome, _status;
+    MatchResult? _result;
+
+    public ResultsScreen(Transform parent) : base("Results", parent)
+    {
+        var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1700), Panel).Transform;
+        Label("Title", panel, "Results", 96, new Vector2(0, 720), new Vector2(920, 120));
+        _template = Label("Template", panel, "", 48, new Vector2(0, 610), new Vector2(920, 64), Muted);
+        var card = Box("ScoreCard", panel, new Vector2(0, 330), new Vector2(860, 400), Card).Transform;
+        Label("YourScore", card, "Your score", 42, new Vector2(0, 130), new Vector2(800, 60), Muted);
+        _score = Label("Score", card, "", 160, new Vector2(0, -10), new Vector2(800, 190));
+        _opponent = Label("Opponent", card, "", 40, new Vector2(0, -150), new Vector2(800, 60), Ink);
+        _outcome = Label("Outcome", panel, "", 100, new Vector2(0, 10), new Vector2(920, 130), Accent);
+        _status = Label("Status", panel, "", 38, new Vector2(0, -150), new Vector2(880, 110), Muted);
+        _status.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        Button("PlayAgain", panel, "Play again", new Vector2(0, -430), new Vector2(640, 150), Accent, PlayAgain, 56);
+        Button("Lobby", panel, "Lobby", new Vector2(0, -620), new Vector2(640, 150), Quiet, () => Ui.ShowLobby(), 56, Ink);
+    }
+
+    public void Set(MatchResult r)
+    {
+        _result = r;
+        _template.Value = r.Match.Name;
+        _score.Value = r.Score.ToString("#,0", CultureInfo.InvariantCulture);
+        var rival = r.Match.Players.FirstOrDefault(p => !p.IsCurrentPlayer);
+        if (r.OpponentScore is { } best)
+        {
+            _opponent.Value = rival != null
+                ? $"{rival.DisplayName}: {best.ToString("#,0", CultureInfo.InvariantCulture)}"
+                : $"Best earlier score: {best.ToString("#,0", CultureInfo.InvariantCulture)}";
+            (_outcome.Value, _outcome.Color) = r.Score > best ? ("You win!", Accent) : r.Score < best ? ("You lose", Warn) : ("Tie", Gold);
+        }
+        else
+        {
+            _opponent.Value = "No earlier score here: you set the mark!";
+            (_outcome.Value, _outcome.Color) = ("You win!", Accent);
+        }
+        (_status.Value, _status.Color) = r switch
+        {
+            { Submitted: true } => ("Score submitted", Muted),
+            { Saved: true } => ("Your score is saved and will be sent again.", Warn),
+            _ => ("Your score could not be saved.", Warn),
+        };
+    }
+
+    void PlayAgain()
+    {
+        var template = _result == null ? null : TournamentPlatform.Templates.FirstOrDefault(t => t.Id == _result.Match.TemplateId);
+        if (template != null) TournamentPlatform.Play(template); else Ui.ShowLobby();
+    }
+
+    public override void OnBack() => Ui.ShowLobby();
+
+    public override void OnKey(Key key)
+    {
+        if (key is Key.Enter or Key.KeypadEnter) PlayAgain();
+    }
+}

@@ -1,0 +1,123 @@
+using Pylo.Platform.Hosting;
+using Pylo.Platform.Timing;
+
+namespace Pylo.Platform.Tournament;
+
+/// <summary>What the Results screen shows of a finished match.</summary>
+public sealed record MatchResult(TournamentMatch Match, int Score, int? OpponentScore, bool Submitted, bool Saved);
+
+public static partial class TournamentPlatform
+{
+    /// <summary>Send attempts of one final score before it is left pending for the next start.</summary>
+    public const int SubmitAttempts = 3;
+    /// <summary>Real seconds between two attempts.</summary>
+    public const float RetrySeconds = 2f;
+
+    static bool _scoreReported;
+    static int _failuresLeft;
+    static ScheduledCall? _retry;
+    static MatchResult? _lastResult;
+
+    /// <summary>The last finished match (what Results shows), null before one.</summary>
+    public static MatchResult? LastResult => _lastResult;
+
+    /// <summary>
+    /// Reports the final score of the match in progress; at most one per match (a second is
+    /// ignored). The score is stored as pending before it is sent, then sent with up to
+    /// <see cref="SubmitAttempts"/> attempts <see cref="RetrySeconds"/> apart in real time; then
+    /// the match ends, <see cref="ScoreSubmitted"/> is raised and Results shows. A score whose
+    /// attempts all failed stays pending and is sent at the next start.
+    /// </summary>
+    public static void ReportFinalScore(int score, int playTimeSeconds)
+    {
+        var match = CurrentMatch;
+        if (match?.Id is not { } id)
+        {
+            Log.Warning($"Tournament: a final score ({score}) came with no match in progress; ignored.");
+            return;
+        }
+        if (_scoreReported)
+        {
+            Log.Info($"Tournament: match {id} already has its final score; a second one ({score}) is ignored.");
+            return;
+        }
+        _scoreReported = true;
+        bool saved = true;
+        try
+        {
+            if (_store != null && !_store.SaveScore(id, score, playTimeSeconds, DateTime.UtcNow))
+                Log.Warning($"Tournament: match {id} was not in progress in the store; its score is not recorded.");
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            saved = false;
+            Log.Error($"Tournament: the score of match {id} could not be stored: {e.Message}");
+        }
+        int? opponent = OpponentScore(match);
+        if (!saved) { Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: false)); return; }
+        Attempt(match, score, opponent, 1);
+    }
+
+    static void Attempt(TournamentMatch match, int score, int? opponent, int attempt)
+    {
+        _retry = null;
+        if (Send(match.Id!.Value)) { Finish(new MatchResult(match, score, opponent, Submitted: true, Saved: true)); return; }
+        if (attempt >= SubmitAttempts)
+        {
+            Log.Warning($"Tournament: the score of match {match.Id} was not sent after {attempt} attempts; it stays saved and goes out at the next start.");
+            Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: true));
+            return;
+        }
+        if (EngineHost.HasCurrent)
+            _retry = EngineHost.Current.Scheduler.After(RetrySeconds, scaled: false, () => Attempt(match, score, opponent, attempt + 1));
+        else
+            Attempt(match, score, opponent, attempt + 1);
+    }
+
+    /// <summary>
+    /// One send of a pending score to the "server", which for the stand-in is its own store: it
+    /// marks the row submitted, unless the settings ask the first attempts of the process to fail.
+    /// </summary>
+    static bool Send(ulong id)
+    {
+        bool ok = true;
+        if (_failuresLeft > 0) { _failuresLeft--; ok = false; }
+        try { _store?.RecordAttempt(id, ok); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            Log.Warning($"Tournament: sending the score of match {id} failed: {e.Message}");
+            return false;
+        }
+        return ok;
+    }
+
+    static void ResendPending()
+    {
+        if (_store == null) return;
+        foreach (var row in _store.Pending())
+            Log.Info(Send(row.Id)
+                ? $"Tournament: the saved score of match {row.Id} ({row.Score}) was sent."
+                : $"Tournament: the saved score of match {row.Id} was not sent; it stays saved.");
+    }
+
+    static void Finish(MatchResult result)
+    {
+        _lastResult = result;
+        EndMatch();
+        _scoreReported = false;
+        ScoreSubmitted?.Invoke(result.Score);
+        if (EngineHost.HasCurrent) Ui().ShowResults(result);
+    }
+
+    static int? OpponentScore(TournamentMatch match)
+    {
+        try { return _store?.BestSubmitted(match.TemplateId, match.Id!.Value); }
+        catch (Microsoft.Data.Sqlite.SqliteException) { return null; }
+    }
+
+    static void CancelRetry()
+    {
+        _retry?.Cancel();
+        _retry = null;
+    }
+}

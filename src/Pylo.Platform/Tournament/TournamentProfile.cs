@@ -1,0 +1,52 @@
+using System.Globalization;
+
+namespace Pylo.Platform.Tournament;
+
+/// <summary>
+/// The local player: an id made once and kept in the store, the display name from the settings,
+/// and image addresses whose file names carry what the game reads from them (the flag's file
+/// name is the country code).
+/// </summary>
+public sealed record TournamentProfile(ulong Id, string DisplayName, string FlagUrl, string AvatarUrl)
+{
+    public TournamentPlayer AsPlayer() => new(Id, DisplayName, AvatarUrl, FlagUrl, IsCurrentPlayer: true);
+
+    internal static TournamentProfile Make(ulong id, string displayName) =>
+        new(id, displayName, FlagFor(CountryCode()), $"avatars/{id % 12:00}.png");
+
+    public static string FlagFor(string countryCode) => $"flags/{countryCode}.png";
+
+    /// <summary>The OS region's two-letter code; "US" when the region is not a country (the invariant culture).</summary>
+    internal static string CountryCode()
+    {
+        try
+        {
+            var code = RegionInfo.CurrentRegion.TwoLetterISORegionName;
+            if (code.Length == 2 && code.All(char.IsAsciiLetterUpper) && code != "IV") return code;
+        }
+        catch (ArgumentException) { }
+        return "US";
+    }
+}
+
+/// <summary>Made-up opponents for templates of two or more players.</summary>
+static class Opponents
+{
+    static readonly (string name, string country)[] Pool =
+    {
+        ("Mika", "FI"), ("Ayaan", "IN"), ("Lucía", "ES"), ("Kenji", "JP"), ("Amara", "NG"),
+        ("Jonas", "DE"), ("Chloé", "FR"), ("Rafael", "BR"), ("Sung-min", "KR"), ("Olivia", "CA"),
+    };
+
+    public static IEnumerable<TournamentPlayer> Pick(int count, Random random)
+    {
+        int start = random.Next(Pool.Length);
+        for (int i = 0; i < count; i++)
+        {
+            var (name, country) = Pool[(start + i) % Pool.Length];
+            if (i >= Pool.Length) name += $" {i / Pool.Length + 1}";
+            ulong id = TournamentStore.NonZeroRandom();
+            yield return new TournamentPlayer(id, name, $"avatars/{id % 12:00}.png", TournamentProfile.FlagFor(country), IsCurrentPlayer: false);
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Microsoft.Data.Sqlite;
+
+namespace Pylo.Platform.Tournament;
+
+public sealed partial class TournamentStore
+{
+    const string Columns = "id, template, environment, seed, parameters, started_at, ended_at, status, score, play_time, attempts, abort_reason, replay";
+
+    /// <summary>Writes a new match as in progress.</summary>
+    public void InsertMatch(ulong id, string templateId, TournamentEnvironment environment, long seed, string parametersJson, DateTime startedAt) =>
+        Execute("""
+            INSERT INTO matches (id, template, environment, seed, parameters, started_at, status)
+            VALUES ($id, $t, $e, $s, $p, $at, 'in_progress')
+            """,
+            ("$id", ToDb(id)), ("$t", templateId), ("$e", EnvText(environment)), ("$s", seed), ("$p", parametersJson), ("$at", Stamp(startedAt)));
+
+    /// <summary>Stores the final score of a match in progress as pending (before it is sent). False if the match had one already.</summary>
+    public bool SaveScore(ulong id, int score, int playTime, DateTime endedAt) =>
+        Execute("""
+            UPDATE matches SET status = 'pending', score = $sc, play_time = $pt, ended_at = $at
+            WHERE id = $id AND status = 'in_progress' AND score IS NULL
+            """,
+            ("$id", ToDb(id)), ("$sc", score), ("$pt", playTime), ("$at", Stamp(endedAt))) == 1;
+
+    /// <summary>Counts one send attempt of a pending score, and marks it submitted when it went through.</summary>
+    public void RecordAttempt(ulong id, bool succeeded) =>
+        Execute("""
+            UPDATE matches SET attempts = attempts + 1,
+                status = CASE WHEN $ok THEN 'submitted' ELSE status END
+            WHERE id = $id AND status = 'pending'
+            """,
+            ("$id", ToDb(id)), ("$ok", succeeded));
+
+    /// <summary>Marks a match that has no score as aborted; a match with a score is left alone.</summary>
+    public bool Abort(ulong id, string reason, DateTime at) =>
+        Execute("""
+            UPDATE matches SET status = 'aborted', abort_reason = $r, ended_at = $at
+            WHERE id = $id AND status = 'in_progress'
+            """,
+            ("$id", ToDb(id)), ("$r", reason), ("$at", Stamp(at))) == 1;
+
+    /// <summary>Every match still in progress (left by a process that ended without closing them) becomes aborted.</summary>
+    public int AbortUnfinished(string reason, DateTime at) =>
+        Execute("UPDATE matches SET status = 'aborted', abort_reason = $r, ended_at = $at WHERE status = 'in_progress'",
+            ("$r", reason), ("$at", Stamp(at)));
+
+    /// <summary>Attaches a replay text to a match.</summary>
+    public bool SetReplay(ulong id, string replay) =>
+        Execute("UPDATE matches SET replay = $r WHERE id = $id", ("$id", ToDb(id)), ("$r", replay)) == 1;
+
+    public MatchRow? Match(ulong id) => Rows($"SELECT {Columns} FROM matches WHERE id = $id", ("$id", ToDb(id))).FirstOrDefault();
+
+    public IReadOnlyList<MatchRow> Pending() => Rows($"SELECT {Columns} FROM matches WHERE status = 'pending' ORDER BY started_at");
+
+    /// <summary>The latest <paramref name="count"/> matches, newest first.</summary>
+    public IReadOnlyList<MatchRow> Recent(int count) =>
+        Rows($"SELECT {Columns} FROM matches ORDER BY started_at DESC, rowid DESC LIMIT $n", ("$n", count));
+
+    /// <summary>The best submitted score on a template, leaving one match out; null when there is none.</summary>
+    public int? BestSubmitted(string templateId, ulong except)
+    {
+        using var cmd = Command("SELECT max(score) FROM matches WHERE template = $t AND status = 'submitted' AND id <> $id",
+            ("$t", templateId), ("$id", ToDb(except)));
+        return cmd.ExecuteScalar() is long v ? (int)v : null;
+    }
+
+    List<MatchRow> Rows(string sql, params (string, object?)[] args)
+    {
+        using var cmd = Command(sql, args);
+        using var r = cmd.ExecuteReader();
+        var list = new List<MatchRow>();
+        while (r.Read()) list.Add(Read(r));
+        return list;
+    }
+
+    static MatchRow Read(SqliteDataReader r)
+    {
+        int? OptInt(int i) => r.IsDBNull(i) ? null : r.GetInt32(i);
+        string? OptText(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+        return new MatchRow(
+            FromDb(r.GetInt64(0)), r.GetString(1),
+            r.GetString(2) == "production" ? TournamentEnvironment.Production : TournamentEnvironment.Sandbox,
+            r.GetInt64(3), r.GetString(4), ReadStamp(r.GetString(5)),
+            OptText(6) is { } end ? ReadStamp(end) : null,
+            MatchStatusText.Parse(r.GetString(7)), OptInt(8), OptInt(9), r.GetInt32(10), OptText(11), OptText(12));
+    }
+
+    static string EnvText(TournamentEnvironment e) => e == TournamentEnvironment.Production ? "production" : "sandbox";
+}

@@ -1,0 +1,159 @@
+using Pylo.Platform.Audio;
+using Pylo.Platform.Input;
+using Pylo.Platform.Tournament;
+using Pylo.Platform.Ui;
+
+namespace Pylo.Platform.Tests.Tournament;
+
+[Collection("Tournament")]
+public class InterfaceTests
+{
+    [Fact]
+    public void Lobby_play_shows_match_found_and_begins_after_a_second_of_real_time_while_time_stands_still()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        f.Host.Clock.TimeScale = 0;
+        TournamentPlatform.Launch(f.Listener);
+        f.Host.Step();
+        Assert.True(TournamentPlatform.IsInterfaceShowing);
+        var ui = TournamentPlatform.Interface!;
+        Assert.Equal("Lobby", ui.ShowingScreen);
+        Pylo.Platform.Objects.Scenes.Register("TournamentTestScene", _ => { });
+        Pylo.Platform.Objects.Scenes.Load("TournamentTestScene"); // the game changes scene beneath
+        f.Host.Step();
+        Assert.True(ui.Canvas is { IsDestroyed: false, IsActiveAndEnabled: true });
+
+        f.Click(ui.Lobby!.PlayButton("points-cup")!);
+        Assert.Equal("MatchFound", ui.ShowingScreen);
+        Assert.Empty(f.Listener.Begun);
+        double clicked = f.Host.Clock.UnscaledTimeAsDouble;
+        Assert.True(f.Host.StepUntil(() => f.Listener.Begun.Count > 0, 200));
+        double waited = f.Host.Clock.UnscaledTimeAsDouble - clicked;
+        Assert.InRange(waited, 0.9, 1.1);
+
+        var m = f.Listener.Begun.Single();
+        Assert.Equal("points-cup", m.TemplateId);
+        Assert.Equal(MatchStatus.InProgress, f.Row(m.Id!.Value).Status);
+        Assert.Equal((false, true), (f.Listener.ShowingAtBegin, f.Listener.SeededAtBegin));
+        Assert.Same(m, TournamentPlatform.CurrentMatch);
+        Assert.False(TournamentPlatform.IsInterfaceShowing);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_lobby_and_the_game_can_tell_the_key_was_taken()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        TournamentPlatform.Launch(f.Listener);
+        f.Host.Step();
+        f.Host.Script.Key(f.Host.NextFrame, Key.Escape);
+        f.Host.Step();
+        Assert.True(TournamentPlatform.BackKeyTakenThisFrame);
+        Assert.Equal(1, f.Listener.Exits);
+        Assert.False(TournamentPlatform.IsInterfaceShowing);
+        f.Host.Step();
+        Assert.False(TournamentPlatform.BackKeyTakenThisFrame);
+        f.Press(Key.Escape); // the interface is closed: nothing more
+        Assert.Equal(1, f.Listener.Exits);
+    }
+
+    [Fact]
+    public void The_interface_takes_every_press_over_the_game()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        var game = new Pylo.Platform.Objects.GameObject("game", new RectTransform()).AddComponent<Canvas>();
+        game.SortingOrder = 500;
+        var under = Pylo.Platform.Objects.GameObject.Create<RectTransform>("under", game.Transform).AddComponent<Image>();
+        under.RectTransform.SetStretch();
+        int clicks = 0;
+        under.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        TournamentPlatform.Launch(f.Listener);
+        f.Host.Step();
+        var ui = f.Host.GetSystem<UiSystem>();
+        foreach (var at in new[] { new System.Numerics.Vector2(2, 2), new System.Numerics.Vector2(270, 480), new System.Numerics.Vector2(538, 958) })
+        {
+            f.Host.Script.Click(f.Host.NextFrame, at);
+            f.Host.Step(2);
+            Assert.NotSame(under, ui.Raycast(at));
+        }
+        Assert.Equal(0, clicks);
+        TournamentPlatform.Interface!.HideAll(stopMusic: true);
+        f.Host.Script.Click(f.Host.NextFrame, new System.Numerics.Vector2(2, 2));
+        f.Host.Step(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Results_compare_with_the_best_earlier_score_and_play_again_goes_through_match_found()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        var ui = () => TournamentPlatform.Interface!;
+        TournamentPlatform.LaunchMatch(f.Listener, "practice", 1);
+        TournamentPlatform.ReportFinalScore(500, 20);
+        Assert.Null(TournamentPlatform.LastResult!.OpponentScore); // the first sets the mark
+        TournamentPlatform.LaunchMatch(f.Listener, "practice", 2);
+        TournamentPlatform.ReportFinalScore(400, 20);
+        Assert.Equal(500, TournamentPlatform.LastResult!.OpponentScore);
+        TournamentPlatform.LaunchMatch(f.Listener, "points-cup", 3);
+        TournamentPlatform.ReportFinalScore(1, 1);
+        Assert.Null(TournamentPlatform.LastResult!.OpponentScore); // another template
+        f.Host.Step();
+        Assert.Equal("Results", ui().ShowingScreen);
+
+        f.Press(Key.Enter); // Play again
+        Assert.Equal("MatchFound", ui().ShowingScreen);
+        f.Host.StepSeconds(1.1f);
+        Assert.Equal("points-cup", f.Listener.Begun.Last().TemplateId);
+        Assert.Equal(4, f.Listener.Begun.Count);
+        TournamentPlatform.ReportFinalScore(2, 1);
+        f.Host.Step();
+
+        f.Press(Key.Escape); // Results → Lobby
+        Assert.Equal("Lobby", ui().ShowingScreen);
+        ui().ShowHistory();
+        f.Host.Step();
+        Assert.Equal(4, TournamentPlatform.Store!.Recent(HistoryScreen.Count).Count);
+        f.Press(Key.Escape); // History → Lobby
+        Assert.Equal("Lobby", ui().ShowingScreen);
+        Assert.Equal(0, f.Listener.Exits);
+    }
+
+    [Fact]
+    public void The_menu_music_plays_its_group_on_the_music_bus_and_stops_when_a_match_begins()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        var audio = new AudioManager(new NullAudioDevice());
+        f.Host.AddSystem(audio);
+        audio.AddBus(MenuMusicPlayer.Bus);
+        audio.AddGroup("bgm_menu", MenuMusicPlayer.Bus, new AudioClip("menu", new short[44100]));
+        TournamentPlatform.MenuMusic = "bgm_menu.mp3";
+        TournamentPlatform.MusicVolume = 0.4f;
+        TournamentPlatform.Launch(f.Listener);
+        f.Host.Step();
+        Assert.True(audio.IsSoundGroupPlaying("bgm_menu"));
+        Assert.Equal(0.4f, audio.GetBusVolume(MenuMusicPlayer.Bus));
+
+        // A press a quarter along the music slider's track sets the platform's volume, the bus and the store.
+        var track = (RectTransform)TournamentPlatform.Interface!.Lobby!.MusicSlider.HandleRect!.Parent!;
+        var c = track.GetCanvasCorners();
+        var canvas = TournamentPlatform.Interface.Canvas!;
+        f.Host.Script.Click(f.Host.NextFrame, canvas.CanvasToPicture(new System.Numerics.Vector2(c[0].X + (c[2].X - c[0].X) * 0.25f, (c[0].Y + c[2].Y) / 2)));
+        f.Host.Step(2);
+        Assert.InRange(TournamentPlatform.MusicVolume, 0.23f, 0.27f);
+        Assert.Equal(TournamentPlatform.MusicVolume, audio.GetBusVolume(MenuMusicPlayer.Bus));
+        Assert.Equal(TournamentPlatform.MusicVolume, TournamentPlatform.Store!.Volume("music"));
+        TournamentPlatform.LaunchMatch(f.Listener, "practice", 1);
+        f.Host.Step();
+        Assert.False(audio.IsSoundGroupPlaying("bgm_menu"));
+
+        // A group the configuration lacks: silence, no error.
+        TournamentPlatform.MenuMusic = "bgm_missing.mp3";
+        TournamentPlatform.Interface!.ShowLobby();
+        f.Host.Step();
+        Assert.DoesNotContain(audio.Voices, v => v.IsPlaying);
+    }
+}

@@ -1,0 +1,161 @@
+using Pylo.Platform.Tournament;
+
+namespace Pylo.Platform.Tests.Tournament;
+
+[Collection("Tournament")]
+public class SubmissionTests
+{
+    static TournamentMatch Begin(TournamentFixture f, string template = "points-cup", long? seed = 77)
+    {
+        TournamentPlatform.LaunchMatch(f.Listener, template, seed);
+        return TournamentPlatform.CurrentMatch!;
+    }
+
+    [Fact]
+    public void A_score_is_pending_before_it_is_sent_and_retried_two_seconds_apart_until_it_goes_through()
+    {
+        using var f = new TournamentFixture();
+        f.Configure(failSubmits: 2);
+        var match = Begin(f);
+        ulong id = match.Id!.Value;
+        f.Host.Clock.TimeScale = 0; // the game's pause or black cover must not hold the retries
+
+        TournamentPlatform.ReportFinalScore(4321, 93);
+        var row = f.Row(id);
+        Assert.Equal((MatchStatus.Pending, 4321, 93, 1), (row.Status, row.Score, row.PlayTime, row.Attempts));
+        Assert.Empty(f.Submitted);
+        Assert.True(TournamentPlatform.IsMatchInProgress);
+
+        f.Host.StepSeconds(1.9f);
+        Assert.Equal(1, f.Row(id).Attempts);
+        f.Host.StepSeconds(0.2f);
+        Assert.Equal((MatchStatus.Pending, 2), (f.Row(id).Status, f.Row(id).Attempts));
+        f.Host.StepSeconds(2.1f);
+        Assert.Equal((MatchStatus.Submitted, 3), (f.Row(id).Status, f.Row(id).Attempts));
+        Assert.Equal(new[] { 4321 }, f.Submitted);
+        Assert.False(TournamentPlatform.IsMatchInProgress);
+        Assert.Null(TournamentPlatform.CurrentMatch);
+        Assert.Equal("Results", TournamentPlatform.Interface!.ShowingScreen);
+        Assert.True(TournamentPlatform.LastResult!.Submitted);
+    }
+
+    [Fact]
+    public void When_every_attempt_fails_the_score_stays_saved_and_goes_out_at_the_next_start()
+    {
+        using var f = new TournamentFixture();
+        f.Configure(failSubmits: 3);
+        ulong id = Begin(f).Id!.Value;
+        TournamentPlatform.ReportFinalScore(900, 60);
+        f.Host.StepSeconds(5f);
+        Assert.Equal((MatchStatus.Pending, 3), (f.Row(id).Status, f.Row(id).Attempts));
+        Assert.Equal(new[] { 900 }, f.Submitted);
+        Assert.Equal((false, true), (TournamentPlatform.LastResult!.Submitted, TournamentPlatform.LastResult.Saved));
+
+        f.Restart();
+        Assert.Equal((MatchStatus.Submitted, 4, 900), (f.Row(id).Status, f.Row(id).Attempts, f.Row(id).Score));
+    }
+
+    [Fact]
+    public void Closing_mid_retry_keeps_the_score_pending_for_the_next_start()
+    {
+        using var f = new TournamentFixture();
+        f.Configure(failSubmits: 1);
+        ulong id = Begin(f).Id!.Value;
+        TournamentPlatform.ReportFinalScore(55, 10);
+        f.Restart(); // before the 2-second retry
+        Assert.Equal((MatchStatus.Submitted, 55), (f.Row(id).Status, f.Row(id).Score));
+    }
+
+    [Fact]
+    public void Only_the_first_final_score_of_a_match_counts()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        ulong id = Begin(f).Id!.Value;
+        var logs = new List<string>();
+        void Sink(LogLevel _, string m) => logs.Add(m);
+        Log.Written += Sink;
+        try
+        {
+            TournamentPlatform.ReportFinalScore(100, 30);
+            TournamentPlatform.ReportFinalScore(999, 31); // after it went through: no match in progress
+            Assert.Equal((MatchStatus.Submitted, 100), (f.Row(id).Status, f.Row(id).Score));
+            Assert.Equal(new[] { 100 }, f.Submitted);
+
+            // A second report while the first is still being retried is ignored too.
+            TournamentPlatform.Configure(f.Settings(failSubmits: 1));
+            ulong second = Begin(f).Id!.Value;
+            TournamentPlatform.ReportFinalScore(7, 5);
+            TournamentPlatform.ReportFinalScore(8, 5);
+            f.Host.StepSeconds(2.5f);
+            Assert.Equal((MatchStatus.Submitted, 7), (f.Row(second).Status, f.Row(second).Score));
+            Assert.Equal(new[] { 100, 7 }, f.Submitted);
+        }
+        finally { Log.Written -= Sink; }
+        Assert.Contains(logs, m => m.Contains("second one (8) is ignored"));
+        Assert.Contains(logs, m => m.Contains("(999) came with no match in progress"));
+    }
+
+    [Fact]
+    public void A_match_without_a_score_is_aborted_by_shutdown_or_found_unfinished_at_the_next_start()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        ulong closed = Begin(f).Id!.Value;
+        TournamentPlatform.Shutdown();
+        Assert.False(TournamentPlatform.IsMatchInProgress);
+
+        f.Restart();
+        Assert.Equal((MatchStatus.Aborted, "closed", (int?)null), (f.Row(closed).Status, f.Row(closed).AbortReason, f.Row(closed).Score));
+
+        // A process that died mid-match: no Shutdown, the row is still in progress at the next start.
+        ulong crashed = Begin(f).Id!.Value;
+        Assert.Equal(MatchStatus.InProgress, f.Row(crashed).Status);
+        TournamentPlatform.Reset();
+        f.Configure();
+        Assert.Equal((MatchStatus.Aborted, "not_finished"), (f.Row(crashed).Status, f.Row(crashed).AbortReason));
+        Assert.Equal(MatchStatus.Aborted, f.Row(closed).Status);
+    }
+
+    [Fact]
+    public void Launching_a_match_from_the_command_line_uses_the_template_and_seed()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        var m = Begin(f, "daily-tower", seed: null);
+        Assert.Equal((20261224L, 20261224L, "daily-tower"), (m.Seed, TournamentPlatform.MatchSeed!.Value, m.TemplateId));
+        Assert.Equal(2, m.Players.Count);
+        Assert.Single(m.Players, p => p.IsCurrentPlayer);
+        Assert.Equal(TournamentPlatform.Profile.Id, m.Players.Single(p => p.IsCurrentPlayer).Id);
+        var row = f.Row(m.Id!.Value);
+        Assert.Equal(("daily-tower", 20261224L, "{\"mode\":\"daily\"}"), (row.TemplateId, row.Seed, row.ParametersJson));
+        Assert.Equal(new[] { m }, f.Listener.Begun);
+        Assert.Equal((false, true), (f.Listener.ShowingAtBegin, f.Listener.SeededAtBegin));
+
+        // The seeded generator replays.
+        var a = Enumerable.Range(0, 5).Select(_ => TournamentPlatform.Random()).ToArray();
+        TournamentPlatform.BeginMatch(20261224);
+        Assert.Equal(a, Enumerable.Range(0, 5).Select(_ => TournamentPlatform.Random()).ToArray());
+
+        TournamentPlatform.ReportFinalScore(1, 1);
+        Assert.Equal("practice", Begin(f, null, 5).TemplateId);
+        var e = Assert.Throws<ArgumentException>(() => TournamentPlatform.LaunchMatch(f.Listener, "nope", null));
+        Assert.Contains("'nope'", e.Message);
+        Assert.Contains("points-cup", e.Message);
+    }
+
+    [Fact]
+    public void The_platform_volumes_are_kept_in_the_store()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        Assert.Equal((1f, 1f), (TournamentPlatform.MusicVolume, TournamentPlatform.SoundEffectsVolume));
+        TournamentPlatform.MusicVolume = 0.3f;
+        TournamentPlatform.SoundEffectsVolume = 1.7f; // clamped
+        f.Restart();
+        Assert.Equal((0.3f, 1f), (TournamentPlatform.MusicVolume, TournamentPlatform.SoundEffectsVolume));
+        TournamentPlatform.SoundEffectsVolume = 0f;
+        f.Restart();
+        Assert.Equal(0f, TournamentPlatform.SoundEffectsVolume);
+    }
+}
