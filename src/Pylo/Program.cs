@@ -34,8 +34,7 @@ public static class Program
         }
         finally
         {
-            // A match left without a score is recorded as aborted; the last reports get a moment to leave.
-            TournamentPlatform.Shutdown();
+            // The last reports get a moment to leave.
             Analytics.WaitForReports(TimeSpan.FromSeconds(3));
         }
     }
@@ -47,16 +46,15 @@ public static class Program
         {
             var stats = options.StatsUrl ?? Environment.GetEnvironmentVariable("PYLO_STATS_URL");
             if (!string.IsNullOrEmpty(stats)) Analytics.BaseUrl = UrlSetting.Parse(options.StatsUrl != null ? "--stats-url" : "PYLO_STATS_URL", stats);
-            var env = options.TournamentEnv ?? Environment.GetEnvironmentVariable("PYLO_TOURNAMENT_ENV");
-            TournamentPlatform.Environment = env switch
-            {
-                null or "" or "sandbox" => TournamentEnvironment.Sandbox,
-                "production" => TournamentEnvironment.Production,
-                _ => throw new UsageException($"PYLO_TOURNAMENT_ENV is sandbox or production, not '{env}'"),
-            };
+            var settings = TournamentSettings.FromEnvironment();
+            if (options.TournamentEnv != null) settings = settings.WithEnvironment(options.TournamentEnv);
+            if (options.TemplatesFile != null) settings = settings.WithTemplates(options.TemplatesFile);
+            TournamentPlatform.Configure(settings);
+            if (options.TemplateId is { } id && TournamentPlatform.Templates.All(t => t.Id != id))
+                throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", TournamentPlatform.Templates.Select(t => t.Id))})");
             return true;
         }
-        catch (UsageException e)
+        catch (Exception e) when (e is UsageException or TournamentSettingsException)
         {
             Console.Error.WriteLine($"Pylo: {e.Message}");
             return false;
@@ -122,7 +120,10 @@ public static class Program
             if (File.Exists(shot)) File.Delete(shot);
             if (frames == 1) host.RequestScreenshot(shot);
         }
-        int code = host.Run(frames, frame => { if (shot != null && frame == frames - 1) host.RequestScreenshot(shot); });
+        int code;
+        // A match left without a score is recorded as aborted, before the window's objects go.
+        try { code = host.Run(frames, frame => { if (shot != null && frame == frames - 1) host.RequestScreenshot(shot); }); }
+        finally { TournamentPlatform.Shutdown(); }
         if (shot != null && !File.Exists(shot) && !host.QuitRequested)
         {
             Console.Error.WriteLine($"Pylo: the window closed before frame {frames}; no screenshot was written");
@@ -147,6 +148,12 @@ public static class Program
     static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost();
+        try { return RunHeadless(options, host); }
+        finally { TournamentPlatform.Shutdown(); }
+    }
+
+    static int RunHeadless(CommandLine options, HeadlessHost host)
+    {
         if (options.Match && options.Frames == null)
         {
             // A whole match without a window: one line at the result.

@@ -60,7 +60,8 @@ public class BF_App : BF_SingletonComponent<BF_App>
     protected override void Update()
     {
         // While the tournament platform's interface shows, Escape is its own.
-        if (Input.GetKeyDown(Key.Escape) && !TournamentPlatform.IsInterfaceShowing) BF_PopupManager.Instance.DidInputBack();
+        if (Input.GetKeyDown(Key.Escape) && !TournamentPlatform.IsInterfaceShowing && !TournamentPlatform.BackKeyTakenThisFrame)
+            BF_PopupManager.Instance.DidInputBack();
     }
 
     /// <summary>Asks the platform to end the application.</summary>
