@@ -73,8 +73,14 @@ public abstract class PromotionTest : GameTest, IAsyncLifetime
 
     protected void RunPass(CrossPromotion p) => RunUntil(() => p.IsPassDone && p.promotionAppButtons.All(b => !b.IsLoadingIcon));
 
-    /// <summary>A slot on its own (not in a panel), ready for <see cref="PromotionAppButton.Setup"/>.</summary>
-    protected static PromotionAppButton Slot() => BuildPanel().promotionAppButtons[0];
+    /// <summary>A slot of a panel whose own pass is over (nothing asked at play count 0), shown, ready for <see cref="PromotionAppButton.Setup"/>.</summary>
+    protected PromotionAppButton Slot()
+    {
+        var panel = BuildPanel();
+        Host.Step();
+        panel.promotionAppRoot.SetActive(true);
+        return panel.promotionAppButtons[0];
+    }
 
     protected static CPAppDescription App(string name, string iconUrl = "", int iconChangeCount = 0, string link = "https://127.0.0.1/app") =>
         new() { name = name, iconUrl = iconUrl, iconChangeCount = iconChangeCount, link = link };
