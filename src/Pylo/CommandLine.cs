@@ -49,6 +49,8 @@ public sealed class CommandLine
         new("--autoplay", null, "with --match: the tower plays itself and the tutorial is pressed through", (c, _) => c.AutoPlay = true),
         new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
+        new("--promo-url", "URL", "the promotion server's address (default http://127.0.0.1:1554)", (c, v) => c.PromoUrl =
+            CorvelGames.PromotionSettings.Problem(v) is { } why ? throw new UsageException($"--promo-url: {why}") : v),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
     };
 
@@ -70,6 +72,8 @@ public sealed class CommandLine
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
     public string? TutorialPicturesDir { get; private set; }
+    /// <summary>The promotion server's address given on the command line; null: the setting or its default.</summary>
+    public string? PromoUrl { get; private set; }
     /// <summary>Scripted key presses and clicks fed on top of the device's input; null when none was given.</summary>
     public ScriptedInput? Script { get; private set; }
 

@@ -24,6 +24,12 @@ public static class Program
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
         if (!options.Showcase && !ConfigurePrefs()) return 2;
         if (!options.Showcase && !ConfigureTournament(options)) return 2;
+        try { CorvelGames.PromotionSettings.ServerUrl = CorvelGames.PromotionSettings.Resolve(options.PromoUrl); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Pylo: {e.Message}");
+            return 2;
+        }
         BF_App.ViewFpsOverride = options.Fps;
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
         try { return options.Headless ? RunHeadless(options) : RunWindow(options); }

@@ -21,7 +21,7 @@ public sealed class EndpointTests(DemoServer demo) : IClassFixture<DemoServer>
         var stored = (await demo.Server.ReportsAsync()).Single(r => r.MatchId == "9001");
         Assert.Equal(("end", body, "com.corvelgames.pylo", "2", "1.0.0", "p"), (stored.Kind, stored.Body, stored.Bid, stored.Pfm, stored.Ver, stored.Env));
         Assert.Equal((125160, 180), (stored.Score, stored.PlayTime));
-        Assert.Contains(demo.Server.RequestsTo("/api/skillz/match/end"), r => r.Headers["cp-env"] == "p");
+        Assert.Contains(demo.Server.RequestsTo("/api/skillz/match/end"), r => r.Headers["cp-env"] == "p" && r.Body == body);
     }
 
     [Fact]

@@ -4,9 +4,9 @@ using Pylo.Servers.Store;
 
 namespace Pylo.Servers;
 
-/// <summary>One request as the server saw it (method, path, query and headers), for checks.</summary>
+/// <summary>One request as the server saw it (method, path, query, headers and body as UTF-8 text), for checks.</summary>
 public sealed record RequestRecord(DateTimeOffset At, string Method, string Path, string Query,
-    IReadOnlyDictionary<string, string> Headers, int StatusCode);
+    IReadOnlyDictionary<string, string> Headers, string Body, int StatusCode);
 
 /// <summary>A server started by <see cref="ServerApp.StartAsync(string, string?, bool)"/>; disposing stops it.</summary>
 public sealed class RunningServer : IAsyncDisposable

@@ -28,7 +28,7 @@ public sealed record ServerOptions
 }
 
 /// <summary>The statistics server and the promotion server in one process.</summary>
-public static class ServerApp
+public static partial class ServerApp
 {
     /// <summary>Largest request body taken, in bytes.</summary>
     public const int MaxBodyBytes = 64 * 1024;
@@ -72,13 +72,14 @@ public static class ServerApp
         app.Use(async (context, next) =>
         {
             context.Response.Headers["X-Content-Type-Options"] = "nosniff";
+            context.Request.EnableBuffering(bufferThreshold: MaxBodyBytes, bufferLimit: MaxBodyBytes); // the log reads it again
             try { await next(context); }
             finally
             {
                 var r = context.Request;
                 var headers = r.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
                 log.Add(new RequestRecord(DateTimeOffset.UtcNow, r.Method, r.Path.Value ?? "", r.QueryString.Value ?? "", headers,
-                    context.Response.StatusCode));
+                    await BodyText(r), context.Response.StatusCode));
                 if (options.PrintRequests)
                     Console.WriteLine($"{r.Method} {r.Path.ToUriComponent()} {context.Response.StatusCode}");
             }
@@ -92,6 +93,22 @@ public static class ServerApp
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, address.TrimEnd('/'), store, log, owned);
+    }
+}
+
+public static partial class ServerApp
+{
+    /// <summary>The body as the endpoint read it (empty when it was never read or was refused as too large).</summary>
+    static async Task<string> BodyText(HttpRequest r)
+    {
+        try
+        {
+            if (!r.Body.CanSeek || r.Body.Length == 0 || r.Body.Length > MaxBodyBytes) return "";
+            r.Body.Position = 0;
+            using var reader = new StreamReader(r.Body, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
+            return await reader.ReadToEndAsync();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or BadHttpRequestException) { return ""; }
     }
 }
 

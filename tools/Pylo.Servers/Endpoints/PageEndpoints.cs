@@ -26,7 +26,7 @@ static class PageEndpoints
         var last = recent.Select(r => new
         {
             id = r.Id, kind = r.Kind, receivedAt = r.ReceivedAt.ToString("O"), bid = r.Bid, pfm = r.Pfm, ver = r.Ver, env = r.Env,
-            body = JsonDocument.Parse(r.Body).RootElement, // stored only after it was checked as JSON
+            body = JsonSerializer.Deserialize<JsonElement>(r.Body), // stored only after it was checked as JSON
         }).ToList();
         return Answers.Json(new { begins, ends, last });
     }

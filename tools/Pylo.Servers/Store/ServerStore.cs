@@ -90,9 +90,12 @@ public abstract class ServerStore
     public async Task<(long begins, long ends)> CountReportsAsync()
     {
         await using var c = await OpenAsync();
-        long begins = Convert.ToInt64(await Command(c, "SELECT COUNT(*) FROM reports WHERE kind = @k", ("@k", "begin")).ExecuteScalarAsync());
-        long ends = Convert.ToInt64(await Command(c, "SELECT COUNT(*) FROM reports WHERE kind = @k", ("@k", "end")).ExecuteScalarAsync());
-        return (begins, ends);
+        async Task<long> Count(string kind)
+        {
+            await using var cmd = Command(c, "SELECT COUNT(*) FROM reports WHERE kind = @k", ("@k", kind));
+            return Convert.ToInt64(await cmd.ExecuteScalarAsync());
+        }
+        return (await Count("begin"), await Count("end"));
     }
 
     /// <summary>Adds the app or, when its package id is known, replaces its row.</summary>

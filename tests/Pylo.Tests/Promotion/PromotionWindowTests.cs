@@ -1,0 +1,89 @@
+using CorvelGames;
+using Pylo.Blueprints;
+using Pylo.Platform.Tournament;
+using Pylo.Platform.Web;
+using Pylo.Servers;
+
+namespace Pylo.Tests.Promotion;
+
+/// <summary>The panel drawn in a real window against the demo server, on a bare canvas.</summary>
+[Collection("Game")]
+public class PromotionWindowTests
+{
+    [SkippableFact]
+    public async Task The_panel_shows_three_named_icons_and_a_second_start_asks_for_no_icon()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        GameTest.ResetSingletons();
+        TournamentPlatform.Reset();
+        BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
+        var oldCache = Application.TemporaryCachePath;
+        var oldUrl = PromotionSettings.ServerUrl;
+        var cache = Path.Combine(Path.GetTempPath(), "pylo-promo-win-" + Guid.NewGuid().ToString("N")[..12]);
+        var png = Path.Combine(Path.GetTempPath(), $"pylo-promo-{Guid.NewGuid():N}.png");
+        await using var server = await ServerApp.StartAsync(demo: true);
+        try
+        {
+            Application.TemporaryCachePath = cache;
+            PromotionSettings.ServerUrl = server.BaseAddress;
+            InternetReachability.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+            BF_DataManager.Instance.PlayCount = 10;
+            using var host = new WindowHost("promotion", 540, 960, multisample: false);
+            var canvas = new GameObject("Canvas", new RectTransform()).AddComponent<Canvas>();
+            UiKit.Fill(GameObject.Create<RectTransform>("Bg", canvas.Transform), Color.FromHex("#141B33"), raycast: false).RectTransform.SetStretch();
+            var panel = PromotionBlueprint.BuildPanel(canvas.GameObject, randomSpread: false);
+
+            var giveUp = DateTime.UtcNow.AddSeconds(20);
+            while (!(panel.IsPassDone && panel.promotionAppButtons.All(b => !b.IsLoadingIcon)) && DateTime.UtcNow < giveUp)
+            {
+                host.RunFrame(1f / 60f);
+                Thread.Sleep(2);
+            }
+            host.RequestScreenshot(png);
+            host.RunFrame(1f / 60f);
+            var shot = ImageCodec.Decode(File.ReadAllBytes(png));
+
+            Assert.Equal(["Hexa Drift", "Orbit Garden", "Tiny Lantern"], panel.promotionAppButtons.Select(b => b.appNameLabel.Value));
+            for (int i = 0; i < 3; i++)
+            {
+                // Reference units are halved in a 540 × 960 picture; the icons' centres sit 48 units above the panel's.
+                int x = 270 + (i - 1) * 156, y = 480 - 24;
+                var icon = panel.promotionAppButtons[i].iconImage.Texture!;
+                Assert.True(Distance(shot.GetPixel(x, y), icon.GetPixel(128, 128)) < 0.06f, $"icon {i}: {shot.GetPixel(x, y)} vs {icon.GetPixel(128, 128)}");
+                Assert.True(Distance(shot.GetPixel(x - 40, y - 40), icon.GetPixel(48, 48)) < 0.08f, $"icon {i} away from the centre: {shot.GetPixel(x - 40, y - 40)} vs {icon.GetPixel(48, 48)}");
+                int bright = 0;
+                for (int ly = 530; ly < 566; ly++)
+                    for (int lx = x - 60; lx < x + 60; lx++)
+                        if (shot.GetPixel(lx, ly).R > 0.8f) bright++;
+                Assert.True(bright > 40, $"the name under icon {i} is not drawn ({bright} bright pixels)");
+            }
+            int icons = server.Requests.Count(r => r.Path.StartsWith("/icons/"));
+            Assert.Equal(3, icons);
+
+            EngineObject.Destroy(panel.GameObject);
+            var again = PromotionBlueprint.BuildPanel(canvas.GameObject, randomSpread: false);
+            giveUp = DateTime.UtcNow.AddSeconds(20);
+            while (!(again.IsPassDone && again.promotionAppButtons.All(b => !b.IsLoadingIcon)) && DateTime.UtcNow < giveUp)
+            {
+                host.RunFrame(1f / 60f);
+                Thread.Sleep(2);
+            }
+            Assert.True(again.promotionAppRoot.ActiveSelf);
+            Assert.Equal(icons, server.Requests.Count(r => r.Path.StartsWith("/icons/")));
+            Assert.Equal(2, server.RequestsTo("/api/app/versioncheck").Count);
+        }
+        finally
+        {
+            Application.TemporaryCachePath = oldCache;
+            PromotionSettings.ServerUrl = oldUrl;
+            InternetReachability.Override = null;
+            GameTest.ResetSingletons();
+            try { Directory.Delete(cache, true); } catch (IOException) { }
+            if (Environment.GetEnvironmentVariable("PYLO_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(png, Path.Combine(keep, "promotion-panel.png"), true);
+            if (File.Exists(png)) File.Delete(png);
+        }
+    }
+
+    static float Distance(Color a, Color b) =>
+        MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+}
