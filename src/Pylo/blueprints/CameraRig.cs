@@ -12,6 +12,9 @@ public static class CameraRig
     /// <summary>The point the main camera looks at.</summary>
     public static readonly Vector3 TowerFocus = new(0, 0.6f, 0);
 
+    /// <summary>Where the main camera stands: 40 units back from the focus along its view.</summary>
+    public static Vector3 MainCameraPosition => TowerFocus - Vector3.Transform(Vector3.UnitZ, ViewRotation) * 40f;
+
     /// <summary>
     /// Horizontal distance of the in-game camera from the tower's axis, world units. The tower keeps
     /// the camera level with its top block, so this alone sets where the top appears: D·sin(30°)
@@ -26,7 +29,7 @@ public static class CameraRig
         var root = new GameObject("BF_Camera");
         root.AddComponent<KeepAcrossScenes>();
         var main = MakeCamera("MainCamera", root.Transform, Color.FromHex("#141B33"));
-        main.Transform.Position = TowerFocus - main.Transform.Forward * 40f;
+        main.Transform.Position = MainCameraPosition;
         var inGame = MakeCamera("InGameCamera", root.Transform, Color.FromHex("#1E2A4A"));
         var flatForward = Vector3.Normalize(inGame.Transform.Forward with { Y = 0 });
         inGame.Transform.Position = -flatForward * InGameDistance;

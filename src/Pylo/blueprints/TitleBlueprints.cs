@@ -61,7 +61,7 @@ public static class TitleBlueprints
             .Value = UiKit.Term("Common_Tagline", BF_Localization.eTextCategory.Common);
         ui.textBest = HudKit.Label("Text_Best", r, HudKit.Top, new Vector2(0, -550), new Vector2(700, 70), 46f, HudKit.Gold, shadow: 0.4f);
 
-        var buttons = HudKit.Rect("Buttons", r, HudKit.Bottom, new Vector2(0, 560), new Vector2(1080, 400));
+        var buttons = HudKit.Rect("Buttons", r, HudKit.Bottom, new Vector2(0, 600), new Vector2(1080, 400));
         ui.btnStart = HudKit.Btn("Btn_Start", buttons, HudKit.Centre, new Vector2(0, 80), new Vector2(680, 180), HudKit.Gold,
             BF_Localization.Instance.GetTextTitle("Title_Start"), 86f, Color.FromHex("#3A2A00"));
         var pulse = ui.btnStart.GameObject.AddComponent<TweenAnimation>();
@@ -75,6 +75,10 @@ public static class TitleBlueprints
         pulse.IgnoreTimeScale = true;
         ui.btnOption = HudKit.Btn("Btn_Option", buttons, HudKit.Centre, new Vector2(0, -110), new Vector2(520, 130), new Color(0.07f, 0.09f, 0.2f, 0.78f),
             BF_Localization.Instance.GetTextTitle("Title_Option"), 56f);
+
+        // The maker's other apps, under the buttons (shown from the tenth match on).
+        var promotion = HudKit.Rect("Promotion", r, HudKit.Bottom, new Vector2(0, 210), PromotionBlueprint.Size);
+        PromotionBlueprint.BuildPanel(promotion.GameObject);
 
         ui.cheatObj = BuildCheat(ui, r);
         ui.popupPause = InGameUiBlueprint.BuildPause(r);

@@ -13,19 +13,7 @@ public static class PromotionSettings
     public static string ServerUrl { get; set; } = DefaultServerUrl;
 
     /// <summary>Null when <paramref name="value"/> is a sound base address, else why not.</summary>
-    public static string? Problem(string value)
-    {
-        if (value.Length == 0) return "it is empty";
-        if (value.EndsWith('/')) return "it must not end with \"/\"";
-        if (!value.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !value.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-            return "it must be an http or https address";
-        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.Host.Length == 0) return "it is not a well-formed address";
-        if (uri.UserInfo.Length > 0) return "it must not carry user credentials";
-        if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || value.IndexOfAny(['?', '#']) >= 0) return "it must not have a query or fragment";
-        foreach (char c in value)
-            if (char.IsWhiteSpace(c) || char.IsControl(c)) return "it contains white space or control characters";
-        return null;
-    }
+    public static string? Problem(string value) => Pylo.UrlSetting.Problem(value);
 
     /// <summary>
     /// The address from the option (first) or the environment; the default when neither is set.

@@ -19,8 +19,13 @@ public class Title_SceneMain : IBaseSceneMain
     {
         while (!BF_UiManager.HasInstance && EngineObject.FindObjectOfType<BF_UiManager>() == null) yield return Wait.Seconds(0.01f);
         while (!BF_PoolManager.Instance.bLoaded) yield return Wait.Seconds(0.01f);
-        if (GameObject.Find("BF_Camera")?.GetComponent<CameraManager>() is { } rig && backdrop != null)
-            backdrop.Camera = rig.SwitchCamera(true);
+        if (GameObject.Find("BF_Camera")?.GetComponent<CameraManager>() is { } rig)
+        {
+            var camera = rig.SwitchCamera(true);
+            // A match moves the cameras it finds; the title always looks from the same place.
+            camera.Transform.Position = Pylo.Blueprints.CameraRig.MainCameraPosition;
+            if (backdrop != null) backdrop.Camera = camera;
+        }
         BF_UiManager.Instance.ChangeUI(BF_Enum.eGameUi.Title_Ui);
     }
 }

@@ -68,13 +68,25 @@ public class ResultPopupTests : MatchTest
     }
 
     [Fact]
-    public void A_press_before_the_count_up_ends_submits_the_match_total()
+    public void A_press_before_the_count_up_ends_submits_the_match_total_and_whole_seconds_played()
     {
-        PlayToResult(1, secondsPlayed: 9.5f);
-        Assert.Equal("0", Popup.textTotalScore[0].Value);
-        Popup.OnClick_SkillzSubmitScore();
-        Assert.Equal(new[] { 200 }, _submitted);
-        Assert.Equal(9, (int)(Pylo_Constant.PLAY_TIME - Data.remainTime));
+        var folder = Directory.CreateTempSubdirectory("pylo-result-").FullName;
+        try
+        {
+            TournamentPlatform.Configure(new TournamentSettings { DataFolder = folder });
+            PlayToResult(1, secondsPlayed: 9.5f);
+            Assert.Equal("0", Popup.textTotalScore[0].Value);
+            Popup.OnClick_SkillzSubmitScore();
+            Assert.Equal(new[] { 200 }, _submitted);
+            var row = Assert.Single(TournamentPlatform.Store!.Recent(5));
+            Assert.Equal((200, 9, MatchStatus.Submitted), (row.Score, row.PlayTime, row.Status));
+        }
+        finally
+        {
+            TournamentPlatform.Reset();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]

@@ -106,4 +106,17 @@ public class AnalyticsTests : GameTest, IAsyncLifetime
         Run(Analytics.BeginMatchRoutine(Match()));
         lock (_log) Assert.Contains(_log, l => l.level == LogLevel.Error && l.text.Contains(Analytics.BeginPath));
     }
+
+    [Fact]
+    public async Task A_whole_headless_match_sends_one_begin_and_one_end_of_the_same_match()
+    {
+        var line = HeadlessMatch.Play(Host, 7, Pylo_Enum.ePlayMode.Life1);
+        Assert.True(await _server.WaitForRequestsAsync(Analytics.EndPath, 1, TimeSpan.FromSeconds(10)));
+        var reports = await _server.ReportsAsync();
+        Assert.Equal(new[] { "begin", "end" }, reports.Select(r => r.Kind));
+        Assert.Equal(reports[0].MatchId, reports[1].MatchId);
+        Assert.NotEqual("0", reports[0].MatchId);
+        var score = line.Split(' ').Single(p => p.StartsWith("score="))[6..];
+        Assert.EndsWith($",\"score\":{score},\"playTime\":180}}", reports[1].Body);
+    }
 }

@@ -72,3 +72,46 @@ public class TitleTests : GameTest
         Assert.Equal(Pylo_Enum.ePlayMode.Life2, BF_DataManager.Instance.gameMode);
     }
 }
+
+[Collection("Game")]
+public class TitleLoopTests : GameTest
+{
+    void Escape()
+    {
+        Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Escape);
+        Host.Step(2);
+    }
+
+    bool Playing(string group) => Host.GetSystem<AudioManager>().IsSoundGroupPlaying(group);
+
+    Title_Ui? TitleShown => BF_UiManager.HasInstance ? BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui : null;
+
+    [Fact]
+    public void Leaving_the_lobby_before_and_after_a_match_brings_back_the_title_its_music_and_its_view()
+    {
+        GameBlueprints.RegisterAll();
+        Scenes.Load("Entry");
+        Assert.True(Host.StepUntil(() => TitleShown != null, 300));
+        Host.Step(3);
+        TitleShown!.btnStart.OnClick.Invoke();
+        Assert.True(TournamentPlatform.IsInterfaceShowing);
+        Assert.False(Playing("bgm_title"));
+
+        // Escape belongs to the lobby: it leaves it, and opens no exit popup over the title.
+        Escape();
+        Assert.False(TournamentPlatform.IsInterfaceShowing);
+        Assert.True(Host.StepUntil(() => TitleShown is { } t && !t.skillzBlind.ActiveSelf && Playing("bgm_title"), 300));
+        Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
+
+        // A match in between moves the cameras; the title still looks at its tower.
+        TournamentPlatform.LaunchMatch(SkillzGameController.Instance, null, 5);
+        Assert.True(Host.StepUntil(() => HeadlessMatch.Screen != null, 300));
+        Host.Step(120);
+        SkillzGameController.Instance.OnSkillzWillExit();
+        Assert.True(Host.StepUntil(() => TitleShown != null && Playing("bgm_title"), 300));
+        var rig = GameObject.Find("BF_Camera")!.GetComponent<CameraManager>()!;
+        Assert.True(rig.MainCamera.GameObject.ActiveInHierarchy);
+        Assert.Equal(CameraRig.MainCameraPosition, rig.MainCamera.Transform.Position);
+        Assert.NotNull(GameObject.Find("TitleTower"));
+    }
+}
