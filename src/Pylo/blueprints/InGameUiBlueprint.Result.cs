@@ -40,12 +40,12 @@ public static partial class InGameUiBlueprint
         breathe.LoopType = LoopType.Yoyo;
         breathe.AutoPlay = true;
 
-        // The echo behind the total is its second label: both always read the same.
-        var echo = HudKit.Label("Text_TotalEcho", p, HudKit.Centre, new Vector2(0, -56), new Vector2(860, 220), 200f, HudKit.Gold.WithAlpha(0.18f), shadow: 0);
-        var total = HudKit.Label("Text_Total", p, HudKit.Centre, new Vector2(0, -50), new Vector2(860, 220), 168f, HudKit.Gold, shadow: 0.45f);
-        popup.textTotalScore = new[] { total, echo };
+        // The total's drop shadow is its second label: both always read the same.
+        var shade = HudKit.Label("Text_TotalShadow", p, HudKit.Centre, new Vector2(0, -60), new Vector2(860, 220), 168f, new Color(0.55f, 0.3f, 0f, 0.55f), shadow: 0);
+        var total = HudKit.Label("Text_Total", p, HudKit.Centre, new Vector2(0, -50), new Vector2(860, 220), 168f, HudKit.Gold, shadow: 0);
+        popup.textTotalScore = new[] { total, shade };
 
-        var record = HudKit.Rect("NewRecord", p, HudKit.Centre, new Vector2(230, 70), new Vector2(360, 84));
+        var record = HudKit.Rect("NewRecord", p, HudKit.Centre, new Vector2(250, -150), new Vector2(360, 84));
         HudKit.MakeRounded(record.GameObject, HudKit.Danger, 42f);
         record.LocalRotation = Mathf.Euler(0, 0, 8f);
         HudKit.Label("Text", record, HudKit.Centre, Vector2.Zero, new Vector2(360, 84), 46f, HudKit.Ink, shadow: 0.25f).Value = HudKit.Term("Result_NewRecord");
