@@ -12,20 +12,27 @@ public sealed class LockFile : IDisposable
 
     LockFile(FileStream stream) { _stream = stream; }
 
-    /// <summary>Waits up to <paramref name="timeout"/> for the lock on <paramref name="path"/> (made when missing).</summary>
-    public static LockFile Acquire(string path, TimeSpan timeout)
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for the lock on <paramref name="path"/> (made when missing);
+    /// null when the file cannot be made (a read-only folder). Throws <see cref="IOException"/> on time-out.
+    /// </summary>
+    public static LockFile? TryAcquire(string path, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
         while (true)
         {
             try
             {
-                return new LockFile(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                // Read access is enough for the lock, and works where the file exists but cannot be written.
+                return new LockFile(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None));
             }
-            catch (IOException) when (watch.Elapsed < timeout && !Directory.Exists(path))
+            catch (UnauthorizedAccessException) { return null; }
+            catch (IOException) when (!File.Exists(path)) { return null; }
+            catch (IOException e) when (watch.Elapsed >= timeout)
             {
-                Thread.Sleep(Random.Shared.Next(5, 25));
+                throw new IOException($"'{path}' stayed locked by another process for {timeout.TotalSeconds:0} s", e);
             }
+            catch (IOException) { Thread.Sleep(Random.Shared.Next(5, 25)); }
         }
     }
 

@@ -20,17 +20,20 @@ public sealed partial class PreferenceStore
     static readonly string[] Sidecars = { "-wal", "-shm", "-journal" };
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>. A file that is certainly not a store of ours is moved
-    /// aside, but only under the folder's lock file and after a second look: several processes opening
-    /// one damaged file at once then move it once, and none moves a store another has just made.
+    /// Opens the store at <paramref name="path"/>, under the folder's lock file. A file that is
+    /// certainly not a store of ours is moved aside. The lock matters for the move: a connection
+    /// still open on the old file would take the new store's write-ahead log (found by name) for its
+    /// own and copy the new store into the moved file; under the lock no other process has the old
+    /// file open, since each one either waits or has closed it after finding it foreign.
     /// </summary>
     static (SqliteConnection, string? movedAside) OpenOrReplace(string path)
     {
+        using var folderLock = LockFile.TryAcquire(path + ".lock", TimeSpan.FromSeconds(BusySeconds));
         var c = OpenChecked(path, out string? reason);
         if (c != null) return (c, null);
-        using var folderLock = LockFile.Acquire(path + ".lock", TimeSpan.FromSeconds(BusySeconds));
-        c = OpenChecked(path, out reason);
-        if (c != null) return (c, null);
+        // A folder that cannot hold the lock file cannot take a new store either.
+        if (folderLock == null)
+            throw new PreferenceStoreException(path, $"{reason}; the folder cannot be written, so the file is left as it is");
         string aside = MoveAside(path);
         Log.Warning($"Preference file '{path}' is not a readable preference database ({reason}); " +
                     $"moved it to '{aside}' and started a new store.");
