@@ -32,10 +32,13 @@ public static class Program
     }
 
     static int RunPrefs(string[] rest) =>
-        ConfigurePrefs() ? PrefsCommand.Run(rest, Console.Out, Console.Error) : 2;
+        ConfigurePrefs(forGame: false) ? PrefsCommand.Run(rest, Console.Out, Console.Error) : 2;
 
-    /// <summary>The secure store over the platform's preference file, keyed by the environment's settings.</summary>
-    static bool ConfigurePrefs()
+    /// <summary>
+    /// The secure store over the platform's preference file, keyed by the environment's settings.
+    /// The game plays on a store in memory when the file cannot be opened; the prefs command refuses.
+    /// </summary>
+    static bool ConfigurePrefs(bool forGame = true)
     {
         PrefsSettings settings;
         try { settings = PrefsSettings.FromEnvironment(); }
@@ -46,7 +49,7 @@ public static class Program
         }
         // The data folder holds the preference file and every other durable file (the device id).
         if (settings.DataDirectory != null) Application.PersistentDataPath = Path.GetFullPath(settings.DataDirectory);
-        BF_PrefsStore.Configure(settings, PlatformPrefsBackend.OpenInBackground(settings.DataDirectory));
+        BF_PrefsStore.Configure(settings, PlatformPrefsBackend.OpenInBackground(settings.DataDirectory, inMemoryWhenUnusable: forGame));
         return true;
     }
 

@@ -148,6 +148,33 @@ public sealed partial class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Copies the store in <paramref name="path"/> into <paramref name="target"/> when it can be read
+    /// as ours without writing anything (opened as immutable: no locks, no log files made).
+    /// </summary>
+    static void CopyReadable(string path, SqliteConnection target)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            c.Open();
+            using var t = c.BeginTransaction(deferred: true);
+            if (!Inspect(c, t, out var reason) || reason != null) return;
+            t.Commit();
+            c.BackupDatabase(target);
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"Preference file '{path}' could not be read either ({e.Message}); starting from defaults.");
+        }
+    }
+
     static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? t = null)
     {
         using var cmd = c.CreateCommand();
@@ -174,7 +201,7 @@ public sealed partial class PreferenceStore
 
 /// <summary>The preference file cannot be opened or used; <see cref="FilePath"/> names it.</summary>
 public sealed class PreferenceStoreException(string filePath, string reason, Exception? inner = null)
-    : IOException($"The preference file '{filePath}' cannot be used: {reason}", inner)
+    : IOException($"The preference file '{filePath}' cannot be used: {reason.TrimEnd('.')}", inner)
 {
     public string FilePath { get; } = filePath;
     public string Reason { get; } = reason;

@@ -48,11 +48,18 @@ public sealed partial class PreferenceStore : IDisposable
 
     /// <summary>Opens (or creates) the store in <paramref name="filePath"/>; its folder must exist.</summary>
     /// <exception cref="PreferenceStoreException">The file cannot be opened or made.</exception>
-    public PreferenceStore(string filePath)
+    public PreferenceStore(string filePath) : this(filePath, maxPageCount: 0) { }
+
+    /// <summary>With <paramref name="maxPageCount"/> &gt; 0 the file may not grow beyond that many pages (a full disk, for tests).</summary>
+    internal PreferenceStore(string filePath, int maxPageCount)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
-        try { (_connection, MovedAsidePath) = OpenOrReplace(FilePath); }
+        try
+        {
+            (_connection, MovedAsidePath) = OpenOrReplace(FilePath);
+            if (maxPageCount > 0) Scalar(_connection, $"PRAGMA max_page_count = {maxPageCount}");
+        }
         catch (Exception e) when (e is UnauthorizedAccessException or (IOException and not PreferenceStoreException))
         {
             throw new PreferenceStoreException(FilePath, e.Message, e);
@@ -65,12 +72,14 @@ public sealed partial class PreferenceStore : IDisposable
         FilePath = filePath;
         NotSavingReason = notSavingReason;
         _connection = OpenMemory();
+        CopyReadable(filePath, _connection);
         PrepareCommands();
     }
 
     /// <summary>
-    /// An empty store that lives in memory only, standing in for <paramref name="filePath"/> that
-    /// could not be opened (<paramref name="reason"/> says why; it becomes <see cref="NotSavingReason"/>).
+    /// A store in memory only, standing in for <paramref name="filePath"/> that could not be opened
+    /// (<paramref name="reason"/> says why; it becomes <see cref="NotSavingReason"/>). It starts with
+    /// the file's entries when the file can still be read as a store of ours (a full disk, say), else empty.
     /// </summary>
     public static PreferenceStore InMemory(string filePath, string reason) => new(filePath, reason);
 

@@ -20,8 +20,8 @@ public sealed partial class PrefsSettings
     /// <summary>The folder of the preference file; null = the user's data folder for Pylo.</summary>
     public string? DataDirectory { get; init; }
 
-    [GeneratedRegex("^[0-9a-f]{32}$")] private static partial Regex Passphrase();
-    [GeneratedRegex("^[0-9a-fA-F]{16}$")] private static partial Regex SaltHex();
+    [GeneratedRegex(@"^[0-9a-f]{32}\z")] private static partial Regex Passphrase();
+    [GeneratedRegex(@"^[0-9a-fA-F]{16}\z")] private static partial Regex SaltHex();
 
     /// <summary>Reads the environment; a malformed value throws <see cref="InvalidOperationException"/> naming it.</summary>
     public static PrefsSettings FromEnvironment(Func<string, string?>? read = null)
@@ -35,6 +35,8 @@ public sealed partial class PrefsSettings
             throw new InvalidOperationException("PYLO_PREFS_CIPHER_PASSPHRASE must be 32 lowercase hexadecimal characters.");
         if (!string.IsNullOrEmpty(salt) && !SaltHex().IsMatch(salt))
             throw new InvalidOperationException("PYLO_PREFS_SALT must be 8 bytes written as 16 hexadecimal characters.");
+        if (!string.IsNullOrEmpty(dir) && DataDirectoryProblem(dir) is { } problem)
+            throw new InvalidOperationException($"PYLO_DATA_DIR '{dir}' {problem}.");
         return new PrefsSettings
         {
             KeyPassphrase = string.IsNullOrEmpty(key) ? DefaultKeyPassphrase : key,
@@ -45,9 +47,42 @@ public sealed partial class PrefsSettings
     }
 }
 
+public sealed partial class PrefsSettings
+{
+    /// <summary>Null when <paramref name="dir"/> is (or can be made) a folder that can be written; else what is wrong.</summary>
+    public static string? DataDirectoryProblem(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return "is a file, not a folder";
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot be made: {e.Message.TrimEnd('.')}";
+        }
+        try
+        {
+            // Only made, not filled: a full disk is no fault of the setting, and the game plays on without saving.
+            using var probe = new FileStream(Path.Combine(dir, $".pylo-write-test-{Guid.NewGuid():N}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The message names the probe file; the reason before it is what matters.
+            var why = e.Message;
+            int at = why.IndexOf(" : '", StringComparison.Ordinal);
+            return $"cannot be written: {(at > 0 ? why[..at] : why).TrimEnd('.')}";
+        }
+        return null;
+    }
+}
+
 /// <summary>The plain key-value store underneath the secure one.</summary>
 public interface IPrefsBackend
 {
+    /// <summary>Null while writes reach the disk; otherwise why they are kept in memory only.</summary>
+    string? NotSavingReason => null;
     string GetString(string key, string defaultValue);
     void SetString(string key, string value);
     bool HasKey(string key);
