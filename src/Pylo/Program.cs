@@ -22,13 +22,29 @@ public static class Program
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
         if (!options.Showcase && !ConfigurePrefs()) return 2;
         BF_App.ViewFpsOverride = options.Fps;
+        if (options.TutorialPicturesDir is { } pictures && StartChecks.FolderProblem(pictures) is { } bad)
+        {
+            Console.Error.WriteLine($"Pylo: --tutorial-pictures '{pictures}' {bad}");
+            return 2;
+        }
+        if (!options.Headless && StartChecks.DisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Pylo: {noDisplay}; use --headless to run without a window");
+            return 1;
+        }
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
         try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
+        catch (StopSignals.Stopped s)
+        {
+            Console.Error.WriteLine($"Pylo: stopped by {s.Signal} before the match's result");
+            return s.ExitCode;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Pylo: {e.Message}");
             return 1;
         }
+        finally { StopSignals.Shutdown(); }
     }
 
     static int RunPrefs(string[] rest) =>
@@ -82,7 +98,7 @@ public static class Program
         using var host = new WindowHost("Pylo");
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
+        using var signals = StopSignals.QuitOn(host);
         LoadFirstScene(options);
         if (options.TimeToTitle) ReportFirstTitleFrame(host);
         int frames = options.Frames ?? int.MaxValue;
@@ -118,8 +134,10 @@ public static class Program
     static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost();
+        using var signals = StopSignals.QuitOn(host);
         if (options.Match && options.Frames == null)
         {
+            signals.EndMatchOnQuit();
             // A whole match without a window: one line at the result.
             if (options.Script != null) host.InputSource = options.Script;
             long seed = options.Seed ?? Random.Shared.NextInt64(1, 1_000_000);
@@ -127,7 +145,6 @@ public static class Program
             return 0;
         }
         if (options.Script != null) host.InputSource = options.Script;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
         LoadFirstScene(options);
         if (options.Frames is int n) host.Step(n);
         else while (!host.QuitRequested) host.Step();

@@ -35,7 +35,7 @@ public sealed partial class PrefsSettings
             throw new InvalidOperationException("PYLO_PREFS_CIPHER_PASSPHRASE must be 32 lowercase hexadecimal characters.");
         if (!string.IsNullOrEmpty(salt) && !SaltHex().IsMatch(salt))
             throw new InvalidOperationException("PYLO_PREFS_SALT must be 8 bytes written as 16 hexadecimal characters.");
-        if (!string.IsNullOrEmpty(dir) && DataDirectoryProblem(dir) is { } problem)
+        if (!string.IsNullOrEmpty(dir) && Pylo.StartChecks.FolderProblem(dir) is { } problem)
             throw new InvalidOperationException($"PYLO_DATA_DIR '{dir}' {problem}.");
         return new PrefsSettings
         {
@@ -44,37 +44,6 @@ public sealed partial class PrefsSettings
             Salt = Convert.FromHexString(string.IsNullOrEmpty(salt) ? DefaultSaltHex : salt),
             DataDirectory = string.IsNullOrEmpty(dir) ? null : dir,
         };
-    }
-}
-
-public sealed partial class PrefsSettings
-{
-    /// <summary>Null when <paramref name="dir"/> is (or can be made) a folder that can be written; else what is wrong.</summary>
-    public static string? DataDirectoryProblem(string dir)
-    {
-        try
-        {
-            if (File.Exists(dir)) return "is a file, not a folder";
-            Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"cannot be made: {e.Message.TrimEnd('.')}";
-        }
-        try
-        {
-            // Only made, not filled: a full disk is no fault of the setting, and the game plays on without saving.
-            using var probe = new FileStream(Path.Combine(dir, $".pylo-write-test-{Guid.NewGuid():N}"),
-                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The message names the probe file; the reason before it is what matters.
-            var why = e.Message;
-            int at = why.IndexOf(" : '", StringComparison.Ordinal);
-            return $"cannot be written: {(at > 0 ? why[..at] : why).TrimEnd('.')}";
-        }
-        return null;
     }
 }
 
