@@ -54,7 +54,7 @@ public static class PrefsCommand
         }
         catch (Pylo.Platform.Storage.PreferenceStoreException e)
         {
-            return Fail(error, $"{e.Message}; its folder is set by PYLO_DATA_DIR");
+            return Fail(error, $"{e.Message}; PYLO_DATA_DIR sets the folder to use");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -66,7 +66,7 @@ public static class PrefsCommand
     static string? NotSaved()
     {
         _ = BF_PrefsStore.Backend.NotSavingReason; // waits for the store to have opened
-        return BF_PrefsStore.NotSaving is { } m ? $"Not saved: {m}; its folder is set by PYLO_DATA_DIR" : null;
+        return BF_PrefsStore.NotSaving is { } m ? $"Not saved: {m}; PYLO_DATA_DIR sets the folder to use" : null;
     }
 
     static string Read(string key, string type) => type switch

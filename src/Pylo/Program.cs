@@ -65,6 +65,7 @@ public static class Program
         }
         // The data folder holds the preference file and every other durable file (the device id).
         if (settings.DataDirectory != null) Application.PersistentDataPath = Path.GetFullPath(settings.DataDirectory);
+        BF_PrefsStore.TellOnStandardError = forGame;
         BF_PrefsStore.Configure(settings, PlatformPrefsBackend.OpenInBackground(settings.DataDirectory, inMemoryWhenUnusable: forGame));
         return true;
     }

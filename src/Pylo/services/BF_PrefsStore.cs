@@ -43,8 +43,11 @@ public static partial class BF_PrefsStore
         if (NotSaving != null) return;
         NotSaving = $"settings cannot be saved to '{file}': {reason.TrimEnd('.')}";
         // The game switches the log off; a lost setting must still be told somewhere.
-        if (!Log.Enabled) Console.Error.WriteLine($"Pylo: {NotSaving}; they are kept until the game closes.");
+        if (TellOnStandardError) Console.Error.WriteLine($"Pylo: {NotSaving}; they are kept until the game closes.");
     }
+
+    /// <summary>Set by the game (not by the support command): the reason goes to standard error as one line.</summary>
+    public static bool TellOnStandardError;
 
     /// <summary>The backend in use (the platform's preference file unless configured otherwise).</summary>
     public static IPrefsBackend Backend => _backend ??= PlatformPrefsBackend.Open(_settings.DataDirectory);
