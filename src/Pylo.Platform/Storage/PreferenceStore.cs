@@ -17,8 +17,9 @@ namespace Pylo.Platform.Storage;
 /// Writes not yet saved are lost if the process is killed; <see cref="Dispose"/> saves them.</para>
 /// <para>A file that is certainly not a preference database of ours (not SQLite, damaged, another
 /// application's) is moved aside with its log files under "NAME.unreadable-YYYYMMDD-HHMMSS" and a new
-/// store is started; nothing is deleted. Several processes may open one file at once: making a new
-/// store and checking an existing one are one step under SQLite's write lock. A file that cannot be
+/// store is started; nothing is deleted. Several processes may open one file at once: opening holds
+/// the lock file "NAME.lock" beside it, and making a new store and checking it are one step under
+/// SQLite's write lock, so no process takes another's half-made store for a foreign one. A file that cannot be
 /// opened at all (no access, a folder in its place) throws <see cref="PreferenceStoreException"/>.</para>
 /// <para>A write that fails (a read-only file, a full disk) never throws: the store copies what it
 /// holds into memory and carries on there for the rest of its life, with <see cref="NotSavingReason"/>
