@@ -102,7 +102,9 @@ static class ReadOnlyFile
         if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(path, UnixFileMode.UserRead);
+#pragma warning disable CA1416 // the lambda is made only on the Unix path above
             return new Undo(() => File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite));
+#pragma warning restore CA1416
         }
         if (!OperatingSystem.IsLinux()) return null;
         if (!Run("mount", "--bind", path, path)) return null;

@@ -122,7 +122,9 @@ static class Sys
         if (!IsRoot)
         {
             File.SetUnixFileMode(path, UnixFileMode.UserRead);
+#pragma warning disable CA1416 // the lambda is made only on the Unix path above
             return new Undo(() => File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite));
+#pragma warning restore CA1416
         }
         if (!Run("mount", "--bind", path, path)) return null;
         if (!Run("mount", "-o", "remount,ro,bind", path)) { Run("umount", path); return null; }
