@@ -114,15 +114,23 @@ public sealed class CommandLine
         if (!Match && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1 || TemplateId != null))
             throw new UsageException("--mode, --seed, --template and --autoplay go with --match");
         if (Match && Showcase) throw new UsageException("--match and --showcase exclude each other");
+        if (Headless && TutorialPicturesDir != null)
+            throw new UsageException("--tutorial-pictures needs a window; it cannot be used with --headless");
+        if (Headless && TimeToTitle)
+            throw new UsageException("--time-to-title times the first drawn frame; it cannot be used with --headless");
     }
 
     void AddPress(string value)
     {
         var (frame, rest) = FramePrefix("--press-at", value);
-        if (!Enum.TryParse<Key>(rest, ignoreCase: true, out var key) || int.TryParse(rest, out _))
-            throw new UsageException($"--press-at: unknown key '{rest}'");
-        Script = (Script ?? new ScriptedInput()).Key(frame, key);
+        // One named key: Enum.TryParse alone would also take numbers, "None" and "A,B" (an OR of keys).
+        var key = KeyNames.FirstOrDefault(n => string.Equals(n, rest, StringComparison.OrdinalIgnoreCase));
+        if (key == null)
+            throw new UsageException($"--press-at: unknown key '{rest}'; the keys are {string.Join(", ", KeyNames)}");
+        Script = (Script ?? new ScriptedInput()).Key(frame, Enum.Parse<Key>(key));
     }
+
+    static readonly string[] KeyNames = Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).ToArray();
 
     void AddClick(string value)
     {

@@ -38,23 +38,35 @@ public static class PrefsCommand
                     output.WriteLine(Read(rest[1], type));
                     return 0;
                 case "set" when rest.Count == 3:
-                    var problem = Write(rest[1], rest[2], type);
+                    var problem = Write(rest[1], rest[2], type) ?? NotSaved();
                     if (problem != null) return Fail(error, problem);
                     output.WriteLine($"{rest[1]} = {Read(rest[1], type)}");
                     return 0;
                 case "delete" when rest.Count == 2:
                     if (!BF_PrefsStore.HasKey(rest[1])) return Fail(error, $"No entry for '{rest[1]}'.");
                     BF_PrefsStore.DeleteKey(rest[1]);
+                    if (NotSaved() is { } notSaved) return Fail(error, notSaved);
                     output.WriteLine($"deleted {rest[1]}");
                     return 0;
                 default:
                     return Fail(error, Usage);
             }
         }
+        catch (Pylo.Platform.Storage.PreferenceStoreException e)
+        {
+            return Fail(error, $"{e.Message}; PYLO_DATA_DIR sets the folder to use");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             return Fail(error, "The preference store could not be used: " + e.Message);
         }
+    }
+
+    /// <summary>A write that reached only memory is a failure here: the command's one job is the file.</summary>
+    static string? NotSaved()
+    {
+        _ = BF_PrefsStore.Backend.NotSavingReason; // waits for the store to have opened
+        return BF_PrefsStore.NotSaving is { } m ? $"Not saved: {m}; PYLO_DATA_DIR sets the folder to use" : null;
     }
 
     static string Read(string key, string type) => type switch

@@ -31,8 +31,23 @@ public static class Program
             return 2;
         }
         BF_App.ViewFpsOverride = options.Fps;
+        if (options.TutorialPicturesDir is { } pictures && StartChecks.FolderProblem(pictures) is { } bad)
+        {
+            Console.Error.WriteLine($"Pylo: --tutorial-pictures '{pictures}' {bad}");
+            return 2;
+        }
+        if (!options.Headless && StartChecks.DisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Pylo: {noDisplay}; use --headless to run without a window");
+            return 1;
+        }
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
         try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
+        catch (StopSignals.Stopped s)
+        {
+            Console.Error.WriteLine($"Pylo: stopped by {s.Signal} before the match's result");
+            return s.ExitCode;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Pylo: {e.Message}");
@@ -42,6 +57,7 @@ public static class Program
         {
             // The last reports get a moment to leave.
             Analytics.WaitForReports(TimeSpan.FromSeconds(3));
+            StopSignals.Shutdown();
         }
     }
 
@@ -68,10 +84,13 @@ public static class Program
     }
 
     static int RunPrefs(string[] rest) =>
-        ConfigurePrefs() ? PrefsCommand.Run(rest, Console.Out, Console.Error) : 2;
+        ConfigurePrefs(forGame: false) ? PrefsCommand.Run(rest, Console.Out, Console.Error) : 2;
 
-    /// <summary>The secure store over the platform's preference file, keyed by the environment's settings.</summary>
-    static bool ConfigurePrefs()
+    /// <summary>
+    /// The secure store over the platform's preference file, keyed by the environment's settings.
+    /// The game plays on a store in memory when the file cannot be opened; the prefs command refuses.
+    /// </summary>
+    static bool ConfigurePrefs(bool forGame = true)
     {
         PrefsSettings settings;
         try { settings = PrefsSettings.FromEnvironment(); }
@@ -82,7 +101,8 @@ public static class Program
         }
         // The data folder holds the preference file and every other durable file (the device id).
         if (settings.DataDirectory != null) Application.PersistentDataPath = Path.GetFullPath(settings.DataDirectory);
-        BF_PrefsStore.Configure(settings, PlatformPrefsBackend.OpenInBackground(settings.DataDirectory));
+        BF_PrefsStore.TellOnStandardError = forGame;
+        BF_PrefsStore.Configure(settings, PlatformPrefsBackend.OpenInBackground(settings.DataDirectory, inMemoryWhenUnusable: forGame));
         return true;
     }
 
@@ -115,7 +135,7 @@ public static class Program
         using var host = new WindowHost("Pylo");
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
+        using var signals = StopSignals.QuitOn(host);
         LoadFirstScene(options);
         if (options.TimeToTitle) ReportFirstTitleFrame(host);
         int frames = options.Frames ?? int.MaxValue;
@@ -160,15 +180,16 @@ public static class Program
 
     static int RunHeadless(CommandLine options, HeadlessHost host)
     {
+        using var signals = StopSignals.QuitOn(host);
         if (options.Match && options.Frames == null)
         {
+            signals.EndMatchOnQuit();
             // A whole match without a window: one line at the result.
             if (options.Script != null) host.InputSource = options.Script;
             Console.WriteLine(HeadlessMatch.Play(host, options.Seed, options.Mode, options.AutoPlay, options.TemplateId));
             return 0;
         }
         if (options.Script != null) host.InputSource = options.Script;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
         LoadFirstScene(options);
         if (options.Frames is int n) host.Step(n);
         else while (!host.QuitRequested) host.Step();

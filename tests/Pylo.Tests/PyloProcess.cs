@@ -10,15 +10,13 @@ static class PyloProcess
     public static (int ExitCode, string Out, string Err) Run(params string[] args) => RunIn(null, args);
 
     /// <summary>Runs with <paramref name="dataDir"/> as the preference folder (kept), or a throw-away one.</summary>
-    public static (int ExitCode, string Out, string Err) RunIn(string? dataDir, params string[] args)
+    public static (int ExitCode, string Out, string Err) RunIn(string? dataDir, params string[] args) => RunWith(null, dataDir, args);
+
+    /// <summary>As <see cref="RunIn"/>, with environment variables set (or removed, for a null value) on top.</summary>
+    public static (int ExitCode, string Out, string Err) RunWith(IReadOnlyDictionary<string, string?>? env, string? dataDir, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DllPath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        // Each run keeps its preference file out of the user's data folder.
         var data = dataDir ?? Path.Combine(Path.GetTempPath(), "pylo-run-" + Guid.NewGuid().ToString("N"));
-        psi.Environment["PYLO_DATA_DIR"] = data;
-        using var p = Process.Start(psi)!;
+        using var p = Start(env, data, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -29,5 +27,19 @@ static class PyloProcess
         if (dataDir == null)
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the executable with <paramref name="dataDir"/> as its data folder; the caller reads and waits.</summary>
+    public static Process Start(IReadOnlyDictionary<string, string?>? env, string dataDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DllPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Each run keeps its preference file out of the user's data folder.
+        psi.Environment["PYLO_DATA_DIR"] = dataDir;
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        return Process.Start(psi)!;
     }
 }

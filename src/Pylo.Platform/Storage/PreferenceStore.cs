@@ -15,17 +15,23 @@ namespace Pylo.Platform.Storage;
 /// on power loss, which may at worst roll back the last few commits. A full fsync per save would
 /// cost milliseconds on the main thread for settings that are cheap to lose to a power cut.
 /// Writes not yet saved are lost if the process is killed; <see cref="Dispose"/> saves them.</para>
-/// <para>A file that is not a readable preference database (not SQLite, damaged, another schema) is
-/// moved aside with its log files under "NAME.unreadable-YYYYMMDD-HHMMSS" and a new store is started;
-/// nothing is deleted. Other failures (a folder that cannot be written) throw <see cref="SqliteException"/>.</para>
+/// <para>A file that is certainly not a preference database of ours (not SQLite, damaged, another
+/// application's) is moved aside with its log files under "NAME.unreadable-YYYYMMDD-HHMMSS" and a new
+/// store is started; nothing is deleted. Several processes may open one file at once: opening holds
+/// the lock file "NAME.lock" beside it, and making a new store and checking it are one step under
+/// SQLite's write lock, so no process takes another's half-made store for a foreign one. A file that cannot be
+/// opened at all (no access, a folder in its place) throws <see cref="PreferenceStoreException"/>.</para>
+/// <para>A write that fails (a read-only file, a full disk) never throws: the store copies what it
+/// holds into memory and carries on there for the rest of its life, with <see cref="NotSavingReason"/>
+/// saying why and <see cref="SavingStopped"/> raised once.</para>
 /// <para>Meant for the main thread; calls from other threads are serialised by a lock, so misuse
 /// costs waiting but never a damaged file.</para>
 /// </remarks>
 public sealed partial class PreferenceStore : IDisposable
 {
     readonly object _gate = new();
-    readonly SqliteConnection _connection;
-    readonly SqliteCommand _select, _upsert, _delete, _deleteAll;
+    SqliteConnection _connection;
+    SqliteCommand _select = null!, _upsert = null!, _delete = null!, _deleteAll = null!;
     SqliteTransaction? _pending;
     bool _disposed;
 
@@ -35,12 +41,51 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>Where an unreadable file found at open was moved, or null when the file was fine.</summary>
     public string? MovedAsidePath { get; }
 
+    /// <summary>Null while writes reach the file; otherwise why they are kept in memory only.</summary>
+    public string? NotSavingReason { get; private set; }
+
+    /// <summary>Raised once, with <see cref="NotSavingReason"/>, when writes stop reaching the file.</summary>
+    public event Action<string>? SavingStopped;
+
     /// <summary>Opens (or creates) the store in <paramref name="filePath"/>; its folder must exist.</summary>
-    public PreferenceStore(string filePath)
+    /// <exception cref="PreferenceStoreException">The file cannot be opened or made.</exception>
+    public PreferenceStore(string filePath) : this(filePath, maxPageCount: 0) { }
+
+    /// <summary>With <paramref name="maxPageCount"/> &gt; 0 the file may not grow beyond that many pages (a full disk, for tests).</summary>
+    internal PreferenceStore(string filePath, int maxPageCount)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
-        (_connection, MovedAsidePath) = OpenOrReplace(FilePath);
+        try
+        {
+            (_connection, MovedAsidePath) = OpenOrReplace(FilePath);
+            if (maxPageCount > 0) Scalar(_connection, $"PRAGMA max_page_count = {maxPageCount}");
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or (IOException and not PreferenceStoreException))
+        {
+            throw new PreferenceStoreException(FilePath, e.Message, e);
+        }
+        PrepareCommands();
+    }
+
+    PreferenceStore(string filePath, string notSavingReason)
+    {
+        FilePath = filePath;
+        NotSavingReason = notSavingReason;
+        _connection = OpenMemory();
+        CopyReadable(filePath, _connection);
+        PrepareCommands();
+    }
+
+    /// <summary>
+    /// A store in memory only, standing in for <paramref name="filePath"/> that could not be opened
+    /// (<paramref name="reason"/> says why; it becomes <see cref="NotSavingReason"/>). It starts with
+    /// the file's entries when the file can still be read as a store of ours (a full disk, say), else empty.
+    /// </summary>
+    public static PreferenceStore InMemory(string filePath, string reason) => new(filePath, reason);
+
+    void PrepareCommands()
+    {
         _select = Prepare("SELECT kind, value FROM prefs WHERE key = $key", "$key");
         _upsert = Prepare("INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
                           "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
@@ -88,13 +133,13 @@ public sealed partial class PreferenceStore : IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) Execute(_delete, key);
+        lock (_gate) Execute(Op.Delete, key);
     }
 
     /// <summary>Removes every entry.</summary>
     public void DeleteAll()
     {
-        lock (_gate) Execute(_deleteAll);
+        lock (_gate) Execute(Op.DeleteAll, null);
     }
 
     /// <summary>Commits the pending writes to the file; from here on they survive a process kill.</summary>
@@ -106,8 +151,18 @@ public sealed partial class PreferenceStore : IDisposable
             if (_pending == null) return;
             var t = _pending;
             _pending = null;
-            try { t.Commit(); }
-            finally { t.Dispose(); }
+            try
+            {
+                t.Commit();
+                t.Dispose();
+                _unsaved.Clear();
+            }
+            catch (SqliteException e)
+            {
+                try { t.Dispose(); } catch (SqliteException) { } // rolls back what SQLite kept of it
+                if (NotSavingReason != null) throw;
+                KeepInMemory(e);
+            }
         }
     }
 
@@ -121,8 +176,7 @@ public sealed partial class PreferenceStore : IDisposable
             finally
             {
                 _disposed = true;
-                foreach (var c in new[] { _select, _upsert, _delete, _deleteAll }) c.Dispose();
-                _connection.Dispose();
+                DisposeConnection();
             }
         }
     }

@@ -36,18 +36,41 @@ public static class Preferences
     public static PreferenceStore Open(string? folder = null)
     {
         folder ??= Application.PersistentDataPath;
+        string path = Path.GetFullPath(Path.Combine(folder, FileName));
         lock (Gate)
         {
             Close();
-            Directory.CreateDirectory(folder);
-            _store = new PreferenceStore(Path.Combine(folder, FileName));
-            if (!_exitHooked)
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _exitHooked = true;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
+                throw new PreferenceStoreException(path, $"its folder cannot be made ({e.Message})", e);
             }
-            return _store;
+            return Keep(new PreferenceStore(path));
         }
+    }
+
+    /// <summary>
+    /// Makes an empty in-memory store the open one, standing in for <paramref name="filePath"/> that
+    /// could not be opened (<paramref name="reason"/>): the program runs on, and nothing it sets is kept.
+    /// </summary>
+    public static PreferenceStore OpenInMemory(string filePath, string reason)
+    {
+        lock (Gate)
+        {
+            Close();
+            return Keep(PreferenceStore.InMemory(filePath, reason));
+        }
+    }
+
+    static PreferenceStore Keep(PreferenceStore store)
+    {
+        _store = store;
+        if (!_exitHooked)
+        {
+            _exitHooked = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
+        }
+        return store;
     }
 
     /// <summary>Saves and closes the open store, if any; the next use opens the default one.</summary>

@@ -14,6 +14,7 @@ public static class UiRoot
         canvas.RenderMode = CanvasRenderMode.ScreenSpace;
         root.AddComponent<KeepAcrossScenes>();
         root.AddComponent<BaseFrame.Console>();
+        root.AddComponent<PrefsNotice>();
 
         var bg = GameObject.Create<RectTransform>("UiBg", root.Transform);
         ((RectTransform)bg.Transform).SetStretch();

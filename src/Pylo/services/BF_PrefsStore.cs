@@ -27,7 +27,27 @@ public static partial class BF_PrefsStore
         _settings = settings;
         _backend = backend;
         _setUp = false;
+        NotSaving = null;
     }
+
+    /// <summary>
+    /// Null while settings reach the disk; once they cannot (a read-only or full disk, a file that
+    /// cannot be opened), what went wrong and where. Values set since then live for this run only.
+    /// Read without waiting for the store to open, so the screen can poll it every frame.
+    /// </summary>
+    public static volatile string? NotSaving;
+
+    /// <summary>Called by the backend (on any thread) when writes stop reaching <paramref name="file"/>.</summary>
+    public static void ReportNotSaving(string file, string reason)
+    {
+        if (NotSaving != null) return;
+        NotSaving = $"settings cannot be saved to '{file}': {reason.TrimEnd('.')}";
+        // The game switches the log off; a lost setting must still be told somewhere.
+        if (TellOnStandardError) Console.Error.WriteLine($"Pylo: {NotSaving}; they are kept until the game closes.");
+    }
+
+    /// <summary>Set by the game (not by the support command): the reason goes to standard error as one line.</summary>
+    public static bool TellOnStandardError;
 
     /// <summary>The backend in use (the platform's preference file unless configured otherwise).</summary>
     public static IPrefsBackend Backend => _backend ??= PlatformPrefsBackend.Open(_settings.DataDirectory);

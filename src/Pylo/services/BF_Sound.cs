@@ -56,17 +56,21 @@ public partial class BF_Sound : BF_Singleton<BF_Sound>
     public float LoadEffectValue(bool fromTitle) =>
         effectValue = LoadValue(BF_Define.KEY_SETTING_SOUND_EFFECT_VALUE, SaveEffectValue, fromTitle, () => TournamentPlatform.SoundEffectsVolume);
 
-    /// <summary>A volume never stored (or unreadable) becomes 1 and is stored; during a match the platform's wins.</summary>
+    /// <summary>
+    /// A volume never stored, unreadable or not a number (NaN, an infinity) becomes 1 and is stored;
+    /// during a match the platform's wins. Whatever was read is kept within 0 to 1.
+    /// </summary>
     static float LoadValue(string key, Action<float> save, bool fromTitle, Func<float> platformVolume)
     {
         float v = BF_PrefsStore.GetFloat(key, -1f);
-        if (v < 0)
+        if (v < 0 || !float.IsFinite(v))
         {
             v = 1f;
             save(1f);
         }
         // Read after the save above, which also sets the platform's volume.
-        return fromTitle ? v : platformVolume();
+        float read = fromTitle ? v : platformVolume();
+        return float.IsFinite(read) ? Math.Clamp(read, 0f, 1f) : 1f;
     }
 
     public void PlayBgm(string _sType)

@@ -20,8 +20,8 @@ public sealed partial class PrefsSettings
     /// <summary>The folder of the preference file; null = the user's data folder for Pylo.</summary>
     public string? DataDirectory { get; init; }
 
-    [GeneratedRegex("^[0-9a-f]{32}$")] private static partial Regex Passphrase();
-    [GeneratedRegex("^[0-9a-fA-F]{16}$")] private static partial Regex SaltHex();
+    [GeneratedRegex(@"^[0-9a-f]{32}\z")] private static partial Regex Passphrase();
+    [GeneratedRegex(@"^[0-9a-fA-F]{16}\z")] private static partial Regex SaltHex();
 
     /// <summary>Reads the environment; a malformed value throws <see cref="InvalidOperationException"/> naming it.</summary>
     public static PrefsSettings FromEnvironment(Func<string, string?>? read = null)
@@ -35,6 +35,8 @@ public sealed partial class PrefsSettings
             throw new InvalidOperationException("PYLO_PREFS_CIPHER_PASSPHRASE must be 32 lowercase hexadecimal characters.");
         if (!string.IsNullOrEmpty(salt) && !SaltHex().IsMatch(salt))
             throw new InvalidOperationException("PYLO_PREFS_SALT must be 8 bytes written as 16 hexadecimal characters.");
+        if (!string.IsNullOrEmpty(dir) && Pylo.StartChecks.FolderProblem(dir) is { } problem)
+            throw new InvalidOperationException($"PYLO_DATA_DIR '{dir}' {problem}.");
         return new PrefsSettings
         {
             KeyPassphrase = string.IsNullOrEmpty(key) ? DefaultKeyPassphrase : key,
@@ -48,6 +50,8 @@ public sealed partial class PrefsSettings
 /// <summary>The plain key-value store underneath the secure one.</summary>
 public interface IPrefsBackend
 {
+    /// <summary>Null while writes reach the disk; otherwise why they are kept in memory only.</summary>
+    string? NotSavingReason => null;
     string GetString(string key, string defaultValue);
     void SetString(string key, string value);
     bool HasKey(string key);

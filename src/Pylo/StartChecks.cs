@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+
+namespace Pylo;
+
+/// <summary>Checks made before anything starts, each answering null (fine) or what is wrong.</summary>
+public static class StartChecks
+{
+    /// <summary>Null when <paramref name="dir"/> is (or can be made) a folder that can be written; else what is wrong.</summary>
+    public static string? FolderProblem(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return "is a file, not a folder";
+            for (var up = Path.GetDirectoryName(Path.GetFullPath(dir)); up != null; up = Path.GetDirectoryName(up))
+                if (File.Exists(up)) return $"cannot be made: '{up}' is a file";
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot be made: {e.Message.TrimEnd('.')}";
+        }
+        try
+        {
+            // Only made, not filled: a full disk is no fault of the path.
+            using var probe = new FileStream(Path.Combine(dir, $".pylo-write-test-{Guid.NewGuid():N}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The message names the probe file; the reason before it is what matters.
+            var why = e.Message;
+            int at = why.IndexOf(" : '", StringComparison.Ordinal);
+            return $"cannot be written: {(at > 0 ? why[..at] : why).TrimEnd('.')}";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Null when a window can be opened. On Linux the window library crashes the process when it
+    /// finds no X server, so the connection is tried here first (through libX11, which it uses too).
+    /// </summary>
+    public static string? DisplayProblem(Func<string, string?>? env = null)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        env ??= Environment.GetEnvironmentVariable;
+        string? display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no display to open a window on (DISPLAY is not set)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null; // cannot tell; let the window try
+        try
+        {
+            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
+            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
+            var connection = open(display);
+            if (connection == IntPtr.Zero) return $"no X server answers on DISPLAY '{display}'";
+            close(connection);
+            return null;
+        }
+        finally { NativeLibrary.Free(x11); }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate int XCloseDisplay(IntPtr display);
+}

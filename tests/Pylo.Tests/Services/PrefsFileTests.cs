@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Pylo.Platform.Storage;
+
+namespace Pylo.Tests.Services;
+
+/// <summary>The preference file as real processes meet it: at once, unwritable, or not there to be opened.</summary>
+[Collection("Game")]
+public class PrefsFileTests : GameTest
+{
+    [Theory]
+    [InlineData("empty folder", 12)]
+    [InlineData("foreign file", 6)]
+    public void Processes_opening_one_folder_at_once_lose_no_write(string start, int trials)
+    {
+        const int processes = 8;
+        for (int trial = 0; trial < trials; trial++)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "pylo-race-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            byte[]? foreign = null;
+            if (start == "foreign file")
+            {
+                foreign = new byte[5000];
+                new Random(trial).NextBytes(foreign);
+                File.WriteAllBytes(Path.Combine(dir, "prefs.db"), foreign);
+            }
+            try
+            {
+                var runs = Enumerable.Range(0, processes)
+                    .Select(i => PyloProcess.Start(null, dir, "prefs", "set", $"K{i}", $"v{i}")).ToList();
+                foreach (var (p, i) in runs.Select((p, i) => (p, i)))
+                {
+                    string err = p.StandardError.ReadToEnd();
+                    p.WaitForExit();
+                    Assert.True(p.ExitCode == 0, $"trial {trial}, process {i}: {err}");
+                    p.Dispose();
+                }
+                BF_PrefsStore.Configure(new PrefsSettings(), PlatformPrefsBackend.Open(dir));
+                for (int i = 0; i < processes; i++) Assert.Equal($"v{i}", BF_PrefsStore.GetString($"K{i}", "missing"));
+                var aside = Directory.GetFiles(dir, "prefs.db.unreadable-*");
+                if (foreign == null) Assert.Empty(aside);
+                else Assert.Equal(foreign, File.ReadAllBytes(Assert.Single(aside)));
+            }
+            finally
+            {
+                Preferences.Close();
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("read-only file")]
+    [InlineData("full disk")]
+    [InlineData("folder in its place")]
+    [InlineData("dangling link")]
+    public void Store_that_cannot_be_written_still_plays_the_match_and_says_so(string kind)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pylo-stuck-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var data = Path.Combine(dir, "data");
+        var file = Path.Combine(data, "prefs.db");
+        IDisposable? undo = null;
+        try
+        {
+            switch (kind)
+            {
+                case "read-only file":
+                    Directory.CreateDirectory(data);
+                    Assert.Equal(0, PyloProcess.RunIn(data, "prefs", "set", "KEEP", "kept").ExitCode);
+                    undo = Sys.ReadOnlyFile(file);
+                    break;
+                case "full disk":
+                    undo = Sys.SmallDisk(dir, "256k");
+                    Skip.If(undo == null, "cannot mount a small file system here");
+                    Directory.CreateDirectory(data);
+                    Assert.Equal(0, PyloProcess.RunIn(data, "prefs", "set", "KEEP", "kept").ExitCode);
+                    // Fill what is left of it.
+                    using (var filler = File.Create(Path.Combine(dir, "filler")))
+                        try { while (true) filler.Write(new byte[4096]); } catch (IOException) { }
+                    break;
+                case "folder in its place":
+                    Directory.CreateDirectory(file);
+                    break;
+                case "dangling link":
+                    Directory.CreateDirectory(data);
+                    File.CreateSymbolicLink(file, Path.Combine(dir, "missing", "prefs.db"));
+                    break;
+            }
+            Skip.If(undo == null && kind == "read-only file", "cannot make a file read-only here");
+
+            var match = PyloProcess.RunIn(data, "--headless", "--match", "--autoplay", "--seed", "5");
+            Assert.True(match.ExitCode == 0, match.Err);
+            Assert.Matches(@"^seed=5 score=\d+ ", match.Out);
+            var notice = Assert.Single(match.Err.Split('\n'), l => l.StartsWith("Pylo: settings cannot be saved"));
+            Assert.Contains(file, notice);
+
+            // The support command has nothing to fall back on: it refuses, naming the file and the setting.
+            var set = PyloProcess.RunIn(data, "prefs", "set", "K", "v");
+            Assert.Equal(1, set.ExitCode);
+            Assert.Contains(file, set.Err);
+            Assert.Contains("PYLO_DATA_DIR", set.Err);
+            if (kind == "read-only file")
+                Assert.Equal("kept", PyloProcess.RunIn(data, "prefs", "get", "KEEP").Out.Trim());
+        }
+        finally
+        {
+            undo?.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+}
+
+/// <summary>Unwritable places for tests: mounts as root, mode bits otherwise; null where neither works.</summary>
+static class Sys
+{
+    static bool IsRoot => Environment.UserName == "root";
+
+    public static IDisposable? ReadOnlyFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!IsRoot)
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+#pragma warning disable CA1416 // the lambda is made only on the Unix path above
+            return new Undo(() => File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite));
+#pragma warning restore CA1416
+        }
+        if (!Run("mount", "--bind", path, path)) return null;
+        if (!Run("mount", "-o", "remount,ro,bind", path)) { Run("umount", path); return null; }
+        return new Undo(() => Run("umount", path));
+    }
+
+    /// <summary>A tmpfs of <paramref name="size"/> on <paramref name="dir"/> (root only).</summary>
+    public static IDisposable? SmallDisk(string dir, string size)
+    {
+        if (!OperatingSystem.IsLinux() || !IsRoot) return null;
+        return Run("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", dir) ? new Undo(() => Run("umount", dir)) : null;
+    }
+
+    static bool Run(string file, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Pylo.Tests;
+
+/// <summary>SIGINT and SIGTERM end a run the orderly way: its own exit code, no trace, the store saved.</summary>
+public class SignalTests
+{
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
+    const int SIGINT = 2, SIGTERM = 15;
+
+    /// <summary>Starts a run, waits until its start-up has opened the store, signals it, and waits for the end.</summary>
+    static (int code, string err, string dir) Signal(int signal, int settleMs, IReadOnlyDictionary<string, string?>? env, params string[] args)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pylo-signal-" + Guid.NewGuid().ToString("N"));
+        using var p = PyloProcess.Start(env, dir, args);
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        var watch = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(dir, "prefs.db")) && !p.HasExited && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+        Thread.Sleep(settleMs);
+        kill(p.Id, signal);
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the run did not end after the signal");
+        }
+        return (p.ExitCode, err.Result, dir);
+    }
+
+    [Theory]
+    [InlineData(SIGTERM, 143)]
+    [InlineData(SIGINT, 130)]
+    public void Signal_ends_a_headless_run_with_the_store_closed(int signal, int code)
+    {
+        var (exit, err, dir) = Signal(signal, 400, null, "--headless");
+        try
+        {
+            Assert.True(exit == code, err);
+            Assert.DoesNotContain("   at ", err);
+            // Closed, not abandoned: the last connection folds its write-ahead log back into the file.
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.db-wal")), "the store was left open");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Sigterm_stops_a_headless_match_before_its_result()
+    {
+        // The match lasts about a second here: a signal can lose the race; a few tries settle it.
+        string last = "";
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            var (exit, err, dir) = Signal(SIGTERM, 150, null, "--headless", "--match", "--autoplay", "--seed", "5");
+            Directory.Delete(dir, true);
+            last = $"exit {exit}: {err}";
+            if (!err.Contains("stopped by SIGTERM")) continue;
+            Assert.Equal(143, exit);
+            Assert.Contains("Pylo: stopped by SIGTERM before the match's result", err);
+            Assert.DoesNotContain("   at ", err);
+            return;
+        }
+        Assert.Fail("no signal arrived during the match: " + last);
+    }
+
+    [SkippableFact]
+    public void Sigterm_closes_the_window()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
+        var (exit, err, dir) = Signal(SIGTERM, 1500, null);
+        Directory.Delete(dir, true);
+        Assert.True(exit == 143, err);
+        Assert.DoesNotContain("   at ", err);
+    }
+}
