@@ -72,6 +72,7 @@ public static class Program
             if (options.TournamentEnv != null) settings = settings.WithEnvironment(options.TournamentEnv);
             if (options.TemplatesFile != null) settings = settings.WithTemplates(options.TemplatesFile);
             TournamentPlatform.Configure(settings);
+            if (TournamentPlatform.StoreProblem is { } problem) Console.Error.WriteLine($"Pylo: {problem}");
             if (options.TemplateId is { } id && TournamentPlatform.Templates.All(t => t.Id != id))
                 throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", TournamentPlatform.Templates.Select(t => t.Id))})");
             return true;

@@ -79,6 +79,9 @@ public static partial class TournamentPlatform
     /// <summary>The open store, null until <see cref="Configure"/> (tests and tools read it).</summary>
     public static TournamentStore? Store => _store;
 
+    /// <summary>Why the last <see cref="Configure"/> runs without a store (null when it has one).</summary>
+    public static string? StoreProblem { get; private set; }
+
     /// <summary>
     /// Starts the stand-in with <paramref name="settings"/>: loads the templates (a bad file
     /// throws <see cref="TournamentSettingsException"/>), opens tournament.db in the data folder,
@@ -94,10 +97,15 @@ public static partial class TournamentPlatform
         Environment = settings.Environment;
         _failuresLeft = settings.FailSubmits;
         var folder = settings.DataFolder ?? Application.PersistentDataPath;
+        StoreProblem = null;
         try { _store = TournamentStore.OpenIn(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
-            throw new TournamentSettingsException($"data folder '{folder}': the tournament store cannot be opened: {e.Message}", e);
+            // The matches still play; their scores are reported for this run only, and the results say they were not saved.
+            StoreProblem = $"the tournament store in '{folder}' cannot be opened ({e.Message}); this run's matches are not kept";
+            Log.Error(StoreProblem);
+            _profile = TournamentProfile.Make(0, settings.PlayerName);
+            return;
         }
         _profile = TournamentProfile.Make(_store.PlayerId(), settings.PlayerName);
         _music = _store.Volume(MusicKey) ?? 1f;
