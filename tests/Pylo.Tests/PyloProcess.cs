@@ -10,7 +10,10 @@ static class PyloProcess
     public static (int ExitCode, string Out, string Err) Run(params string[] args) => RunIn(null, args);
 
     /// <summary>Runs with <paramref name="dataDir"/> as the preference folder (kept), or a throw-away one.</summary>
-    public static (int ExitCode, string Out, string Err) RunIn(string? dataDir, params string[] args)
+    public static (int ExitCode, string Out, string Err) RunIn(string? dataDir, params string[] args) => RunWith(dataDir, null, args);
+
+    /// <summary>As <see cref="RunIn"/>, with extra environment variables (a locale, say).</summary>
+    public static (int ExitCode, string Out, string Err) RunWith(string? dataDir, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DllPath);
@@ -18,6 +21,7 @@ static class PyloProcess
         // Each run keeps its preference file out of the user's data folder.
         var data = dataDir ?? Path.Combine(Path.GetTempPath(), "pylo-run-" + Guid.NewGuid().ToString("N"));
         psi.Environment["PYLO_DATA_DIR"] = data;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
