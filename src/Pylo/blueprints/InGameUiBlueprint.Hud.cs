@@ -88,11 +88,15 @@ public static partial class InGameUiBlueprint
         ui.lifeInfo = lifeInfo;
     }
 
+    // The gains rise over the tower's side, below the top block: the next block's slide never
+    // comes lower than about 200 units under the picture's centre (see CameraRig.InGameDistance).
+    const float GainY = -340f, GainRise = 80f;
+
     static void BuildGains(InGame_Ui ui, Transform root)
     {
-        var normal = HudKit.Label("NormalScoreAni", root, HudKit.Centre, new Vector2(0, 170), new Vector2(600, 130), 100f, HudKit.Ink, shadow: 0.6f);
+        var normal = HudKit.Label("NormalScoreAni", root, HudKit.Centre, new Vector2(0, GainY), new Vector2(600, 130), 100f, HudKit.Ink, shadow: 0.6f);
         var rise = Ani(normal.GameObject, TweenAnimationType.LocalMove, 0.8f, Ease.OutQuad);
-        rise.EndValueV3 = new Vector3(0, 150, 0);
+        rise.EndValueV3 = new Vector3(0, GainRise, 0);
         rise.IsRelative = true;
         var fade = Ani(normal.GameObject, TweenAnimationType.Fade, 0.35f, Ease.InQuad);
         fade.Delay = 0.45f;
@@ -101,7 +105,7 @@ public static partial class InGameUiBlueprint
         ui.normalScoreAni = rise;
         ui.textNormalScore = normal;
 
-        var perfect = HudKit.Rect("PerfectScoreAni", root, HudKit.Centre, new Vector2(0, 190), new Vector2(700, 230));
+        var perfect = HudKit.Rect("PerfectScoreAni", root, HudKit.Centre, new Vector2(0, GainY - 20), new Vector2(700, 230));
         var caption = HudKit.Label("Text_Perfect", perfect, HudKit.Centre, new Vector2(0, 62), new Vector2(700, 80), 62f, HudKit.Gold, shadow: 0.6f);
         caption.Value = HudKit.Term("InGame_Perfect");
         var score = HudKit.Label("Text_PerfectScore", perfect, HudKit.Centre, new Vector2(0, -34), new Vector2(700, 130), 116f, HudKit.Gold, shadow: 0.6f);
@@ -110,7 +114,7 @@ public static partial class InGameUiBlueprint
         pop.EndValueFloat = 0.5f;
         pop.IsFrom = true;
         var up = Ani(perfect.GameObject, TweenAnimationType.LocalMove, 0.95f, Ease.OutQuad);
-        up.EndValueV3 = new Vector3(0, 150, 0);
+        up.EndValueV3 = new Vector3(0, GainRise, 0);
         up.IsRelative = true;
         foreach (var label in new[] { caption, score })
         {
