@@ -38,6 +38,13 @@ public static partial class InGameUiBlueprint
         ui.textPlayScore.Value = "0";
 
         var row = HudKit.Rect("StackRow", common, HudKit.Top, new Vector2(0, -452), new Vector2(680, 100));
+        // The row centres the pills it shows: a first match has no best yet, and STACK stands alone.
+        var layout = row.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(310, 96);
+        layout.Spacing = new Vector2(30, 0);
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Constraint = GridConstraint.FixedRowCount;
+        layout.ConstraintCount = 1;
         var now = HudKit.Panel("StackInfo", row, HudKit.Centre, new Vector2(-170, 0), new Vector2(310, 96), HudKit.Shade, 48f);
         HudKit.Label("Caption", now.Transform, HudKit.Centre, new Vector2(-62, 0), new Vector2(170, 96), 34f, HudKit.Accent, shadow: 0, alignment: TextAnchor.MiddleCenter)
             .Value = HudKit.Term("InGame_Now");
