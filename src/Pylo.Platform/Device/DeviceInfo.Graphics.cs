@@ -40,10 +40,10 @@ public static partial class DeviceInfo
     {
         get
         {
-            if (_memoryMb > 0) return _memoryMb;
+            if (_memoryMb is { } known) return known;
             if (!HasGlContext) return 0;
-            _memoryMb = Safe(ReadVideoMemoryMb, 0);
-            return _memoryMb;
+            _memoryMb = Safe(ReadVideoMemoryMb, 0); // asked once: the answer does not change
+            return _memoryMb.Value;
         }
     }
 
@@ -63,7 +63,7 @@ public static partial class DeviceInfo
         }
     }
 
-    static int _memoryMb;
+    static int? _memoryMb;
 
     static bool HasGlContext => EngineHost.HasCurrent && EngineHost.Current.HasWindow && !EngineHost.Current.IsDisposed;
 
@@ -88,7 +88,7 @@ public static partial class DeviceInfo
         if (getIntegerv != 0 && getError != 0)
         {
             var error = (delegate* unmanaged<uint>)getError;
-            while (error() != 0) { } // earlier errors are not ours
+            for (int i = 0; i < 16 && error() != 0; i++) { } // earlier errors are not ours
             int kb = 0;
             ((delegate* unmanaged<uint, int*, void>)getIntegerv)(GlGpuMemoryInfoDedicatedVidmemNvx, &kb);
             // Drivers without the extension answer "invalid enum" and leave the value alone.
