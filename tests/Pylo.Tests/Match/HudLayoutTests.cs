@@ -74,6 +74,8 @@ public class HudLayoutTests : MatchTest
             {
                 Assert.False(Overlap(g, topFace), $"a gain label {g} covers the tower top {topFace} ({axis})");
                 Assert.True(g.YMin > topFace.YMax, $"a gain label {g} rises above the tower top {topFace} ({axis})");
+                foreach (var b in SlidePath())
+                    Assert.False(Overlap(g, b), $"a gain label {g} covers the slide along {axis} at {b}");
             }
             Perfect();
             Host.Step();
