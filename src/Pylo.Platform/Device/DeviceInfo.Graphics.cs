@@ -26,23 +26,97 @@ public static partial class DeviceInfo
     {
         get
         {
-            var s = Graphics(ref _shading, GlShadingLanguageVersion);
             // "4.60 NVIDIA" or "OpenGL ES GLSL ES 3.00": the first "d.dd" in the text.
-            foreach (var word in s.Split(' '))
-            {
-                var parts = word.Split('.');
-                if (parts.Length >= 2 && int.TryParse(parts[0], out int major) && parts[1].Length > 0 && char.IsAsciiDigit(parts[1][0]))
-                    return major * 10 + (parts[1][0] - '0');
-            }
-            return 0;
+            var (major, minor) = FirstVersion(Graphics(ref _shading, GlShadingLanguageVersion));
+            return major * 10 + minor;
         }
     }
+
+    /// <summary>
+    /// Video memory in megabytes as the driver tells it (NVIDIA's memory query, or Mesa's renderer
+    /// query on Linux); 0 where neither answers or before a window exists.
+    /// </summary>
+    public static int GraphicsMemorySize
+    {
+        get
+        {
+            if (_memoryMb is { } known) return known;
+            if (!HasGlContext) return 0;
+            _memoryMb = Safe(ReadVideoMemoryMb, 0); // asked once: the answer does not change
+            return _memoryMb.Value;
+        }
+    }
+
+    /// <summary>
+    /// Whether the device can draw shadows: depth textures, core since desktop OpenGL 1.4 and
+    /// OpenGL ES 3.0. False until a window exists.
+    /// </summary>
+    public static bool FlagShadow
+    {
+        get
+        {
+            var v = GraphicsDeviceVersion;
+            if (v == Unknown) return false;
+            bool es = v.StartsWith("OpenGL ES", StringComparison.Ordinal);
+            var (major, minor) = FirstVersion(v);
+            return es ? major >= 3 : major > 1 || (major == 1 && minor >= 4);
+        }
+    }
+
+    static int? _memoryMb;
+
+    static bool HasGlContext => EngineHost.HasCurrent && EngineHost.Current.HasWindow && !EngineHost.Current.IsDisposed;
+
+    static (int Major, int Minor) FirstVersion(string s)
+    {
+        foreach (var word in s.Split(' '))
+        {
+            var parts = word.Split('.');
+            if (parts.Length >= 2 && int.TryParse(parts[0], out int major) && parts[1].Length > 0 && char.IsAsciiDigit(parts[1][0]))
+                return (major, parts[1][0] - '0');
+        }
+        return (0, 0);
+    }
+
+    const uint GlGpuMemoryInfoDedicatedVidmemNvx = 0x9047; // kilobytes
+    const int GlxRendererVideoMemoryMesa = 0x8187;         // megabytes
+
+    static unsafe int ReadVideoMemoryMb()
+    {
+        var getIntegerv = GladEntry("glad_glGetIntegerv");
+        var getError = GladEntry("glad_glGetError");
+        if (getIntegerv != 0 && getError != 0)
+        {
+            var error = (delegate* unmanaged<uint>)getError;
+            for (int i = 0; i < 16 && error() != 0; i++) { } // earlier errors are not ours
+            int kb = 0;
+            ((delegate* unmanaged<uint, int*, void>)getIntegerv)(GlGpuMemoryInfoDedicatedVidmemNvx, &kb);
+            // Drivers without the extension answer "invalid enum" and leave the value alone.
+            if (error() == 0 && kb > 0) return kb / 1024;
+        }
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl)
+            && NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc))
+        {
+            var name = "glXQueryCurrentRendererIntegerMESA\0"u8;
+            nint query;
+            fixed (byte* p = name) query = ((delegate* unmanaged<byte*, nint>)getProc)(p);
+            uint mb = 0;
+            if (query != 0 && ((delegate* unmanaged<int, uint*, int>)query)(GlxRendererVideoMemoryMesa, &mb) != 0 && mb > 0)
+                return (int)mb;
+        }
+        return 0;
+    }
+
+    // Raylib loads GL itself and keeps the entry points in its loader's variables.
+    static unsafe nint GladEntry(string name) =>
+        NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)
+        && NativeLibrary.TryGetExport(raylib, name, out var slot) ? *(nint*)slot : 0;
 
     // Read on the main thread while the window's GL context is current; kept once read.
     static string Graphics(ref string? cache, uint name)
     {
         if (cache != null) return cache;
-        if (!EngineHost.HasCurrent || !EngineHost.Current.HasWindow || EngineHost.Current.IsDisposed) return Unknown;
+        if (!HasGlContext) return Unknown;
         var s = SafeText(() => GlString(name), Unknown);
         if (s != Unknown) cache = s;
         return s;
@@ -60,10 +134,8 @@ public static partial class DeviceInfo
 
     static unsafe nint ResolveGlGetString()
     {
-        // Raylib loads GL itself and keeps the entry points in its loader's variables.
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot) && *(nint*)slot != 0)
-            return *(nint*)slot;
+        var glad = GladEntry("glad_glGetString");
+        if (glad != 0) return glad;
         // Otherwise the system library, which exports the GL 1.1 entry points.
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using ImGuiNET;
 using Pylo.Platform.Rendering;
+using Pylo.Platform.Ui;
 
 namespace Pylo.Platform.ImGuiUi;
 
@@ -11,7 +11,10 @@ internal static class ImGuiFonts
     internal const float DefaultSize = 15f;
     const float BuiltInSize = 13f;
 
-    static readonly Lazy<string?> SansSerif = new(() => FindWithFontconfig("sans-serif"));
+    // The same system font the game's labels use (one look-up for both), as long as Dear ImGui
+    // can read it: a single face, not a later face of a collection.
+    static readonly Lazy<string?> SansSerif = new(() =>
+        FontLibrary.Candidates(hangul: false).Where(c => c.index == 0 && IsFontFile(c.path)).Select(c => c.path).FirstOrDefault());
 
     /// <summary>The system's sans-serif TTF/OTF file, or null (asked once per process).</summary>
     internal static string? SystemSansSerif => SansSerif.Value;
@@ -59,29 +62,6 @@ internal static class ImGuiFonts
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return false;
-        }
-    }
-
-    /// <summary>Asks fontconfig for the file behind <paramref name="pattern"/>; null when it is absent or answers nothing usable.</summary>
-    internal static string? FindWithFontconfig(string pattern)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var p = Process.Start(start);
-            if (p == null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync(); // drained so a chatty fontconfig cannot block
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            var file = output.Result.Trim();
-            return file.Length > 0 && IsFontFile(file) ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Pylo.Platform.Localization;
 
@@ -31,6 +32,23 @@ public sealed class Localizer
     /// <summary>The current language's English name ("English", "Korean").</summary>
     public string CurrentLanguageName => Languages.NameOf(CurrentLanguage);
 
+    /// <summary>
+    /// Whether the fonts found can draw a code point; null when drawing is not checked (no window).
+    /// Setting it re-checks the current language: one whose texts cannot be drawn gives way to
+    /// English, with a warning, rather than showing no text at all.
+    /// </summary>
+    public Func<int, bool>? HasGlyph
+    {
+        get => _hasGlyph;
+        set
+        {
+            _hasGlyph = value;
+            if (CurrentLanguage != Languages.English && !CanDraw(CurrentLanguage)) Switch(FallbackLanguage());
+        }
+    }
+
+    Func<int, bool>? _hasGlyph;
+
     /// <summary>Raised with the new code after the current language changed.</summary>
     public event Action<string>? LanguageChanged;
 
@@ -48,8 +66,42 @@ public sealed class Localizer
             return false;
         }
         if (code == CurrentLanguage) return true;
+        if (!CanDraw(code))
+        {
+            Switch(FallbackLanguage());
+            return false;
+        }
+        Switch(code);
+        return true;
+    }
+
+    void Switch(string code)
+    {
+        if (code == CurrentLanguage) return;
         CurrentLanguage = code;
         LanguageChanged?.Invoke(code);
+    }
+
+    string FallbackLanguage() => Table.LanguageCode(Languages.English) ?? CurrentLanguage;
+
+    /// <summary>
+    /// Whether every text of the language can be drawn with <see cref="HasGlyph"/>; warns with the
+    /// first character that cannot. Always true while drawing is not checked.
+    /// </summary>
+    public bool CanDraw(string code)
+    {
+        if (_hasGlyph == null) return true;
+        foreach (var term in Table.Terms)
+        {
+            if (!Table.TryGet(term, code, out var text)) continue;
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (Rune.IsWhiteSpace(rune) || Rune.IsControl(rune) || _hasGlyph(rune.Value)) continue;
+                Log.Warning($"No font found draws {Languages.NameOf(code)} (U+{rune.Value:X4} in \"{term}\"); showing English instead. "
+                    + "Installing a font for it (for Korean: fonts-nanum or Noto CJK) shows it.");
+                return false;
+            }
+        }
         return true;
     }
 

@@ -49,6 +49,43 @@ public static class BoxMesh
              + n.Z * n.Z * AxisShade[n.Z >= 0 ? 4 : 5];
     }
 
+    /// <summary>
+    /// The material colour property of an optional rim drawn just inside the box's upper face
+    /// (absent or transparent: none). It outlines a box whose colour melts into what is behind it.
+    /// </summary>
+    public const string EdgeProperty = "_EdgeColor";
+
+    /// <summary>Rim width in world units, at most this share of the face's shorter side.</summary>
+    public const float RimWidth = 0.035f, RimMaxShare = 0.3f;
+
+    /// <summary>
+    /// The four quads (16 corners, each quad wound as the face is) of a rim
+    /// <paramref name="width"/> wide just inside a rectangular face whose corners
+    /// <paramref name="face"/> go round it in drawing order; narrowed on a small face.
+    /// </summary>
+    public static void RimQuads(ReadOnlySpan<Vector3> face, float width, Span<Vector3> quads)
+    {
+        var a = face[1] - face[0];
+        var b = face[3] - face[0];
+        float la = a.Length(), lb = b.Length();
+        float w = MathF.Min(width, RimMaxShare * MathF.Min(la, lb));
+        var u = la > 0 ? a / la * w : Vector3.Zero;
+        var v = lb > 0 ? b / lb * w : Vector3.Zero;
+        Span<Vector3> inner = stackalloc Vector3[4];
+        inner[0] = face[0] + u + v;
+        inner[1] = face[1] - u + v;
+        inner[2] = face[2] - u - v;
+        inner[3] = face[3] + u - v;
+        for (int e = 0; e < 4; e++)
+        {
+            int n = (e + 1) % 4;
+            quads[e * 4] = face[e];
+            quads[e * 4 + 1] = face[n];
+            quads[e * 4 + 2] = inner[n];
+            quads[e * 4 + 3] = inner[e];
+        }
+    }
+
     /// <summary>The colour a face of the given world normal is drawn with (alpha unchanged).</summary>
     public static Color FaceColor(Color baseColor, Vector3 worldNormal)
     {

@@ -125,7 +125,7 @@ public sealed partial class RenderSystem
         // A mirroring scale turns the winding over; draw the faces the other way round then.
         bool mirrored = s.X * s.Y * s.Z < 0;
         var sign = new Vector3(MathF.Sign(s.X) == 0 ? 1 : MathF.Sign(s.X), MathF.Sign(s.Y) == 0 ? 1 : MathF.Sign(s.Y), MathF.Sign(s.Z) == 0 ? 1 : MathF.Sign(s.Z));
-        Rlgl.CheckRenderBatchLimit(24);
+        Rlgl.CheckRenderBatchLimit(24 + 16); // six faces and a rim
         Rlgl.Begin(DrawMode.Quads);
         for (int f = 0; f < 6; f++)
         {
@@ -140,8 +140,23 @@ public sealed partial class RenderSystem
                 var p = w[face[mirrored ? 3 - k : k]];
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
+            if (n.Y > 0.7f && r.SharedMaterial.HasColor(BoxMesh.EdgeProperty)) DrawRim(r, w, face, mirrored, n);
         }
         Rlgl.End();
+    }
+
+    /// <summary>The upper face's rim, lifted a hair off the face so the depth test keeps it on top.</summary>
+    static void DrawRim(MeshRenderer r, ReadOnlySpan<Vector3> w, int[] face, bool mirrored, Vector3 normal)
+    {
+        var edge = r.SharedMaterial.GetColor(BoxMesh.EdgeProperty);
+        if (edge.A <= 0f) return;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int k = 0; k < 4; k++) corners[k] = w[face[mirrored ? 3 - k : k]] + normal * 0.002f;
+        Span<Vector3> quads = stackalloc Vector3[16];
+        BoxMesh.RimQuads(corners, BoxMesh.RimWidth, quads);
+        var (er, eg, eb, ea) = edge.ToBytes();
+        Rlgl.Color4ub(er, eg, eb, ea);
+        foreach (var p in quads) Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     static unsafe void LoadMatrix(Matrix4x4 m)

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Pylo.Platform.Ui;
 
 /// <summary>
+/// The one place that finds system fonts (the UI labels and the developer console both ask here).
 /// Finds the system's sans-serif font once per process: through fontconfig on Linux
 /// (<c>fc-match</c>), the usual font folders on Windows and macOS; a Hangul font is added as a
 /// fallback when one that really has Hangul glyphs is found. Without any font file it falls back
@@ -106,6 +107,7 @@ public static class FontLibrary
             using var p = Process.Start(psi);
             if (p == null) return null;
             var reading = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync(); // drained so a chatty fontconfig cannot block
             if (!p.WaitForExit(3000)) { p.Kill(); return null; }
             var output = reading.Result;
             var lines = output.Split('\n');

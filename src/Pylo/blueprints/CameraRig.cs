@@ -18,9 +18,10 @@ public static class CameraRig
     /// <summary>
     /// Horizontal distance of the in-game camera from the tower's axis, world units. The tower keeps
     /// the camera level with its top block, so this alone sets where the top appears: D·sin(30°)
-    /// above the picture's centre, about 60 % of the way up.
+    /// above the picture's centre, about 54 % of the way up. That leaves the whole slide (its far
+    /// end rises about 1.2 units above the top) below the score and the stack counts.
     /// </summary>
-    public const float InGameDistance = 3.2f;
+    public const float InGameDistance = 0.7f;
 
     public static void Register() => ResourceStore.RegisterTemplate(Path, Build);
 

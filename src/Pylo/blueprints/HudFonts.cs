@@ -15,7 +15,7 @@ public static class HudFonts
         if (regular.IsBuiltin || regular.Sources.Count == 0) return regular;
         var path = regular.Sources[0];
         var ext = Path.GetExtension(path);
-        foreach (var candidate in new[] { path[..^ext.Length] + "-Bold" + ext, path.Replace("Regular", "Bold") })
+        foreach (var candidate in new[] { path[..^ext.Length] + "-Bold" + ext, path[..^ext.Length] + "Bold" + ext, path.Replace("Regular", "Bold") })
         {
             if (candidate == path || !File.Exists(candidate)) continue;
             try

@@ -22,10 +22,11 @@ public static partial class InGameUiBlueprint
         B("Btn_CheatTime10", -330, 0, 300, "0:10 left").OnClick.AddListener(() => ui.OnBtnCheatRemainTime(10));
         B("Btn_CheatTime60", 0, 0, 300, "1:00 left").OnClick.AddListener(() => ui.OnBtnCheatRemainTime(60));
 
-        ui.btnDownSensibility = B("Btn_DownSensibility", 190, -100, 100, "-");
-        ui.textPerfectSensibility = HudKit.Label("Text_PerfectSensibility", p, HudKit.Centre, new Vector2(330, -100), new Vector2(160, 84), 44f, HudKit.Ink, shadow: 0);
+        // The tolerance row ends where the button row above ends, 20 units inside the panel.
+        ui.btnDownSensibility = B("Btn_DownSensibility", 170, -100, 100, "-");
+        ui.textPerfectSensibility = HudKit.Label("Text_PerfectSensibility", p, HudKit.Centre, new Vector2(300, -100), new Vector2(140, 84), 44f, HudKit.Ink, shadow: 0);
         ui.textPerfectSensibility.Value = "0.07";
-        ui.btnUpSensibility = B("Btn_UpSensibility", 470, -100, 100, "+");
+        ui.btnUpSensibility = B("Btn_UpSensibility", 430, -100, 100, "+");
 
         var toggleBox = HudKit.Panel("Toggle_ShowStack", p, HudKit.Centre, new Vector2(-420, -100), new Vector2(84, 84), grey, 16f);
         toggleBox.RaycastTarget = true;

@@ -38,6 +38,13 @@ public static partial class InGameUiBlueprint
         ui.textPlayScore.Value = "0";
 
         var row = HudKit.Rect("StackRow", common, HudKit.Top, new Vector2(0, -452), new Vector2(680, 100));
+        // The row centres the pills it shows: a first match has no best yet, and STACK stands alone.
+        var layout = row.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(310, 96);
+        layout.Spacing = new Vector2(30, 0);
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Constraint = GridConstraint.FixedRowCount;
+        layout.ConstraintCount = 1;
         var now = HudKit.Panel("StackInfo", row, HudKit.Centre, new Vector2(-170, 0), new Vector2(310, 96), HudKit.Shade, 48f);
         HudKit.Label("Caption", now.Transform, HudKit.Centre, new Vector2(-62, 0), new Vector2(170, 96), 34f, HudKit.Accent, shadow: 0, alignment: TextAnchor.MiddleCenter)
             .Value = HudKit.Term("InGame_Now");
@@ -88,11 +95,15 @@ public static partial class InGameUiBlueprint
         ui.lifeInfo = lifeInfo;
     }
 
+    // The gains rise over the tower's side, below the top block: the next block's slide never
+    // comes lower than about 200 units under the picture's centre (see CameraRig.InGameDistance).
+    const float GainY = -340f, GainRise = 80f;
+
     static void BuildGains(InGame_Ui ui, Transform root)
     {
-        var normal = HudKit.Label("NormalScoreAni", root, HudKit.Centre, new Vector2(0, 170), new Vector2(600, 130), 100f, HudKit.Ink, shadow: 0.6f);
+        var normal = HudKit.Label("NormalScoreAni", root, HudKit.Centre, new Vector2(0, GainY), new Vector2(600, 130), 100f, HudKit.Ink, shadow: 0.6f);
         var rise = Ani(normal.GameObject, TweenAnimationType.LocalMove, 0.8f, Ease.OutQuad);
-        rise.EndValueV3 = new Vector3(0, 150, 0);
+        rise.EndValueV3 = new Vector3(0, GainRise, 0);
         rise.IsRelative = true;
         var fade = Ani(normal.GameObject, TweenAnimationType.Fade, 0.35f, Ease.InQuad);
         fade.Delay = 0.45f;
@@ -101,7 +112,7 @@ public static partial class InGameUiBlueprint
         ui.normalScoreAni = rise;
         ui.textNormalScore = normal;
 
-        var perfect = HudKit.Rect("PerfectScoreAni", root, HudKit.Centre, new Vector2(0, 190), new Vector2(700, 230));
+        var perfect = HudKit.Rect("PerfectScoreAni", root, HudKit.Centre, new Vector2(0, GainY - 20), new Vector2(700, 230));
         var caption = HudKit.Label("Text_Perfect", perfect, HudKit.Centre, new Vector2(0, 62), new Vector2(700, 80), 62f, HudKit.Gold, shadow: 0.6f);
         caption.Value = HudKit.Term("InGame_Perfect");
         var score = HudKit.Label("Text_PerfectScore", perfect, HudKit.Centre, new Vector2(0, -34), new Vector2(700, 130), 116f, HudKit.Gold, shadow: 0.6f);
@@ -110,7 +121,7 @@ public static partial class InGameUiBlueprint
         pop.EndValueFloat = 0.5f;
         pop.IsFrom = true;
         var up = Ani(perfect.GameObject, TweenAnimationType.LocalMove, 0.95f, Ease.OutQuad);
-        up.EndValueV3 = new Vector3(0, 150, 0);
+        up.EndValueV3 = new Vector3(0, GainRise, 0);
         up.IsRelative = true;
         foreach (var label in new[] { caption, score })
         {

@@ -15,7 +15,10 @@ public static partial class InGameUiBlueprint
         var panel = HudKit.Panel("Panel", root, HudKit.Centre, new Vector2(0, 30), new Vector2(860, 1060), PanelColor, 56f);
         panel.RaycastTarget = true;
         var p = panel.Transform;
-        HudKit.Panel("TopStripe", p, HudKit.Top, new Vector2(0, -8), new Vector2(820, 12), HudKit.Accent, 6f);
+        // The accent rim is the card's own top edge: the card's shape in the accent colour with the
+        // card's face laid over all but its top 14 units, so the rim follows the rounded corners.
+        panel.Color = HudKit.Accent;
+        HudKit.Panel("Face", p, HudKit.Centre, new Vector2(0, -7), new Vector2(860, 1046), PanelColor, 56f).Transform.SetAsFirstSibling();
         var title = HudKit.Label("Text_Title", p, HudKit.Top, new Vector2(0, -120), new Vector2(700, 120), 92f, HudKit.Ink);
         title.Value = HudKit.PopupTerm("Pause_Title");
 

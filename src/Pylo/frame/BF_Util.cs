@@ -64,13 +64,12 @@ public static partial class BF_Util
     /// <summary>Desktop: the data path is the folder of the executable.</summary>
     static string DataPath => AppContext.BaseDirectory.TrimEnd('/', '\\');
 
-    static string CutAtLastSlash(string p)
-    {
-        int i = p.Replace('\\', '/').LastIndexOf('/');
-        return i < 0 ? p : p[..i];
-    }
-
-    public static string GetPathForDocuments(string name) => Path.Combine(CutAtLastSlash(DataPath), name);
+    /// <summary>
+    /// A file in the user's data folder. The mobile forms cut the app's data path at its last
+    /// slash to reach the app's own folder; the desktop's equivalent is the data folder itself
+    /// (the executable's folder cut would land beside the installation).
+    /// </summary>
+    public static string GetPathForDocuments(string name) => Path.Combine(Application.PersistentDataPath, name);
 
     public static string GetPathForResources() => DataPath;
 

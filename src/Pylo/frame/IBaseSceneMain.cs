@@ -6,4 +6,9 @@ public abstract class IBaseSceneMain : Component
     protected bool isInit;
 
     public abstract void Init();
+
+    // Kept for scenes that pool their own objects; nothing in the game calls them.
+    public virtual void Spawn() { }
+    public virtual void Despawn() { }
+    public virtual void AllDespawn() { }
 }

@@ -15,17 +15,25 @@ public class CameraShake : Component
     Vector3 _applied;
     readonly System.Random _random = new();
 
-    protected override void OnEnable() => Vibration.Vibrated += OnVibrated;
+    protected override void OnEnable()
+    {
+        Vibration.Vibrated += OnVibrated;
+        Vibration.Cancelled += OnCancelled;
+    }
 
     protected override void OnDisable()
     {
         Vibration.Vibrated -= OnVibrated;
+        Vibration.Cancelled -= OnCancelled;
         Transform.LocalPosition -= _applied;
         _applied = Vector3.Zero;
     }
 
     void OnVibrated(long milliseconds) =>
         _endsAt = Math.Max(_endsAt, EngineHost.Current.Clock.UnscaledTimeAsDouble + milliseconds / 1000.0);
+
+    // Switching vibration off stops the buzz under way, as the device's cancel does.
+    void OnCancelled() => _endsAt = 0;
 
     public bool IsShaking => EngineHost.Current.Clock.UnscaledTimeAsDouble < _endsAt;
 

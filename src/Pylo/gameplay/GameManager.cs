@@ -149,6 +149,17 @@ public partial class GameManager : HelvoHelper
         r?.Material.SetColor("_Color", c);
     }
 
+    // The sliding block and the top block are the ones seen against the sky, which keeps
+    // changing: their rims follow it. Blocks below show only their shaded sides.
+    protected override void LateUpdate()
+    {
+        var sky = materialBackground;
+        if (sky == null) return;
+        var behind = BlockEdge.SkyBehindSlide(sky.GetColor("_Color"), sky.GetColor("_Color2"));
+        if (go != null && !go.IsDestroyed) BlockEdge.Apply(go, behind);
+        if (lastCube != null && !lastCube.IsDestroyed) BlockEdge.Apply(lastCube, behind);
+    }
+
     static Color GetBlockColor(GameObject block) =>
         block.GetComponent<MeshRenderer>()?.Material.GetColor("_Color") ?? Color.White;
 

@@ -23,12 +23,19 @@ public class BF_Localization : BF_Singleton<BF_Localization>
 
     static Localizer LoadLocalizer()
     {
-        try { return Localizer.FromResource(TablePath); }
+        Localizer localizer;
+        try { localizer = Localizer.FromResource(TablePath); }
         catch (Exception e) when (e is FormatException or FileNotFoundException or InvalidDataException)
         {
             Log.Error($"Translations unavailable ({e.Message}); terms are shown as they are.");
             return new Localizer(TranslationTable.Parse("Term,en\n"));
         }
+        // Only a window draws text: there a language no font on the system can draw (Korean
+        // without a Hangul font) would leave every label blank, so it gives way to English.
+        if (EngineHost.HasCurrent && EngineHost.Current.HasWindow)
+            localizer.HasGlyph = cp => FontLibrary.Default.HasGlyph(cp);
+        Log.Info($"Language: {localizer.CurrentLanguageName}");
+        return localizer;
     }
 
     public void Init()

@@ -14,7 +14,7 @@ public static partial class BF_PrefsStore
     public static int GetInt(string key, int defaultValue)
     {
         var s = GetSecurityValue(key);
-        return s.Length > 0 && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+        return s.Length > 0 && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
     }
 
     public static void SetFloat(string key, float value) => SetSecurityValue(key, FloatText(value));

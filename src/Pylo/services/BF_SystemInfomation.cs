@@ -48,11 +48,11 @@ public static class BF_SystemInfomation
 
     public static string OSName => $"{DeviceInfo.OSName} {DeviceInfo.OSVersion}".Trim();
     /// <summary>Megabytes; 0 where the driver does not tell.</summary>
-    public static int GraphicsMemorySize => 0;
+    public static int GraphicsMemorySize => DeviceInfo.GraphicsMemorySize;
     public static int SystemMemorySize => (int)DeviceInfo.SystemMemorySize;
     public static string ProcessorType => DeviceInfo.ProcessorType;
     public static int ShaderLevel => DeviceInfo.ShaderLevel;
-    public static bool FlagShadow => false;
+    public static bool FlagShadow => DeviceInfo.FlagShadow;
     public static string EngineVersion => DeviceInfo.EngineVersion;
     public static string DeviceModel => DeviceInfo.DeviceModel.Replace(' ', '_');
 

@@ -45,6 +45,9 @@ public static class DeviceUniqueIdentifier
 /// <summary>The device's country code; this build has no SIM or OS lookup and answers "kr".</summary>
 public static class BF_DeviceLocale
 {
+    public static readonly IReadOnlyList<string> AndroidLocaleCodes = new[] { "ko", "ja", "en", "zh", "th" }.AsReadOnly();
+    public static readonly IReadOnlyList<string> IosLocaleCodes = new[] { "ko", "ja", "en", "zh-Hans", "zh-Hant", "th" }.AsReadOnly();
+
     public enum Country { KR, US, JP, CN, TW, TH, Unknow }
     public enum Language { KO, EN, JA, CN, TW, TH, Unknow }
 

@@ -54,6 +54,8 @@ public class DeviceTests
         using var host = new HeadlessHost(); // no window: no graphics facts, and no failure
         Assert.Equal(DeviceInfo.Unknown, DeviceInfo.GraphicsDeviceName);
         Assert.Equal(0, DeviceInfo.ShaderLevel);
+        Assert.False(DeviceInfo.FlagShadow);
+        Assert.Equal(0, DeviceInfo.GraphicsMemorySize);
     }
 
     [Fact]

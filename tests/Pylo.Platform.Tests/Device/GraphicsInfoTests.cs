@@ -20,5 +20,9 @@ public class GraphicsInfoTests
         Assert.NotEqual(DeviceInfo.Unknown, DeviceInfo.GraphicsDeviceVendor);
         Assert.Contains('.', DeviceInfo.GraphicsDeviceVersion);
         Assert.InRange(DeviceInfo.ShaderLevel, 10, 99);
+        Assert.True(DeviceInfo.FlagShadow); // any context the window opens has depth textures
+        Assert.InRange(DeviceInfo.GraphicsMemorySize, 0, 1 << 20);
+        if (DeviceInfo.GraphicsDeviceName.Contains("llvmpipe"))
+            Assert.True(DeviceInfo.GraphicsMemorySize > 0); // Mesa's renderer query answers
     }
 }

@@ -28,7 +28,7 @@ public class ImGuiFontAndLoaderTests
     [SkippableFact]
     public void A_system_font_builds_an_atlas_with_glyph_coverage()
     {
-        var sans = ImGuiFonts.FindWithFontconfig("sans-serif");
+        var sans = ImGuiFonts.SystemSansSerif;
         Skip.If(sans == null, "fontconfig finds no sans-serif font here");
         using var host = new HeadlessHost();
         var ui = host.GetSystem<ImGuiSystem>();

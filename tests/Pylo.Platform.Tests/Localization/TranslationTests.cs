@@ -44,6 +44,36 @@ public class TranslationTests
     }
 
     [Fact]
+    public void A_language_no_font_can_draw_gives_way_to_english_with_a_warning()
+    {
+        var loc = new Localizer(Table(), CultureInfo.GetCultureInfo("ko-KR"));
+        var changes = new List<string>();
+        loc.LanguageChanged += changes.Add;
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string m) { if (level == LogLevel.Warning) warnings.Add(m); }
+        Log.Written += Sink;
+        try
+        {
+            Assert.Equal("ko", loc.CurrentLanguage);
+            loc.HasGlyph = cp => cp < 0x1100; // Latin and kana-free: no Hangul, no Japanese
+            Assert.Equal("en", loc.CurrentLanguage);
+            Assert.Equal("Notice", loc.Translate("Common/Common_Notify"));
+            Assert.Contains(warnings, w => w.Contains("Korean") && w.Contains("English"));
+
+            Assert.False(loc.SetLanguage("Japanese")); // asked for later: refused the same way
+            Assert.Equal("en", loc.CurrentLanguage);
+            Assert.Equal(new[] { "en" }, changes);
+
+            loc.HasGlyph = cp => cp < 0x1100 || cp is >= 0xAC00 and <= 0xD7A3; // a Hangul font appears
+            Assert.True(loc.SetLanguage("ko"));
+            Assert.Equal("알림", loc.Translate("Common/Common_Notify"));
+            loc.HasGlyph = null;                                               // unchecked: as asked
+            Assert.True(loc.SetLanguage("ja"));
+        }
+        finally { Log.Written -= Sink; }
+    }
+
+    [Fact]
     public void Missing_term_is_warned_once_and_category_composes_the_term()
     {
         var loc = new Localizer(Table(), CultureInfo.GetCultureInfo("ko-KR"));

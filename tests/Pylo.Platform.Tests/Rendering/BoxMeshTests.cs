@@ -58,4 +58,30 @@ public class BoxMeshTests
         Assert.Equal(0.5f, b.Size.Y, 4);
         Assert.Equal(diag, b.Size.Z, 4);
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.035f)]      // a full block: the rim's own width
+    [InlineData(0.06f, 1f, 0.018f)]   // a sliver: narrowed to 30 % of its short side
+    public void Rim_lies_inside_the_face_with_the_faces_winding(float sizeX, float sizeZ, float expectedWidth)
+    {
+        // The top face of a block at height 1, corners in the drawing order of the +y face.
+        var face = BoxMesh.Faces[2].Select(i => BoxMesh.Corners[i] * new Vector3(sizeX, 1, sizeZ) + new Vector3(0, 0.5f, 0)).ToArray();
+        var quads = new Vector3[16];
+        BoxMesh.RimQuads(face, BoxMesh.RimWidth, quads);
+        static Vector3 Normal(ReadOnlySpan<Vector3> q) => Vector3.Normalize(Vector3.Cross(q[1] - q[0], q[3] - q[0]));
+        var faceNormal = Normal(face);
+        for (int e = 0; e < 4; e++)
+        {
+            var q = quads.AsSpan(e * 4, 4);
+            Assert.True(Vector3.Dot(Normal(q), faceNormal) > 0.99f, $"quad {e} is wound against the face");
+            foreach (var p in q)
+            {
+                Assert.Equal(1f, p.Y, 5);
+                Assert.InRange(MathF.Abs(p.X), 0, sizeX / 2 + 1e-5f);
+                Assert.InRange(MathF.Abs(p.Z), 0, sizeZ / 2 + 1e-5f);
+            }
+            // Outer edge on the face's edge, inner edge the rim's width inside it.
+            Assert.Equal(expectedWidth, Vector3.Distance(q[0], q[3]) / MathF.Sqrt(2), 3);
+        }
+    }
 }

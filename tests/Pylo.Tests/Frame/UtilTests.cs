@@ -74,6 +74,18 @@ public class UtilTests : GameTest
         Assert.Equal(expected, BF_Util.UnitConverter(cm, type), 5);
 
     [Fact]
+    public void Documents_live_in_the_data_folder()
+    {
+        var saved = Application.PersistentDataPath;
+        try
+        {
+            Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "pylo-docs");
+            Assert.Equal(Path.Combine(Application.PersistentDataPath, "a.txt"), BF_Util.GetPathForDocuments("a.txt"));
+        }
+        finally { Application.PersistentDataPath = saved; }
+    }
+
+    [Fact]
     public void Read_only_view_refuses_changes_and_shows_later_ones()
     {
         var inner = new Dictionary<string, int> { ["a"] = 1 };

@@ -42,15 +42,29 @@ public abstract class TowerTest : GameTest
     protected GameObject Top => Tower.lastCube;
     protected GameObject Sliding => Tower.go!;
 
+    /// <summary>Whether the sliding block moves along X (blocks 0, 2, ...) rather than Z.</summary>
+    protected bool SlidesAlongX => Tower.SpawnedCount % 2 == 1;
+
     /// <summary>Stops the sliding block at <paramref name="offset"/> from the top block on its axis.</summary>
     protected void StopAt(float offset)
     {
         var top = Top.Transform.Position;
-        bool alongX = Tower.SpawnedCount % 2 == 1;
+        bool alongX = SlidesAlongX;
         var p = Sliding.Transform.Position;
         Sliding.Transform.Position = alongX ? new Vector3(top.X + offset, p.Y, top.Z) : new Vector3(top.X, p.Y, top.Z + offset);
         Tower.TouchButtonEvent(true);
     }
+
+    /// <summary>Starts the tower and, for Z, places block 0 perfectly so block 1 slides along Z.</summary>
+    protected void SlideAlong(char axis)
+    {
+        Tower.DoStart();
+        if (axis == 'Z') { StopAt(0f); Host.Step(); }
+        Assert.Equal(axis == 'X', SlidesAlongX);
+    }
+
+    /// <summary>The component of <paramref name="v"/> on the given axis, and the one across it.</summary>
+    protected static (float On, float Across) Split(Vector3 v, char axis) => axis == 'X' ? (v.X, v.Z) : (v.Z, v.X);
 
     protected int PlayedCount(string group) => Audio.VoicesOfGroup(group).Count();
 

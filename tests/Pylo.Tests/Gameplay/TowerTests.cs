@@ -24,32 +24,51 @@ public class TowerTests : TowerTest
         Assert.Equal(-2f, Sliding.Transform.Position.Z, 2);
     }
 
-    [Theory]
-    [InlineData(0.05f, true)]
-    [InlineData(-0.069f, true)]
-    [InlineData(0.07f, false)]
-    [InlineData(-0.3f, false)]
-    public void Perfect_tolerance(float offset, bool perfect)
+    public static TheoryData<char, float, bool> Tolerance => new()
     {
-        Tower.DoStart();
-        StopAt(offset);
+        { 'X', 0.05f, true }, { 'X', -0.069f, true }, { 'X', 0.07f, false }, { 'X', -0.3f, false },
+        { 'Z', 0.05f, true }, { 'Z', -0.069f, true }, { 'Z', 0.07f, false }, { 'Z', -0.3f, false }, { 'Z', 0.45f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tolerance))]
+    public void Perfect_tolerance_and_cut_on_the_sliding_axis(char axis, float offset, bool perfect)
+    {
+        SlideAlong(axis);
+        var below = Top.Transform;
+        var (belowOn, belowAcross) = Split(below.Position, axis);
+        var (belowWidth, belowDepth) = Split(below.LocalScale, axis);
+        int cutsBefore = PlayedCount("cut");
+        StopAt(offset); // placed at once; read before physics moves the piece
         Assert.Equal(perfect, Tower.perfectStack);
-        Host.Step();
+        var (on, across) = Split(Top.Transform.Position, axis);
+        var (width, depth) = Split(Top.Transform.LocalScale, axis);
+        Assert.Equal(belowAcross, across, 5);   // the other axis is never moved
+        Assert.Equal(belowDepth, depth, 5);     // nor cut
         if (perfect)
         {
             Assert.Empty(Pieces);
-            Assert.Equal(1, PlayedCount("01"));
+            Assert.Equal(axis == 'X' ? 1 : 2, PlayedCount("01") + PlayedCount("02"));
             Assert.Equal((1f, 1f), (Tower.lastScaleXRate, Tower.lastScaleZRate));
-            Assert.Equal(0f, Top.Transform.Position.X);
+            Assert.Equal(belowOn, on, 5);
+            Assert.Equal(belowWidth, width, 5);
         }
         else
         {
             var piece = Assert.Single(Pieces);
-            Assert.Equal(MathF.Abs(offset), piece.Transform.LocalScale.X, 4);
-            Assert.Equal(MathF.Sign(offset), MathF.Sign(piece.Transform.Position.X));
-            Assert.Equal(1, PlayedCount("cut"));
+            var (pieceOn, pieceAcross) = Split(piece.Transform.Position, axis);
+            var (pieceWidth, pieceDepth) = Split(piece.Transform.LocalScale, axis);
+            Assert.Equal(MathF.Abs(offset), pieceWidth, 4);
+            Assert.Equal(belowDepth, pieceDepth, 4);
+            Assert.Equal(belowAcross, pieceAcross, 4);
+            // The piece hangs over the edge on the side the block overshot, just outside the kept part.
+            Assert.Equal(belowOn + offset / 2 + MathF.Sign(offset) * belowWidth / 2, pieceOn, 4);
+            Assert.Equal(belowOn + offset / 2, on, 4);
+            Assert.Equal(belowWidth - MathF.Abs(offset), width, 4);
+            Assert.Equal(cutsBefore + 1, PlayedCount("cut"));
             Assert.Equal(0, Tower.perfectStackSoundCount);
-            Assert.Equal(1 - MathF.Abs(offset), Top.Transform.LocalScale.X, 4);
+            Assert.Equal(width / belowWidth, axis == 'X' ? Tower.lastScaleXRate : Tower.lastScaleZRate, 4);
+            Assert.Equal(1f, axis == 'X' ? Tower.lastScaleZRate : Tower.lastScaleXRate);
             Assert.NotNull(piece.GetComponent<Rigidbody>());
         }
     }
@@ -67,17 +86,22 @@ public class TowerTests : TowerTest
         Assert.Equal(1, Tower.perfectStackSoundCount);
     }
 
-    [Fact]
-    public void A_miss_drops_the_block_once_and_stops_the_run()
+    [Theory]
+    [InlineData('X', 1.2f)]
+    [InlineData('X', -1.01f)]
+    [InlineData('Z', 1.01f)]
+    [InlineData('Z', -1.2f)]
+    public void A_miss_drops_the_block_once_and_stops_the_run(char axis, float offset)
     {
-        Tower.DoStart();
-        StopAt(1.2f);
+        SlideAlong(axis);
+        int spawned = Tower.SpawnedCount;
+        StopAt(offset);
         Assert.True(Tower.isGameOver);
         Assert.Equal(1, Ui.Falls);
         Assert.NotNull(Sliding.GetComponent<Rigidbody>());
         Assert.Equal(1, PlayedCount("fail"));
         Host.Step(30);
-        Assert.Equal(1, Tower.SpawnedCount);
+        Assert.Equal(spawned, Tower.SpawnedCount);
         Tower.SetGameOver();
         Tower.TouchButtonEvent(true);
         Assert.Equal(1, Ui.Falls);
@@ -85,13 +109,16 @@ public class TowerTests : TowerTest
         Assert.Equal(1, Ui.Restarts); // asked to start while over: only the screen's restart
     }
 
-    [Fact]
-    public void Offset_equal_to_the_width_is_placed_with_zero_width()
+    [Theory]
+    [InlineData('X')]
+    [InlineData('Z')]
+    public void Offset_equal_to_the_width_is_placed_with_zero_width(char axis)
     {
-        Tower.DoStart();
+        SlideAlong(axis);
         StopAt(1f);
         Assert.False(Tower.isGameOver);
-        Assert.Equal(0f, Top.Transform.LocalScale.X, 5);
+        Assert.Equal(0f, Split(Top.Transform.LocalScale, axis).On, 5);
+        Assert.Equal(1f, Split(Top.Transform.LocalScale, axis).Across, 5);
         Host.Step(3);
     }
 

@@ -24,12 +24,14 @@ public abstract class MatchTest : GameTest
 
     protected void Until(eInGameStatus s, int maxFrames = 1200) => Assert.True(Host.StepUntil(() => Ui.GetStatus() == s, maxFrames));
 
-    /// <summary>Stops the sliding block far off the tower: a fall.</summary>
+    /// <summary>Stops the sliding block off the tower along the axis it slides on: a fall.</summary>
     protected void Miss()
     {
         Assert.True(Host.StepUntil(() => Tower.go != null && Tower.tween != null, 120));
+        var top = Tower.lastCube.Transform.Position;
         var p = Tower.go!.Transform.Position;
-        Tower.go.Transform.Position = p + new Vector3(5, 0, 5);
+        bool alongX = Tower.SpawnedCount % 2 == 1;
+        Tower.go.Transform.Position = alongX ? new Vector3(top.X + 5, p.Y, top.Z) : new Vector3(top.X, p.Y, top.Z + 5);
         Tower.TouchButtonEvent(true);
     }
 

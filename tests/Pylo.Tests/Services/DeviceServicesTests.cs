@@ -67,6 +67,8 @@ public class DeviceServicesTests : GameTest
         DeviceUniqueIdentifier.GetUniqueIdentifier(got.Add);
         Assert.Equal(new[] { BF_SystemInfomation.UDID }, got);
         Assert.Equal("kr", BF_DeviceLocale.GetCountry());
+        Assert.Equal(new[] { "ko", "ja", "en", "zh", "th" }, BF_DeviceLocale.AndroidLocaleCodes);
+        Assert.Equal(new[] { "ko", "ja", "en", "zh-Hans", "zh-Hant", "th" }, BF_DeviceLocale.IosLocaleCodes);
     }
 }
 
@@ -92,5 +94,13 @@ public class CameraShakeTests : GameTest
         BF_Vibration.Fall();
         Host.Step();
         Assert.False(shake.IsShaking);
+
+        BF_Vibration.SetVibration(true); // the one-second confirmation buzz
+        Host.Step();
+        Assert.True(shake.IsShaking);
+        BF_Vibration.SetVibration(false); // switching off stops it at once
+        Host.Step();
+        Assert.False(shake.IsShaking);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), cam.Transform.Position) < 1e-5f);
     }
 }

@@ -57,6 +57,19 @@ public class PrefsStoreTests : GameTest
     }
 
     [Theory]
+    [InlineData(" 42 ", 42)]
+    [InlineData("\t-7\n", -7)]
+    [InlineData("+3", 3)]
+    [InlineData("4 2", 9)]
+    [InlineData("1,000", 9)]
+    [InlineData("99999999999", 9)]
+    public void Integer_reads_parse_as_the_standard_integer_parse(string stored, int expected)
+    {
+        BF_PrefsStore.SetString("K", stored);
+        Assert.Equal(expected, BF_PrefsStore.GetInt("K", 9));
+    }
+
+    [Theory]
     [InlineData("not base64 at all!")]
     [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")] // Base64 of a block whose padding fails
     [InlineData("")]

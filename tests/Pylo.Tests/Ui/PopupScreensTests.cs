@@ -61,9 +61,11 @@ public class PopupScreensTests : UiTest
     public void Tutorial_from_the_pause_popup_only_closes()
     {
         Time.TimeScale = 0;
+        BF_Localization.Instance.SetCurrentLanguage("English");
         Popups.OpenTutorial(false, null);
         var tut = Top<Popup_Tutorial>();
         tut.btnNext!.OnClick.Invoke();
+        Assert.Equal("Exit", tut.textNext!.Value); // it only closes: nothing starts
         PressBack();
         Assert.False(tut.GameObject.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
