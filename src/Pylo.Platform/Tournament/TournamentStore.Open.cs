@@ -46,12 +46,11 @@ public sealed partial class TournamentStore
     public static TournamentStore Open(string path)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        var (c, reason) = TryOpen(path);
-        if (c != null) return new TournamentStore(c, path, null);
-        // Deciding to move a file aside happens under a lock shared by every opener, and the
-        // file is looked at again under it: another opener may have replaced it meanwhile.
+        // Every opening holds a lock shared by all openers: one still looking at a foreign file
+        // while another moves it aside would find the new store's journal by name and write the
+        // old file's pages into it.
         using var guard = FolderLock.Take(path + ".lock", TimeSpan.FromSeconds(BusySeconds));
-        (c, reason) = TryOpen(path);
+        var (c, reason) = TryOpen(path);
         if (c != null) return new TournamentStore(c, path, null);
         string aside = MoveAside(path);
         Log.Warning($"'{path}' is not a tournament store ({reason}); moved it to '{aside}' and started a new one.");
@@ -66,6 +65,10 @@ public sealed partial class TournamentStore
     /// </summary>
     static (SqliteConnection?, string?) TryOpen(string path)
     {
+        // A file that does not even start as a database is judged without SQLite: a connection
+        // that fails on it may stay open until the collector finalises it, and a file later made
+        // at a recycled inode would then share that connection's locks.
+        if (NotADatabase(path) is { } why) return (null, why);
         var c = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -101,6 +104,23 @@ public sealed partial class TournamentStore
             c.Dispose();
             throw;
         }
+    }
+
+    static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>Why a non-empty file at <paramref name="path"/> is certainly no SQLite database; null otherwise.</summary>
+    static string? NotADatabase(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length == 0) return null;
+            var head = new byte[Header.Length];
+            int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return n == head.Length && head.AsSpan().SequenceEqual(Header) ? null : "not an SQLite database (no database header)";
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
     }
 
     static string? CheckOrCreate(SqliteConnection c, SqliteTransaction t)

@@ -63,7 +63,7 @@ public class StoreTests
         using (var s = TournamentStore.OpenIn(folder.Path)) s.SetVolume("music", 0.5f);
         using var again = TournamentStore.OpenIn(folder.Path);
         Assert.Null(again.MovedAside);
-        Assert.Single(Directory.GetFiles(folder.Path, "tournament.db*"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*not-ours*"));
     }
 
     [Theory]
