@@ -114,6 +114,7 @@ public static class Program
 
     static int RunHeadless(CommandLine options)
     {
+        SoundRig.SilentHeadless = true; // nothing plays them: no synthesis
         using var host = new HeadlessHost();
         if (options.Match && options.Frames == null)
         {

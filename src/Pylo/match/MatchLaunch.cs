@@ -52,11 +52,17 @@ public class AutoPlayer : Component
     double _pageSince = -1;
     int _pageStep = -1;
 
+    GameManager? _tower;
+    InGame_Ui? _screen;
+
+    // The look-ups are cached (a scene search every frame was most of a headless match's time);
+    // the tutorial is looked for only while the screen shows it, or before the match scene is up.
     protected override void Update()
     {
-        var tower = EngineObject.FindObjectOfType<GameManager>();
-        if (tower != null) tower.isAutoPlay = true;
-        PressTutorial();
+        if (!EngineObject.IsAlive(_tower)) _tower = EngineObject.FindObjectOfType<GameManager>();
+        if (_tower != null) _tower.isAutoPlay = true;
+        if (!EngineObject.IsAlive(_screen)) _screen = EngineObject.FindObjectOfType<InGame_Ui>();
+        if (_screen == null || _screen.GetStatus() == eInGameStatus.Tutorial) PressTutorial();
     }
 
     void PressTutorial()
