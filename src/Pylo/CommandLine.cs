@@ -38,6 +38,8 @@ public sealed class CommandLine
             long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n
             : throw new UsageException($"--seed needs a whole number, not '{v}'")),
         new("--autoplay", null, "with --match: the tower plays itself and the tutorial is pressed through", (c, _) => c.AutoPlay = true),
+        new("--player", "human[:SKILL]", "with --match: a seeded human-like player plays (SKILL 0 to 1, default 0.5)", (c, v) => c.Human =
+            HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
         new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
@@ -53,6 +55,8 @@ public sealed class CommandLine
     public Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
     public long? Seed { get; private set; }
     public bool AutoPlay { get; private set; }
+    /// <summary>The human-like player asked for with --player, or null.</summary>
+    public HumanPlayer.Profile? Human { get; private set; }
     public bool Help { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
@@ -96,6 +100,8 @@ public sealed class CommandLine
         if (ScreenshotPath is "") throw new UsageException("--screenshot needs a file name");
         if (!Match && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1))
             throw new UsageException("--mode, --seed and --autoplay go with --match");
+        if (Human != null && !Match) throw new UsageException("--player goes with --match");
+        if (Human != null && AutoPlay) throw new UsageException("--player and --autoplay exclude each other");
         if (Match && Showcase) throw new UsageException("--match and --showcase exclude each other");
     }
 

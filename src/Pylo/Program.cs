@@ -22,6 +22,7 @@ public static class Program
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
         if (!options.Showcase && !ConfigurePrefs()) return 2;
         BF_App.ViewFpsOverride = options.Fps;
+        MatchLaunch.Human = options.Human;
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
         try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
         catch (Exception e)

@@ -14,6 +14,8 @@ public static class MatchLaunch
     public static long Seed { get; private set; }
     public static Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
     public static bool AutoPlay { get; private set; }
+    /// <summary>The seeded human-like player of the match (<c>--player human</c>), or null.</summary>
+    public static HumanPlayer.Profile? Human { get; set; }
 
     public static void Request(long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay)
     {
@@ -36,9 +38,10 @@ public static class MatchLaunch
             var app = BF_App.Instance;
             if (app.GetComponent<AutoPlayer>() == null) app.AddComponent<AutoPlayer>();
         }
+        else if (Human != null) HumanPlayer.Attach(BF_App.Instance, Human, Seed);
     }
 
-    internal static void ResetForTests() { Requested = false; AutoPlay = false; Mode = Pylo_Enum.ePlayMode.Life1; }
+    internal static void ResetForTests() { Requested = false; AutoPlay = false; Human = null; Mode = Pylo_Enum.ePlayMode.Life1; }
 }
 
 /// <summary>
