@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Pylo.Platform.Hosting;
 using Pylo.Platform.Input;
 
 namespace Pylo;
@@ -40,6 +41,8 @@ public sealed class CommandLine
         new("--autoplay", null, "with --match: the tower plays itself and the tutorial is pressed through", (c, _) => c.AutoPlay = true),
         new("--player", "human[:SKILL]", "with --match: a seeded human-like player plays (SKILL 0 to 1, default 0.5)", (c, v) => c.Human =
             HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
+        new("--msaa", "0|4", "4x multisampling off (0) or on (4); default: off on software GL (also PYLO_MSAA)", (c, v) => c.Msaa =
+            Multisampling.Parse(v) ?? throw new UsageException($"--msaa is 0 or 4, not '{v}'")),
         new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
@@ -58,6 +61,8 @@ public sealed class CommandLine
     /// <summary>The human-like player asked for with --player, or null.</summary>
     public HumanPlayer.Profile? Human { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Samples asked for with --msaa (0 or 4); null: the setting or the automatic choice.</summary>
+    public int? Msaa { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
     public string? TutorialPicturesDir { get; private set; }

@@ -21,6 +21,8 @@ public static class Program
         }
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
         if (!options.Showcase && !ConfigurePrefs()) return 2;
+        try { Multisampling.FromEnvironment(); }
+        catch (InvalidOperationException e) { Console.Error.WriteLine($"Pylo: {e.Message}"); return 2; }
         BF_App.ViewFpsOverride = options.Fps;
         MatchLaunch.Human = options.Human;
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
@@ -77,7 +79,7 @@ public static class Program
     static int RunWindow(CommandLine options)
     {
         if (!options.Showcase) WarmUp();
-        using var host = new WindowHost("Pylo");
+        using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.Post(() => host.Quit(0)); };
