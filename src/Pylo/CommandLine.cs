@@ -43,6 +43,7 @@ public sealed class CommandLine
             HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
         new("--msaa", "0|4", "4x multisampling off (0) or on (4); default: off on software GL (also PYLO_MSAA)", (c, v) => c.Msaa =
             Multisampling.Parse(v) ?? throw new UsageException($"--msaa is 0 or 4, not '{v}'")),
+        new("--make-icon", "FILE", "draw the application icon (a PNG) into FILE and exit (needs a window)", (c, v) => c.IconPath = v),
         new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
@@ -66,6 +67,7 @@ public sealed class CommandLine
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
     public string? TutorialPicturesDir { get; private set; }
+    public string? IconPath { get; private set; }
     /// <summary>Scripted key presses and clicks fed on top of the device's input; null when none was given.</summary>
     public ScriptedInput? Script { get; private set; }
 

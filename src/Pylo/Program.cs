@@ -26,6 +26,7 @@ public static class Program
         BF_App.ViewFpsOverride = options.Fps;
         MatchLaunch.Human = options.Human;
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
+        if (options.IconPath != null) return IconPicture.Make(options.IconPath);
         try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
         catch (Exception e)
         {
