@@ -6,7 +6,7 @@ namespace Pylo.Tests.Match;
 [Collection("Game")]
 public class HumanPlayerTests : GameTest
 {
-    sealed record Result(int Score, int Placements, int Perfect, int Falls, int Seconds);
+    sealed record Result(int Score, int Placements, int Perfect, int Falls, int Seconds, bool SecondChance = false);
 
     static Result Parse(string line)
     {
@@ -17,13 +17,17 @@ public class HumanPlayerTests : GameTest
     }
 
     /// <summary>One match on a fresh host and fresh singletons; the host rethrows any error of the game's code.</summary>
-    string Play(long seed, Pylo_Enum.ePlayMode mode, float skill = HumanPlayer.Profile.DefaultSkill)
+    string Play(long seed, Pylo_Enum.ePlayMode mode, float skill = HumanPlayer.Profile.DefaultSkill) => PlayWatched(seed, mode, skill).Line;
+
+    (string Line, bool SecondChance) PlayWatched(long seed, Pylo_Enum.ePlayMode mode, float skill = HumanPlayer.Profile.DefaultSkill)
     {
         ResetSingletons();
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         MatchLaunch.Human = new HumanPlayer.Profile(skill);
         using var host = new HeadlessHost();
-        return HeadlessMatch.Play(host, seed, mode, autoPlay: false);
+        bool announced = false;
+        host.FrameEnded += () => announced |= HeadlessMatch.Screen?.secondChanceAni.GameObject.ActiveSelf == true;
+        return (HeadlessMatch.Play(host, seed, mode, autoPlay: false), announced);
     }
 
     List<Result> PlayMany(int count, Pylo_Enum.ePlayMode mode)
@@ -34,7 +38,11 @@ public class HumanPlayerTests : GameTest
         Log.Written += OnLog;
         try
         {
-            var results = Enumerable.Range(1, count).Select(seed => Parse(Play(seed, mode))).ToList();
+            var results = Enumerable.Range(1, count).Select(seed =>
+            {
+                var (line, second) = PlayWatched(seed, mode);
+                return Parse(line) with { SecondChance = second };
+            }).ToList();
             Assert.Empty(errors);
             return results;
         }
@@ -50,6 +58,8 @@ public class HumanPlayerTests : GameTest
         // Every fall but the last is followed by another round: with two lives a match that ends by
         // falling has played its second chance.
         Assert.All(results.Where(r => r.Seconds < 180), r => Assert.Equal(lives, r.Falls));
+        // The second chance is announced exactly when a fall leaves a life.
+        Assert.All(results, r => Assert.Equal(lives > 1 && r.Falls >= 1, r.SecondChance));
     }
 
     [Theory]
