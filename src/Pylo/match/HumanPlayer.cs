@@ -66,9 +66,6 @@ public class HumanPlayer : Component
     double _lapseAt = double.NaN;
     int _tappedFrame = -1;
 
-    /// <summary>Taps sent (for tests).</summary>
-    public int Taps { get; private set; }
-
     protected override void Update()
     {
         if (!EngineObject.IsAlive(_screen)) _screen = EngineObject.FindObjectOfType<InGame_Ui>();
@@ -136,7 +133,6 @@ public class HumanPlayer : Component
     {
         Script().Key(frame, Key.Space);
         _tappedFrame = frame;
-        Taps++;
     }
 
     double _pageSince = -1;
