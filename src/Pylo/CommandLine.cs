@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Pylo.Platform.Hosting;
 using Pylo.Platform.Input;
 
 namespace Pylo;
@@ -47,6 +48,11 @@ public sealed class CommandLine
         }),
         new("--stats-url", "URL", "the statistics server's address (setting PYLO_STATS_URL)", (c, v) => c.StatsUrl = UrlSetting.Parse("--stats-url", v)),
         new("--autoplay", null, "with --match: the tower plays itself and the tutorial is pressed through", (c, _) => c.AutoPlay = true),
+        new("--player", "human[:SKILL]", "with --match: a seeded human-like player plays (SKILL 0 to 1, default 0.5)", (c, v) => c.Human =
+            HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
+        new("--msaa", "0|4", "4x multisampling off (0) or on (4); default: off on software GL (also PYLO_MSAA)", (c, v) => c.Msaa =
+            Multisampling.Parse(v) ?? throw new UsageException($"--msaa is 0 or 4, not '{v}'")),
+        new("--make-icon", "FILE", "draw the application icon (a PNG) into FILE and exit (needs a window)", (c, v) => c.IconPath = v),
         new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--promo-url", "URL", "the promotion server's address (default http://127.0.0.1:1554)", (c, v) => c.PromoUrl =
@@ -68,12 +74,17 @@ public sealed class CommandLine
     public string? TemplatesFile { get; private set; }
     public string? TournamentEnv { get; private set; }
     public string? StatsUrl { get; private set; }
+    /// <summary>The human-like player asked for with --player, or null.</summary>
+    public HumanPlayer.Profile? Human { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Samples asked for with --msaa (0 or 4); null: the setting or the automatic choice.</summary>
+    public int? Msaa { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
     public string? TutorialPicturesDir { get; private set; }
     /// <summary>The promotion server's address given on the command line; null: the setting or its default.</summary>
     public string? PromoUrl { get; private set; }
+    public string? IconPath { get; private set; }
     /// <summary>Scripted key presses and clicks fed on top of the device's input; null when none was given.</summary>
     public ScriptedInput? Script { get; private set; }
 
@@ -113,6 +124,8 @@ public sealed class CommandLine
         if (ScreenshotPath is "") throw new UsageException("--screenshot needs a file name");
         if (!Match && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1 || TemplateId != null))
             throw new UsageException("--mode, --seed, --template and --autoplay go with --match");
+        if (Human != null && !Match) throw new UsageException("--player goes with --match");
+        if (Human != null && AutoPlay) throw new UsageException("--player and --autoplay exclude each other");
         if (Match && Showcase) throw new UsageException("--match and --showcase exclude each other");
         if (Headless && TutorialPicturesDir != null)
             throw new UsageException("--tutorial-pictures needs a window; it cannot be used with --headless");
@@ -161,11 +174,9 @@ public sealed class CommandLine
         get
         {
             var sb = new StringBuilder("usage: Pylo [options]\n\noptions:\n");
-            foreach (var o in Options)
-            {
-                var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
-                sb.Append("  ").Append(left.PadRight(20)).Append(o.Help).Append('\n');
-            }
+            static string Left(Option o) => o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            int width = Options.Max(o => Left(o).Length) + 2;
+            foreach (var o in Options) sb.Append("  ").Append(Left(o).PadRight(width)).Append(o.Help).Append('\n');
             return sb.ToString();
         }
     }

@@ -30,7 +30,10 @@ public static class Program
             Console.Error.WriteLine($"Pylo: {e.Message}");
             return 2;
         }
+        try { Multisampling.FromEnvironment(); }
+        catch (InvalidOperationException e) { Console.Error.WriteLine($"Pylo: {e.Message}"); return 2; }
         BF_App.ViewFpsOverride = options.Fps;
+        MatchLaunch.Human = options.Human;
         if (options.TutorialPicturesDir is { } pictures && StartChecks.FolderProblem(pictures) is { } bad)
         {
             Console.Error.WriteLine($"Pylo: --tutorial-pictures '{pictures}' {bad}");
@@ -42,6 +45,7 @@ public static class Program
             return 1;
         }
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
+        if (options.IconPath != null) return IconPicture.Make(options.IconPath);
         try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
         catch (StopSignals.Stopped s)
         {
@@ -133,7 +137,7 @@ public static class Program
     static int RunWindow(CommandLine options)
     {
         if (!options.Showcase) WarmUp();
-        using var host = new WindowHost("Pylo");
+        using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
         using var signals = StopSignals.QuitOn(host);
@@ -174,6 +178,7 @@ public static class Program
 
     static int RunHeadless(CommandLine options)
     {
+        SoundRig.SilentHeadless = true; // nothing plays them: no synthesis
         using var host = new HeadlessHost();
         try { return RunHeadless(options, host); }
         finally { TournamentPlatform.Shutdown(); }

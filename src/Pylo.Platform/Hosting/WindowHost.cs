@@ -19,20 +19,38 @@ public sealed class WindowHost : EngineHost
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool multisample = true)
+    /// <summary>True when the window's picture is 4× multisampled.</summary>
+    public bool IsMultisampled { get; }
+
+    /// <param name="multisample">4× multisampling on or off; null: <see cref="Multisampling.Setting"/>, else off on software GL.</param>
+    public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool? multisample = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        int? setting = multisample == null ? Multisampling.FromEnvironment() : null;
+        bool chosen = multisample != null || setting != null;
+        bool msaa = multisample ?? (setting is int samples ? samples > 0 : !Multisampling.ProbeSoftware());
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady() && multisample)
+        if (!Raylib.IsWindowReady() && msaa)
         {
             // Some drivers refuse a multisampled context; fall back to a plain one.
+            msaa = false;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, title);
         }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window (is a display and OpenGL 3.3 available?).");
+        if (msaa && !chosen && Multisampling.IsSoftwareRenderer(Device.DeviceInfo.GraphicsDeviceName))
+        {
+            // The probe took a software renderer for a GPU: open again without multisampling.
+            Raylib.CloseWindow();
+            msaa = false;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display and OpenGL 3.3 available?).");
+        }
+        IsMultisampled = msaa;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(Application.TargetFrameRate);

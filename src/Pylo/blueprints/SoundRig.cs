@@ -16,6 +16,31 @@ public static class SoundRig
     /// <summary>Renders the sounds on a worker thread (once); the window's start-up does not wait for them.</summary>
     public static Task<AudioConfiguration> RenderInBackground() => _background ??= Task.Run(() => Rendered.Value);
 
+    /// <summary>
+    /// Headless runs from the command line, where nothing plays a sound: the groups and buses are
+    /// made with silent one-second clips instead of being synthesised (set before the start-up).
+    /// </summary>
+    public static bool SilentHeadless { get; set; }
+
+    /// <summary>The configuration's buses and groups (names, buses, volumes, loops, voice limits), every variation silent.</summary>
+    internal static void ApplySilent(AudioManager audio)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(ResourceStore.LoadText(ConfigurationPath) ?? "{}",
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        foreach (var b in root.GetProperty("buses").EnumerateArray())
+            audio.AddBus(b.GetProperty("name").GetString()!, b.TryGetProperty("volume", out var v) ? v.GetSingle() : 1f);
+        foreach (var g in root.GetProperty("groups").EnumerateArray())
+        {
+            string name = g.GetProperty("name").GetString()!;
+            var group = audio.AddGroup(name, g.GetProperty("bus").GetString()!, AudioClip.Silence(name, 1.0, 1000));
+            if (g.TryGetProperty("volume", out var vol)) group.Volume = vol.GetSingle();
+            if (g.TryGetProperty("loop", out var loop)) group.Loop = loop.GetBoolean();
+            if (g.TryGetProperty("maxVoices", out var max)) group.MaxVoices = max.GetInt32();
+            if (g.TryGetProperty("pitch", out var pitch)) group.Pitch = pitch.GetSingle();
+        }
+    }
+
     public static void Register() => ResourceStore.RegisterTemplate(Path, () =>
     {
         var go = new GameObject("BF_SoundRig");
@@ -34,7 +59,12 @@ public class SoundRigLoader : Component
 {
     protected override void Awake()
     {
-        if (!EngineHost.Current.HasWindow) { Apply(SoundRig.Configuration); return; }
+        if (!EngineHost.Current.HasWindow)
+        {
+            if (SoundRig.SilentHeadless) SoundRig.ApplySilent(EngineHost.Current.GetSystem<AudioManager>());
+            else Apply(SoundRig.Configuration);
+            return;
+        }
         var rendering = SoundRig.RenderInBackground();
         if (rendering.IsCompleted) Apply(rendering.Result);
         else StartRoutine(ApplyWhenRendered(rendering));

@@ -59,8 +59,7 @@ public partial class GameManager
         }
 
         var t = lastCube.Transform;
-        var piece = EngineObject.Instantiate(cubeTemplate, spawnParent.Transform);
-        piece.Name = "fallingCube";
+        var piece = TakeCutPiece();
         if (Count % 2 == 1)
         {
             piece.Transform.LocalScale = new Vector3(MathF.Abs(o.X), t.LocalScale.Y, t.LocalScale.Z);
@@ -71,7 +70,8 @@ public partial class GameManager
             piece.Transform.LocalScale = new Vector3(t.LocalScale.X, t.LocalScale.Y, MathF.Abs(o.Z));
             piece.Transform.Position = t.Position + new Vector3(0, 0, Sign(o.Z) * S.Z / 2);
         }
-        piece.AddComponent<Rigidbody>();
+        if (piece.ActiveSelf) piece.AddComponent<Rigidbody>();
+        else piece.SetActive(true); // its body comes back at rest where the piece now is
         SetBlockColor(piece, GetBlockColor(lastCube));
         piece.GetComponent<Cube>()?.CheckFallingObject();
 

@@ -65,6 +65,7 @@ public partial class GameManager : HelvoHelper
     public void Init()
     {
         foreach (var child in spawnParent.Transform.Children.ToArray()) EngineObject.Destroy(child.GameObject);
+        ForgetCutPieces();
         Utils.InitColor();
         sequence?.Kill();
         colorFrom = Utils.GetRandomColor();

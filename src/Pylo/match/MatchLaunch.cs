@@ -17,6 +17,8 @@ public static class MatchLaunch
     public static string? TemplateId { get; private set; }
     public static Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
     public static bool AutoPlay { get; private set; }
+    /// <summary>The seeded human-like player of the match (<c>--player human</c>), or null.</summary>
+    public static HumanPlayer.Profile? Human { get; set; }
 
     public static void Request(long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay, string? templateId = null)
     {
@@ -37,11 +39,13 @@ public static class MatchLaunch
             if (app.GetComponent<AutoPlayer>() == null) app.AddComponent<AutoPlayer>();
         }
         TournamentPlatform.LaunchMatch(SkillzGameController.Instance, TemplateId, Seed);
+        // Seeded by the match: the same match and the same player give the same taps.
+        if (!AutoPlay && Human != null) HumanPlayer.Attach(BF_App.Instance, Human, TournamentPlatform.MatchSeed ?? 0);
     }
 
     internal static void ResetForTests()
     {
-        Requested = false; AutoPlay = false; Seed = null; TemplateId = null; Mode = Pylo_Enum.ePlayMode.Life1;
+        Requested = false; AutoPlay = false; Human = null; Seed = null; TemplateId = null; Mode = Pylo_Enum.ePlayMode.Life1;
     }
 }
 
@@ -56,15 +60,23 @@ public class AutoPlayer : Component
     double _pageSince = -1;
     int _pageStep = -1;
 
+    GameManager? _tower;
+    InGame_Ui? _screen;
+
+    // The look-ups are cached (a scene search every frame was most of a headless match's time);
+    // the tutorial is looked for only while the screen shows it, or before the match scene is up.
     protected override void Update()
     {
-        var tower = EngineObject.FindObjectOfType<GameManager>();
-        if (tower != null) tower.isAutoPlay = true;
-        var tutorial = EngineObject.FindObjectOfType<Popup_Tutorial>();
-        if (tutorial?.btnNext is { IsActiveAndEnabled: true } next) { PressAfterReading(next, tutorial.step); return; }
-        var result = EngineObject.FindObjectOfType<InGame_PopupResult>();
-        if (result?.btnSubmitScore is { IsActiveAndEnabled: true } submit) { PressAfterReading(submit, -2); return; }
-        _pageSince = -1;
+        if (!EngineObject.IsAlive(_tower)) _tower = EngineObject.FindObjectOfType<GameManager>();
+        if (_tower != null) _tower.isAutoPlay = true;
+        if (!EngineObject.IsAlive(_screen)) _screen = EngineObject.FindObjectOfType<InGame_Ui>();
+        var status = _screen?.GetStatus();
+        if (status is null or eInGameStatus.Tutorial
+            && EngineObject.FindObjectOfType<Popup_Tutorial>() is { btnNext: { IsActiveAndEnabled: true } next } tutorial)
+            PressAfterReading(next, tutorial.step);
+        else if (status == eInGameStatus.Result && _screen!.popupResult.btnSubmitScore is { IsActiveAndEnabled: true } submit)
+            PressAfterReading(submit, -2);
+        else _pageSince = -1;
     }
 
     /// <summary>One click on <paramref name="button"/> once it has shown for <see cref="readSeconds"/>; <paramref name="page"/> tells pages apart.</summary>

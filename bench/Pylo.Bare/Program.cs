@@ -1,0 +1,2 @@
+// Starts and exits: what every .NET console process pays before its own work.
+return 0;
