@@ -11,6 +11,11 @@ public static class SoundRig
 
     public static AudioConfiguration Configuration => Rendered.Value;
 
+    static readonly int[] Major = { 0, 2, 4, 5, 7, 9, 11 };
+
+    /// <summary>MIDI number of the perfect-placement note <paramref name="number"/> (1 to 29).</summary>
+    public static int PerfectNoteMidi(int number) => 67 + 12 * ((number - 1) / 7) + Major[(number - 1) % 7];
+
     static Task<AudioConfiguration>? _background;
 
     /// <summary>Renders the sounds on a worker thread (once); the window's start-up does not wait for them.</summary>
