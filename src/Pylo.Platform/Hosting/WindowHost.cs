@@ -21,7 +21,7 @@ public sealed class WindowHost : EngineHost
 
     public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool multisample = true)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, title);
