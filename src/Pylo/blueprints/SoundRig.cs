@@ -11,6 +11,11 @@ public static class SoundRig
 
     public static AudioConfiguration Configuration => Rendered.Value;
 
+    // The names and volumes alone, read in a moment: they exist before the sounds are rendered.
+    static readonly Lazy<AudioConfiguration> Outlined = new(() => AudioConfiguration.LoadOutline(ConfigurationPath));
+
+    public static AudioConfiguration Outline => Outlined.Value;
+
     static readonly int[] Major = { 0, 2, 4, 5, 7, 9, 11 };
 
     /// <summary>MIDI number of the perfect-placement note <paramref name="number"/> (1 to 29).</summary>
@@ -34,6 +39,8 @@ public static class SoundRig
 /// <summary>
 /// Hands the game's audio configuration to the host's audio manager: at once without a window
 /// (so headless runs are exact from the first frame), as soon as it is rendered in the window.
+/// Until then the buses and groups exist as an outline: volumes set meanwhile stay, and cues
+/// asked for wait and play when the sounds arrive.
 /// </summary>
 public class SoundRigLoader : Component
 {
@@ -41,17 +48,15 @@ public class SoundRigLoader : Component
     {
         if (!EngineHost.Current.HasWindow) { Apply(SoundRig.Configuration); return; }
         var rendering = SoundRig.RenderInBackground();
-        if (rendering.IsCompleted) Apply(rendering.Result);
-        else StartRoutine(ApplyWhenRendered(rendering));
+        if (rendering.IsCompleted) { Apply(rendering.Result); return; }
+        Apply(SoundRig.Outline);
+        StartRoutine(ApplyWhenRendered(rendering));
     }
 
     IEnumerator ApplyWhenRendered(Task<AudioConfiguration> rendering)
     {
         while (!rendering.IsCompleted) yield return null;
         Apply(rendering.Result);
-        // Music asked for before the sounds existed starts now.
-        var sound = BF_Sound.Instance;
-        if (sound.NowBgm.Length > 0 && !EngineHost.Current.GetSystem<AudioManager>().IsSoundGroupPlaying(sound.NowBgm)) sound.PlayNowBgm();
     }
 
     static void Apply(AudioConfiguration config) => EngineHost.Current.GetSystem<AudioManager>().Apply(config);
