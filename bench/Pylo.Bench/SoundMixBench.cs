@@ -8,8 +8,8 @@ namespace Pylo.Bench;
 /// Renders every sound group of the game with its own synthesiser and measures the mix: each
 /// sound's peak, RMS and loudest 50 ms at its group volume; the perfect notes' fundamentals; the
 /// music loops' length and wrap; and each cue over the music it plays against at every start
-/// offset. `dotnet run -c Release --project bench/Pylo.Bench -- run sound-mix [folder]` (a folder
-/// also gets every clip as a WAV file).
+/// offset. `dotnet run -c Release --project bench/Pylo.Bench -- run sound-mix [folder] [--levels]` (a
+/// folder also gets every clip as a WAV file; --levels stops after the table of levels).
 /// </summary>
 static class SoundMixBench
 {
@@ -22,7 +22,8 @@ static class SoundMixBench
         var sw = Stopwatch.StartNew();
         var config = Pylo.Blueprints.SoundRig.Configuration;
         Console.WriteLine($"rendered {config.Groups.Count} groups in {sw.ElapsedMilliseconds} ms");
-        string? folder = args.Length > 0 ? args[0] : null;
+        bool levelsOnly = args.Contains("--levels");
+        string? folder = args.FirstOrDefault(a => !a.StartsWith("--"));
         if (folder != null) Directory.CreateDirectory(folder);
 
         var groups = config.Groups.ToDictionary(g => g.Name);
@@ -43,6 +44,7 @@ static class SoundMixBench
             Console.WriteLine($"{g.Name,-12} {x.Length / (double)rate,6:0.00} s {Decibels(Peak(scaled)),9:0.0} {Decibels(Rms(scaled)),10:0.0} {Decibels(MaxWindowRms(scaled, rate, 0.05, g.Loop)),13:0.0} {EnergyBelow(scaled, rate, 200) * 100,8:0}%");
         }
 
+        if (levelsOnly) return 0;
         Console.WriteLine();
         Console.WriteLine("music loops: bars at 4 beats are in the recipe; wrap step = |last - first| sample");
         foreach (var m in Music.Where(groups.ContainsKey))

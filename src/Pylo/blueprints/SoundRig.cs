@@ -16,10 +16,11 @@ public static class SoundRig
 
     public static AudioConfiguration Outline => Outlined.Value;
 
-    static readonly int[] Major = { 0, 2, 4, 5, 7, 9, 11 };
-
-    /// <summary>MIDI number of the perfect-placement note <paramref name="number"/> (1 to 29).</summary>
-    public static int PerfectNoteMidi(int number) => 67 + 12 * ((number - 1) / 7) + Major[(number - 1) % 7];
+    /// <summary>
+    /// MIDI number of the perfect-placement note <paramref name="number"/> (1 to 29): a semitone
+    /// a note up from G4, so 29 strictly rising notes stay within two octaves and a third (B6).
+    /// </summary>
+    public static int PerfectNoteMidi(int number) => 66 + number;
 
     static Task<AudioConfiguration>? _background;
 
