@@ -47,19 +47,14 @@ public static class SoundAnalysis
         int hop = Math.Max(1, w / 5);
         int n = x.Length;
         if (n == 0) return 0;
+        // Running sums of squares (doubled for a loop, so windows may cross its wrap).
+        int span = loop ? n + w : n;
+        var sums = new double[span + 1];
+        for (int i = 0; i < span; i++) { double v = x[i % n]; sums[i + 1] = sums[i] + v * v; }
         int last = loop ? n : Math.Max(1, n - w + 1);
         double best = 0;
         for (int start = 0; start < last; start += hop)
-        {
-            double sum = 0;
-            for (int i = 0; i < w; i++)
-            {
-                int k = start + i;
-                if (k >= n) { if (!loop) break; k %= n; }
-                sum += (double)x[k] * x[k];
-            }
-            best = Math.Max(best, sum / w);
-        }
+            best = Math.Max(best, (sums[Math.Min(span, start + w)] - sums[start]) / w);
         return Math.Sqrt(best);
     }
 
