@@ -83,16 +83,20 @@ public sealed partial class AudioConfiguration
         }
 
         /// <summary>
-        /// Renders every named recipe and transposition the groups use, in parallel (the music loops
-        /// take most of the time). A recipe that fails is left for the ordered pass, which reports it.
+        /// Renders every named recipe and transposition the groups use on two worker threads, the
+        /// music loops (most of the time) first. More threads finish sooner but compete with the
+        /// window's creation at start-up. A recipe that fails is left for the ordered pass, which reports it.
         /// </summary>
         void Prerender()
         {
             var wanted = file.Groups.Where(g => g.Variations != null).SelectMany(g => g.Variations!)
                 .Where(v => v.Recipe != null && file.Recipes.ContainsKey(v.Recipe))
-                .Select(v => (v.Recipe!, v.Transpose)).Distinct().ToArray();
+                .Select(v => (v.Recipe!, v.Transpose)).Distinct()
+                .OrderByDescending(k => file.Recipes[k.Item1] is { LengthBeats: float beats, Tempo: > 0 } r ? beats * 60 / r.Tempo : 0)
+                .ToArray();
             var done = new System.Collections.Concurrent.ConcurrentDictionary<(string, int), AudioClip>();
-            Parallel.ForEach(wanted, key =>
+            var inOrder = System.Collections.Concurrent.Partitioner.Create(wanted, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+            Parallel.ForEach(inOrder, new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
             {
                 try { done[key] = Synth.Render(Synth.Transposed(file.Recipes[key.Item1], key.Item2), key.Item1); }
                 catch (SynthRecipeException) { }

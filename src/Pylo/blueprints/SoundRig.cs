@@ -25,7 +25,12 @@ public static class SoundRig
     static Task<AudioConfiguration>? _background;
 
     /// <summary>Renders the sounds on a worker thread (once); the window's start-up does not wait for them.</summary>
-    public static Task<AudioConfiguration> RenderInBackground() => _background ??= Task.Run(() => Rendered.Value);
+    public static Task<AudioConfiguration> RenderInBackground() => _background ??= Task.Run(() =>
+    {
+        // The outline first: the sound rig asks for it on the main thread early in start-up.
+        _ = Outlined.Value;
+        return Rendered.Value;
+    });
 
     public static void Register() => ResourceStore.RegisterTemplate(Path, () =>
     {
