@@ -2,8 +2,11 @@ namespace Pylo.Platform.Audio;
 
 public sealed partial class AudioConfiguration
 {
-    /// <summary>Checks a parsed file and makes its clips; recipes are rendered once per transposition.</summary>
-    sealed class Builder(AudioConfigFile file, FileOpener open)
+    /// <summary>
+    /// Checks a parsed file and makes its clips; recipes are rendered once per transposition. An
+    /// outline makes no clips: its groups have no variations.
+    /// </summary>
+    sealed class Builder(AudioConfigFile file, FileOpener open, bool outline = false)
     {
         readonly Dictionary<(string, int), AudioClip> _rendered = new();
         readonly Dictionary<string, AudioClip> _decoded = new(StringComparer.Ordinal);
@@ -20,7 +23,7 @@ public sealed partial class AudioConfiguration
                 if (b.Volume is < 0 or > 1 || float.IsNaN(b.Volume)) throw new AudioConfigException(null, f + ".volume", $"bus '{b.Name}': volume {b.Volume} is outside 0..1");
                 buses.Add(new Bus(b.Name, b.Volume));
             }
-            Prerender();
+            if (!outline) Prerender();
             var groups = new List<Group>();
             for (int i = 0; i < file.Groups.Count; i++)
             {
@@ -42,7 +45,7 @@ public sealed partial class AudioConfiguration
             if (g.MaxVoices < 0) throw new AudioConfigException(name, "maxVoices", "must not be negative");
             if (g.Variations is not { Count: > 0 }) throw new AudioConfigException(name, "variations", "at least one variation is needed");
             var variations = new List<SoundVariation>();
-            for (int i = 0; i < g.Variations.Count; i++)
+            for (int i = 0; i < (outline ? 0 : g.Variations.Count); i++)
             {
                 var v = BuildVariation(g.Variations[i], name, $"variations[{i}]", i);
                 if (variations.Any(x => x.Name == v.Name)) throw new AudioConfigException(name, $"variations[{i}].name", $"variation '{v.Name}' is listed twice");
@@ -80,16 +83,20 @@ public sealed partial class AudioConfiguration
         }
 
         /// <summary>
-        /// Renders every named recipe and transposition the groups use, in parallel (the music loops
-        /// take most of the time). A recipe that fails is left for the ordered pass, which reports it.
+        /// Renders every named recipe and transposition the groups use on two worker threads, the
+        /// music loops (most of the time) first. More threads finish sooner but compete with the
+        /// window's creation at start-up. A recipe that fails is left for the ordered pass, which reports it.
         /// </summary>
         void Prerender()
         {
             var wanted = file.Groups.Where(g => g.Variations != null).SelectMany(g => g.Variations!)
                 .Where(v => v.Recipe != null && file.Recipes.ContainsKey(v.Recipe))
-                .Select(v => (v.Recipe!, v.Transpose)).Distinct().ToArray();
+                .Select(v => (v.Recipe!, v.Transpose)).Distinct()
+                .OrderByDescending(k => file.Recipes[k.Item1] is { LengthBeats: float beats, Tempo: > 0 } r ? beats * 60 / r.Tempo : 0)
+                .ToArray();
             var done = new System.Collections.Concurrent.ConcurrentDictionary<(string, int), AudioClip>();
-            Parallel.ForEach(wanted, key =>
+            var inOrder = System.Collections.Concurrent.Partitioner.Create(wanted, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+            Parallel.ForEach(inOrder, new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
             {
                 try { done[key] = Synth.Render(Synth.Transposed(file.Recipes[key.Item1], key.Item2), key.Item1); }
                 catch (SynthRecipeException) { }

@@ -38,8 +38,26 @@ public sealed partial class AudioConfiguration
         return Parse(json);
     }
 
+    /// <summary>
+    /// The buses and groups of a JSON resource without their sounds (no rendering, no decoding):
+    /// applied with <see cref="AudioManager.ApplyOutline"/> so names exist while the sounds are made.
+    /// </summary>
+    public static AudioConfiguration LoadOutline(string path)
+    {
+        var json = ResourceStore.LoadText(path) ?? throw new AudioConfigException(null, "(file)", $"resource '{path}' not found");
+        return ParseOutline(json);
+    }
+
+    /// <summary>Parses and checks the buses and groups only (see <see cref="LoadOutline"/>).</summary>
+    public static AudioConfiguration ParseOutline(string json) => Parse(json, null, outline: true);
+
+    /// <summary>True for an outline: groups without variations.</summary>
+    public bool IsOutline { get; private init; }
+
     /// <summary>Parses, checks and renders; throws <see cref="AudioConfigException"/> naming the group and field at fault.</summary>
-    public static AudioConfiguration Parse(string json, FileOpener? openFile = null)
+    public static AudioConfiguration Parse(string json, FileOpener? openFile = null) => Parse(json, openFile, outline: false);
+
+    static AudioConfiguration Parse(string json, FileOpener? openFile, bool outline)
     {
         AudioConfigFile file;
         try
@@ -50,7 +68,8 @@ public sealed partial class AudioConfiguration
         {
             throw FromJson(e, json);
         }
-        return new Builder(file, openFile ?? OpenResource).Build();
+        var config = new Builder(file, openFile ?? OpenResource, outline).Build();
+        return outline ? new AudioConfiguration(config.Buses, config.Groups) { IsOutline = true } : config;
     }
 
     [GeneratedRegex(@"^\$\.groups\[(\d+)\]\.?(.*)$", RegexOptions.IgnoreCase)]

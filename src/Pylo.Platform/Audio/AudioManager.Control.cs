@@ -5,12 +5,20 @@ public sealed partial class AudioManager
     /// <summary>Pauses every voice routed to the bus (waiting voices hold their delay).</summary>
     public void PauseBus(string bus) => ForBus(bus, "pause bus", v => v.Pause());
     public void UnpauseBus(string bus) => ForBus(bus, "unpause bus", v => v.Resume());
-    public void StopBus(string bus) => ForBus(bus, "stop bus", v => v.Stop());
+    public void StopBus(string bus)
+    {
+        Unqueue(g => g.Bus.Name == bus);
+        ForBus(bus, "stop bus", v => v.Stop());
+    }
 
     /// <summary>Pauses every voice; voices played afterwards start normally.</summary>
     public void PauseEverything() => ForAll(v => v.Pause());
     public void UnpauseEverything() => ForAll(v => v.Resume());
-    public void StopEverything() => ForAll(v => v.Stop());
+    public void StopEverything()
+    {
+        _queued.Clear();
+        ForAll(v => v.Stop());
+    }
 
     void ForBus(string bus, string operation, Action<AudioVoice> action)
     {

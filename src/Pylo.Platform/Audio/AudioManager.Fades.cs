@@ -7,6 +7,7 @@ public sealed partial class AudioManager
     {
         var g = Group(group, "fade out");
         if (g == null) return;
+        Unqueue(q => q == g);
         foreach (var v in VoicesOf(g)) v.FadeOut(seconds);
         _voices.RemoveAll(v => v.IsFinished);
     }

@@ -10,11 +10,17 @@ public sealed partial class AudioManager
     /// <param name="pitch">Playback rate; null = group pitch × variation pitch × the default audio source's pitch.</param>
     /// <param name="delaySeconds">Real seconds before it starts; pausing holds the countdown.</param>
     /// <param name="variationName">A variation by name; null = a random one (not the last one played when there are several).</param>
-    /// <returns>The voice, or null when the group or variation is unknown or has nothing to play.</returns>
+    /// <returns>The voice, or null when the group or variation is unknown or has nothing to play,
+    /// or when the group's sounds are still being made (the play then waits for them).</returns>
     public AudioVoice? PlaySound(string group, float volume = 1f, float? pitch = null, float delaySeconds = 0f, string? variationName = null)
     {
         var g = Group(group, "play");
         if (g == null) return null;
+        if (g.IsPending)
+        {
+            _queued.Add(new QueuedPlay(g, volume, pitch, delaySeconds, variationName));
+            return null;
+        }
         var variation = ChooseVariation(g, variationName);
         if (variation == null) return null;
 
@@ -55,6 +61,7 @@ public sealed partial class AudioManager
     {
         var g = Group(group, "stop");
         if (g == null) return;
+        Unqueue(q => q == g);
         foreach (var v in VoicesOf(g)) v.Stop();
         _voices.RemoveAll(v => v.IsFinished);
     }

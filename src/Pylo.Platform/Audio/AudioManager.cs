@@ -99,6 +99,7 @@ public sealed partial class AudioManager : FrameSystem
     public bool RemoveGroup(string name)
     {
         if (!_groups.Remove(name, out var g)) return false;
+        Unqueue(q => q == g);
         foreach (var v in VoicesOf(g)) v.Stop();
         g.Owner = null;
         return true;

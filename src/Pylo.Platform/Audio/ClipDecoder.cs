@@ -10,8 +10,8 @@ public static class ClipDecoder
 {
     public static readonly string[] Extensions = { ".wav", ".ogg", ".mp3" };
 
-    // Raylib reports every load at its default level; the engine wants warnings only.
-    static ClipDecoder() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    // Raylib reports every load at its default level; the engine wants warnings only, in its own log.
+    static ClipDecoder() => RaylibLog.Install();
 
     /// <summary>The clip, or null when the bytes are not a sound of the given type (".wav", ".ogg", ".mp3", with the dot).</summary>
     public static unsafe AudioClip? TryDecode(string name, byte[] data, string extension)

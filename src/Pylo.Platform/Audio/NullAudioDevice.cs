@@ -2,7 +2,9 @@ namespace Pylo.Platform.Audio;
 
 /// <summary>
 /// A device that plays nothing but keeps every voice and its state, advancing voices in real
-/// time so they end when their clip would have (length / pitch) unless looping. Used by tests,
+/// time so they end when their clip would have (length / pitch) unless looping. A stop or pause
+/// is tracked as the real device does it, a <see cref="VoiceRamp.Seconds"/> ramp to silence
+/// (<see cref="NullVoice.Level"/>), while the voice counts as stopped or paused at once. Used by tests,
 /// headless runs, and by a window when no sound device opens.
 /// </summary>
 /// <remarks>Finished voices stay listed until <see cref="FinishedKept"/> of them pile up; the oldest go first.</remarks>
@@ -61,6 +63,15 @@ public sealed class NullVoice : IDeviceVoice
     public double Position { get; private set; }
     /// <summary>Times a looping voice has wrapped back to the start.</summary>
     public int Loops { get; private set; }
+    /// <summary>
+    /// The gain of the voice's ramp: 1 while it plays, falling linearly to 0 over
+    /// <see cref="VoiceRamp.Seconds"/> of real time after a stop or pause .
+    /// </summary>
+    public double Level => _rampElapsed < 0 ? 1 : Math.Max(0, 1 - _rampElapsed / VoiceRamp.Seconds);
+    /// <summary>Stopped or paused, and its ramp not yet silent.</summary>
+    public bool IsRampingOut => _rampElapsed >= 0 && Level > 0;
+
+    double _rampElapsed = -1;
 
     internal NullVoice(AudioClip clip, string label, bool loop)
     {
@@ -71,6 +82,7 @@ public sealed class NullVoice : IDeviceVoice
 
     internal void Advance(double dt)
     {
+        if (_rampElapsed >= 0 && Level > 0) _rampElapsed += dt;
         if (!IsPlaying) return;
         Elapsed += dt;
         Position += dt * Math.Max(0f, Pitch);
@@ -88,11 +100,24 @@ public sealed class NullVoice : IDeviceVoice
         }
     }
 
-    public void Pause() { if (!IsFinished) IsPaused = true; }
-    public void Resume() => IsPaused = false;
+    public void Pause()
+    {
+        if (IsFinished || IsPaused) return;
+        IsPaused = true;
+        _rampElapsed = 0;
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        _rampElapsed = -1;
+    }
+
     public void Stop()
     {
         if (IsFinished) return;
+        if (!IsPaused) _rampElapsed = 0; // a paused voice is silent already
         IsFinished = WasStopped = true;
         IsPaused = false;
     }

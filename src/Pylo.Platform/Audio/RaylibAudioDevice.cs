@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Pylo.Platform.Audio;
@@ -6,7 +8,9 @@ namespace Pylo.Platform.Audio;
 /// Sound through Raylib's audio device. Each clip is uploaded once as a Sound; one-shot voices
 /// are aliases of it (own volume and pitch, shared samples); looping voices are streams refilled
 /// from the clip each frame, so a loop wraps without a gap. Raylib's audio is process-wide: the
-/// device is opened on the first instance and closed with the last.
+/// device is opened on the first instance and closed with the last. Every stop and pause of a
+/// voice ramps it to silence first (<see cref="VoiceRamp"/>), and a <see cref="PeakLimiter"/> on the
+/// mixed output keeps any pile-up of voices from clipping.
 /// </summary>
 public sealed partial class RaylibAudioDevice : IAudioDevice
 {
@@ -28,9 +32,10 @@ public sealed partial class RaylibAudioDevice : IAudioDevice
         {
             if (_openCount == 0)
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                RaylibLog.Install();
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady()) return null;
+                unsafe { Raylib.AttachAudioMixedProcessor(&LimitMix); }
             }
             _openCount++;
             return new RaylibAudioDevice();
@@ -73,7 +78,7 @@ public sealed partial class RaylibAudioDevice : IAudioDevice
         {
             var v = _voices[i];
             v.Update();
-            if (v.IsFinished) { v.Release(); _voices.RemoveAt(i); }
+            if (v.IsReleasable) { v.Release(); _voices.RemoveAt(i); }
         }
     }
 
@@ -81,19 +86,33 @@ public sealed partial class RaylibAudioDevice : IAudioDevice
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var v in _voices) { v.Stop(); v.Release(); }
+        foreach (var v in _voices) { v.Kill(); v.Release(); }
         _voices.Clear();
         foreach (var s in _uploads.Values) Raylib.UnloadSound(s);
         _uploads.Clear();
         lock (Gate)
-            if (--_openCount == 0) Raylib.CloseAudioDevice();
+            if (--_openCount == 0)
+            {
+                unsafe { Raylib.DetachAudioMixedProcessor(&LimitMix); }
+                Raylib.CloseAudioDevice();
+            }
     }
+
+    static readonly PeakLimiter Limiter = new();
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static unsafe void LimitMix(void* buffer, uint frames) =>
+        Limiter.Process(new Span<float>(buffer, checked((int)frames * MixChannels)), MixChannels, MixRate);
 
     interface IRaylibVoice : IDeviceVoice
     {
         void Start();
         void Update();
-        /// <summary>Frees the native voice; called once, after it finished.</summary>
+        /// <summary>Ended and silent: the native voice may be freed.</summary>
+        bool IsReleasable { get; }
+        /// <summary>Stops at once, without a ramp.</summary>
+        void Kill();
+        /// <summary>Frees the native voice; called once, when releasable.</summary>
         void Release();
     }
 }

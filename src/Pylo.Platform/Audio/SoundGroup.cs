@@ -22,6 +22,9 @@ public sealed class SoundGroup
     /// <summary>Pitch of voices played without one of their own.</summary>
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>Declared by an outline, its sounds not made yet: plays of it wait (see <see cref="AudioManager.ApplyOutline"/>).</summary>
+    public bool IsPending { get; internal set; }
+
     /// <summary>Most voices at once (0 = no limit); a new voice past the limit stops the oldest.</summary>
     public int MaxVoices { get; set; }
 

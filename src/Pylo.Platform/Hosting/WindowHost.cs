@@ -25,7 +25,7 @@ public sealed class WindowHost : EngineHost
     /// <param name="multisample">4× multisampling on or off; null: <see cref="Multisampling.Setting"/>, else off on software GL.</param>
     public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool? multisample = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         int? setting = multisample == null ? Multisampling.FromEnvironment() : null;
         bool chosen = multisample != null || setting != null;

@@ -19,6 +19,10 @@ public partial class BF_Sound : BF_Singleton<BF_Sound>
 
     static AudioManager Audio => EngineHost.Current.GetSystem<AudioManager>();
 
+    public bool IsSound => bSound;
+    public bool IsBGM => bBgm;
+    public bool IsEffect => bEffect;
+
     public void Init()
     {
         if (bInit) return;
@@ -137,5 +141,4 @@ public partial class BF_Sound : BF_Singleton<BF_Sound>
 
     /// <summary>The music group last started (for tests and tools).</summary>
     public string NowBgm => nowBgm;
-    public bool IsBgmOn => bBgm;
 }
