@@ -78,7 +78,8 @@ public static class HeadlessMatch
         while (!submitted)
         {
             if (played > budget) throw new InvalidOperationException("The match did not reach its submitted score.");
-            if (!autoPlay && IsWaitingForInput(host, ui))
+            // The auto play and the human-like player press on by themselves; otherwise only scripted input can.
+            if (!autoPlay && MatchLaunch.Human == null && IsWaitingForInput(host, ui))
                 throw new InvalidOperationException(
                     $"The headless match waits at {(ui.GetStatus() == eInGameStatus.Tutorial ? "the tutorial" : "the pause popup")} " +
                     "for a press that will never come: add --autoplay, or --click-at / --press-at for that frame.");

@@ -72,7 +72,8 @@ public class CutPiecesOverAMatchTests : GameTest
         Host.FrameEnded += () =>
         {
             tower ??= HeadlessMatch.Screen?._inGameManager;
-            if (tower == null) return;
+            // Counted during play: the result and the platform's screens after it are not the tower's.
+            if (tower == null || HeadlessMatch.Screen!.GetStatus() >= eInGameStatus.Result) return;
             int objects = Host.World.LoadedScenes.SelectMany(s => s.RootObjects).Sum(CountObjects);
             if (start < 0) start = objects;
             // Each block of the tower is two objects (the block and its flash).

@@ -34,7 +34,12 @@ public class HumanPlayerTests : GameTest
     {
         Host.Dispose(); // each match makes its own host
         var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        // No statistics server listens here: its refused reports are expected, anything else is not.
+        void OnLog(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && !message.StartsWith(CorvelGames.Analytics.Analytics.BeginPath) && !message.StartsWith(CorvelGames.Analytics.Analytics.EndPath))
+                errors.Add(message);
+        }
         Log.Written += OnLog;
         try
         {
