@@ -36,6 +36,13 @@ public sealed class InputState
 
     public void PointerDown(Vector2 at) { PointerPosition = at; if (!PointerHeld) { PointerHeld = true; PointerPressed = true; } }
     public void PointerUp(Vector2 at) { PointerPosition = at; if (PointerHeld) { PointerHeld = false; PointerReleased = true; } }
+
+    /// <summary>Takes back this frame's press: it acts on nothing, and its release is not reported.</summary>
+    internal void SwallowPress()
+    {
+        if (!PointerPressed) return;
+        PointerPressed = PointerReleased = PointerHeld = false;
+    }
 }
 
 /// <summary>Feeds a frame's input into the state (the window, or a script).</summary>

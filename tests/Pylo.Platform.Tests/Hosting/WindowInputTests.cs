@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Pylo.Platform.Hosting;
+
+namespace Pylo.Platform.Tests.Hosting;
+
+/// <summary>Real X input (xdotool) into a real window: every click is one tap, however short.</summary>
+[Collection("Window")]
+public class WindowInputTests
+{
+    internal static bool HasXdotool =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
+
+    internal static string Xdotool(string args)
+    {
+        var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    /// <summary>The X window id of the window titled <paramref name="title"/>.</summary>
+    internal static string WindowId(WindowHost host, string title)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            var id = Xdotool($"search --name {title}").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (id != null) return id;
+            host.Run(1);
+        }
+        throw new InvalidOperationException("the window never appeared");
+    }
+
+    /// <summary>
+    /// Instant clicks (xdotool's own, and a press and release sent together) need the X raw
+    /// stream; clicks held a few milliseconds must also count through the window library's polls
+    /// alone (the path of other platforms), which the host makes about every millisecond.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(true, "xdotool click 1", true)]
+    [InlineData(true, "xdotool mousedown 1 mouseup 1", true)]
+    [InlineData(false, "xdotool mousedown 1 sleep 0.005 mouseup 1", false)]
+    public void Every_click_counts_once_in_the_frame_after_it(bool rawStream, string click, bool instant)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Skip.IfNot(HasXdotool, "no xdotool");
+        string title = "pylo-taps-" + Guid.NewGuid().ToString("N")[..8];
+        using var host = new WindowHost(title, 270, 480, multisample: false);
+        if (!rawStream) host.UseWindowLibraryButtons();
+        Skip.If(rawStream && !host.UsesRawButtons, "no XInput 2 raw events");
+        string id = WindowId(host, title);
+        Xdotool($"mousemove --window {id} 100 200");
+        Xdotool($"windowfocus --sync {id}");
+        host.Run(30); // past the focus guard
+
+        int presses = 0, releases = 0, held = 0;
+        host.FrameStarted += () =>
+        {
+            var s = host.InputState;
+            if (s.PointerPressed) presses++;
+            if (s.PointerReleased) releases++;
+            if (s.PointerHeld) held++;
+        };
+        const int Clicks = 15;
+        var script = string.Join("; ", Enumerable.Repeat(click + "; sleep 0.03", Clicks));
+        using var sender = Process.Start(new ProcessStartInfo("sh", new[] { "-c", script }))!;
+        for (int frames = 0; !sender.HasExited && frames < 60 * 30; frames++) host.Run(1);
+        host.Run(10);
+
+        Assert.Equal((Clicks, Clicks), (presses, releases));
+        if (instant) Assert.Equal(0, held); // pressed and released in one frame: a tap
+    }
+}
