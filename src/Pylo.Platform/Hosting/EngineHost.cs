@@ -7,7 +7,7 @@ namespace Pylo.Platform.Hosting;
 
 /// <summary>
 /// Owns the engine's state (clock, input, objects and scenes, routines, systems) and runs the
-/// frame loop. One frame: poll input → main-thread queue → scene loads → early systems →
+/// frame loop. One frame: poll input → systems take their input → main-thread queue → scene loads → early systems →
 /// starts → fixed steps (hooks, then systems such as physics) → starts → every-frame hooks →
 /// routines → delayed calls → systems (tweens, audio) → late hooks → late systems → render →
 /// destroy what was destroyed this frame.
@@ -132,6 +132,7 @@ public abstract class EngineHost : IDisposable
         InputSource?.Poll(InputState, Clock.FrameCount);
         if (InputState.PointerPressed && (!_focused || Clock.UnscaledTimeAsDouble - _focusGainedAt < FocusClickGuard))
             InputState.SwallowPress();
+        foreach (var s in _ordered) Guard(s.TakeInput, s.GetType().Name);
         while (_mainThread.TryDequeue(out var a)) Guard(a, "main-thread work");
         FrameStarted?.Invoke();
         World.ProcessLoads();

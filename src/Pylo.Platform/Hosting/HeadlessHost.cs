@@ -25,6 +25,13 @@ public sealed class HeadlessHost : EngineHost
         InputSource = Script;
     }
 
+    /// <summary>Changes the picture size, as resizing a window does.</summary>
+    public void Resize(int width, int height)
+    {
+        PictureWidth = Math.Max(1, width);
+        PictureHeight = Math.Max(1, height);
+    }
+
     /// <summary>Runs one frame.</summary>
     public void Step() => RunFrame(FrameDelta);
 

@@ -18,8 +18,8 @@ namespace Pylo.Platform.ImGuiUi;
 /// };
 /// </code>
 /// Each frame: input from the host's <see cref="Input.InputState"/> and a new interface frame in
-/// the early phase (so <see cref="WantCaptureMouse"/> describes this frame's pointer when game
-/// code runs), the layout and the finished draw data in the update phase, drawing in the render
+/// the input phase, before any game code (so <see cref="WantCaptureMouse"/> describes this frame's
+/// pointer, and what the interface takes does not reach the game), the layout and the finished draw data in the update phase, drawing in the render
 /// phase (window host only). Coordinates are picture pixels; time is real time, so windows keep
 /// working while the game's time scale is 0.
 /// </summary>

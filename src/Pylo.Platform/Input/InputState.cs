@@ -37,6 +37,25 @@ public sealed class InputState
     public void PointerDown(Vector2 at) { PointerPosition = at; if (!PointerHeld) { PointerHeld = true; PointerPressed = true; } }
     public void PointerUp(Vector2 at) { PointerPosition = at; if (PointerHeld) { PointerHeld = false; PointerReleased = true; } }
 
+    /// <summary>
+    /// Takes a key press for the caller alone: the rest of the frame does not see it, and the key
+    /// counts as released until it is pressed again.
+    /// </summary>
+    public bool ConsumeKey(Key k)
+    {
+        if (!down.Remove(k)) return false;
+        held.Remove(k);
+        return true;
+    }
+
+    /// <summary>Takes this frame's key presses and typed text away from the rest of the frame.</summary>
+    internal void ConsumeKeys()
+    {
+        foreach (var k in down) held.Remove(k);
+        down.Clear();
+        text.Clear();
+    }
+
     /// <summary>Takes back this frame's press: it acts on nothing, and its release is not reported.</summary>
     internal void SwallowPress()
     {
