@@ -136,11 +136,11 @@ public sealed class CommandLine
         get
         {
             var sb = new StringBuilder("usage: Pylo [options]\n\noptions:\n");
+            static string Left(Option o) => o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            // One description column for all, two spaces past the longest option.
+            int width = Options.Max(o => Left(o).Length) + 2;
             foreach (var o in Options)
-            {
-                var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
-                sb.Append("  ").Append(left.PadRight(20)).Append(o.Help).Append('\n');
-            }
+                sb.Append("  ").Append(Left(o).PadRight(width)).Append(o.Help).Append('\n');
             return sb.ToString();
         }
     }
