@@ -29,6 +29,9 @@ public abstract class EngineHost : IDisposable
     /// </summary>
     public const float FocusClickGuard = 0.2f;
 
+    /// <summary>False: presses pass whatever the focus (input tests on a display shared with other windows).</summary>
+    internal bool FocusGuard { get; set; } = true;
+
     /// <summary>
     /// The host of the calling flow: the one made (or <see cref="MakeCurrent"/>) in this async
     /// flow, else the one made last in the process.
@@ -130,7 +133,7 @@ public abstract class EngineHost : IDisposable
         InputState.BeginFrame();
         PollInput();
         InputSource?.Poll(InputState, Clock.FrameCount);
-        if (InputState.PointerPressed && (!_focused || Clock.UnscaledTimeAsDouble - _focusGainedAt < FocusClickGuard))
+        if (FocusGuard && InputState.PointerPressed && (!_focused || Clock.UnscaledTimeAsDouble - _focusGainedAt < FocusClickGuard))
             InputState.SwallowPress();
         foreach (var s in _ordered) Guard(s.TakeInput, s.GetType().Name);
         while (_mainThread.TryDequeue(out var a)) Guard(a, "main-thread work");

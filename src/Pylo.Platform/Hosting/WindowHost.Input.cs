@@ -67,8 +67,10 @@ public sealed partial class WindowHost
     protected override void PollInput()
     {
         if (_resized) { _resized = false; UpdatePicture(); }
-        // Minimised or hidden, the window has lost the player as surely as without focus.
-        SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
+        // Minimised or hidden, the window has lost the player as surely as without focus. A run
+        // that repeats frame for frame (a fixed frame delta) does not depend on the desktop's focus.
+        if (FixedFrameDelta == null)
+            SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
         var s = InputState;
         _latch.ApplyTo(s);
         foreach (var k in s.KeysHeld.ToArray())

@@ -25,8 +25,7 @@ public sealed partial class ImGuiSystem
             _wantMouse = io.WantCaptureMouse;
             _wantKeyboard = io.WantCaptureKeyboard;
         });
-        if (_wantMouse) { Host.InputState.SwallowPress(); Host.InputState.Wheel = 0; }
-        if (_wantKeyboard) Host.InputState.ConsumeKeys();
+        if (_wantMouse && TakesPresses) { Host.InputState.SwallowPress(); Host.InputState.Wheel = 0; }
     }
 
     /// <summary>Runs the layout and closes the interface frame (its draw data then stays until the next frame).</summary>

@@ -53,6 +53,13 @@ public sealed partial class ImGuiSystem : FrameSystem
     /// <summary>When false: no layout, nothing drawn, no input captured. True by default.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// When true, a press over an interface window is taken from the game altogether (it sees
+    /// neither the press nor its release); when false the game sees it and must ask
+    /// <see cref="WantCaptureMouse"/>.
+    /// </summary>
+    public bool TakesPresses { get; set; }
+
     /// <summary>The pointer is over an interface window (or dragging one): game code should ignore its clicks.</summary>
     public bool WantCaptureMouse => Visible && _wantMouse;
 

@@ -3,9 +3,9 @@ namespace Pylo.Platform.Timing;
 /// <summary>
 /// A host's frame clock. All values are seconds. Scaled time advances by the real frame delta
 /// times <see cref="TimeScale"/>; at scale 0 scaled time, fixed steps and scaled tweens stand
-/// still while real time runs on. A long frame (a stall) advances scaled time by at most
-/// <see cref="MaximumDeltaTime"/>, the same cap that limits the fixed steps, so frame time and
-/// fixed time never drift apart. Only a host advances it.
+/// still while real time runs on. A long frame (a stall) counts as at most
+/// <see cref="MaximumDeltaTime"/> for scaled time, and the fixed steps are fed exactly that
+/// scaled advance, so frame time and fixed time never drift apart. Only a host advances it.
 /// </summary>
 public sealed class Clock
 {
@@ -14,7 +14,7 @@ public sealed class Clock
     /// <summary>Length of one fixed step.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Longest scaled delta of one frame (frame time and fixed steps alike); the rest is dropped, so a stall never snowballs.</summary>
+    /// <summary>Longest real frame that scaled time (and the fixed steps) follow in full; the rest is dropped, so a stall never snowballs.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
 
     public float TimeScale { get; set; } = 1f;
@@ -42,7 +42,8 @@ public sealed class Clock
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         _unscaledTime += realDelta;
-        ScaledFrameDelta = Math.Min(realDelta * Math.Max(0f, TimeScale), MaximumDeltaTime);
+        // The cap is on the frame's length, before scaling, as for the fixed steps it feeds.
+        ScaledFrameDelta = Math.Min(realDelta, MaximumDeltaTime) * Math.Max(0f, TimeScale);
         _time += ScaledFrameDelta;
         _accumulator += ScaledFrameDelta;
         // A hair of tolerance so 0.02 s frames give exactly one step despite rounding.

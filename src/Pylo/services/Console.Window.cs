@@ -12,6 +12,7 @@ public partial class Console
     {
         if (_gui != null) return;
         _gui = EngineHost.Current.GetSystem<ImGuiSystem>();
+        _gui.TakesPresses = true; // the game has no notion of the console: a press on it is the console's alone
         _gui.Layout += Draw;
     }
 

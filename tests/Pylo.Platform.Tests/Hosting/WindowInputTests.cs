@@ -47,10 +47,13 @@ public class WindowInputTests
         using var host = new WindowHost(title, 270, 480, multisample: false);
         if (!rawStream) host.UseWindowLibraryButtons();
         Skip.If(rawStream && !host.UsesRawButtons, "no XInput 2 raw events");
+        // Clear of other tests' windows (they open at the display's corner and take the focus,
+        // which is why the focus guard is off here).
+        Raylib_cs.Raylib.SetWindowPosition(900, 500);
+        host.FocusGuard = false;
         string id = WindowId(host, title);
         Xdotool($"mousemove --window {id} 100 200");
-        Xdotool($"windowfocus --sync {id}");
-        host.Run(30); // past the focus guard
+        host.Run(10);
 
         int presses = 0, releases = 0, held = 0;
         host.FrameStarted += () =>
