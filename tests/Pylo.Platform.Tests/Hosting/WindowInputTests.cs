@@ -33,12 +33,13 @@ public class WindowInputTests
     /// <summary>
     /// Instant clicks (xdotool's own, and a press and release sent together) need the X raw
     /// stream; clicks held a few milliseconds must also count through the window library's polls
-    /// alone (the path of other platforms), which the host makes about every millisecond.
+    /// alone (the path of other platforms), which the host makes about every millisecond: a 10 ms
+    /// click fell between two once-a-frame polls about half the time.
     /// </summary>
     [SkippableTheory]
     [InlineData(true, "xdotool click 1", true)]
     [InlineData(true, "xdotool mousedown 1 mouseup 1", true)]
-    [InlineData(false, "xdotool mousedown 1 sleep 0.005 mouseup 1", false)]
+    [InlineData(false, "xdotool mousedown 1 sleep 0.01 mouseup 1", false)]
     public void Every_click_counts_once_in_the_frame_after_it(bool rawStream, string click, bool instant)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
@@ -69,7 +70,8 @@ public class WindowInputTests
         for (int frames = 0; !sender.HasExited && frames < 60 * 30; frames++) host.Run(1);
         host.Run(10);
 
-        Assert.Equal((Clicks, Clicks), (presses, releases));
+        Assert.True((Clicks, Clicks) == (presses, releases),
+            $"{presses} presses, {releases} releases of {Clicks}; pointer on the window: {Raylib_cs.Raylib.IsCursorOnScreen()}");
         if (instant) Assert.Equal(0, held); // pressed and released in one frame: a tap
     }
 }
