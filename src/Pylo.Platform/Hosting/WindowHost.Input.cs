@@ -9,18 +9,26 @@ namespace Pylo.Platform.Hosting;
 /// shorter than the gap between polls would vanish: the host polls about every millisecond while
 /// it waits for the next frame, latches every edge it sees, and hands them to the next frame. Under
 /// X, left-button presses and releases come from the server's raw event stream instead, which
-/// keeps a press and release that arrive together.
+/// keeps a press and release that arrive together, and the window's own focus and unmap events
+/// tell a loss of the player that was over before the library's next poll.
 /// </summary>
 public sealed partial class WindowHost
 {
     readonly InputLatch _latch = new();
-    XRawButtons? _raw;
-    bool _resized;
+    XEvents? _raw;
+    bool _resized, _watching, _lostPlayer;
 
     /// <summary>True when left-button edges come from the X server's raw stream.</summary>
     public bool UsesRawButtons => _raw != null;
 
-    void OpenInput() => _raw = XRawButtons.TryOpen();
+    /// <summary>True when the window's own X focus and unmap events are followed.</summary>
+    internal bool WatchesWindowEvents => _watching;
+
+    void OpenInput()
+    {
+        _raw = XEvents.TryOpen();
+        _watching = _raw?.WatchOwnWindow() ?? false;
+    }
 
     /// <summary>Reads the left button through the window library's polls only (how other platforms work).</summary>
     internal void UseWindowLibraryButtons() => CloseInput();
@@ -42,8 +50,10 @@ public sealed partial class WindowHost
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _latch.CharTyped((char)c);
         _latch.Wheel(Raylib.GetMouseWheelMove());
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) _latch.RightPressed();
+        if (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized()) _lostPlayer = true;
         var p = Raylib.GetMousePosition() - PictureOrigin;
         if (_raw != null)
+        {
             _raw.Read((button, down) =>
             {
                 if (button != 1) return;
@@ -51,6 +61,8 @@ public sealed partial class WindowHost
                 if (!down) _latch.PointerUp(p);
                 else if (Raylib.IsCursorOnScreen()) _latch.PointerDown(p);
             });
+            _lostPlayer |= _raw.TakeLoss();
+        }
         else
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _latch.PointerDown(p);
@@ -69,8 +81,14 @@ public sealed partial class WindowHost
         if (_resized) { _resized = false; UpdatePicture(); }
         // Minimised or hidden, the window has lost the player as surely as without focus. A run
         // that repeats frame for frame (a fixed frame delta) does not depend on the desktop's focus.
+        if (!_watching && _raw != null && Clock.FrameCount % 30 == 1) _watching = _raw.WatchOwnWindow();
         if (FixedFrameDelta == null)
+        {
+            // Lost and back between two frames (a minimise the swap waited out): still a loss.
+            if (_lostPlayer) SetFocus(false);
             SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
+        }
+        _lostPlayer = false;
         var s = InputState;
         _latch.ApplyTo(s);
         foreach (var k in s.KeysHeld.ToArray())

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pylo.Platform.Hosting;
+using Pylo.Platform.Objects;
 
 namespace Pylo.Platform.Tests.Hosting;
 
@@ -33,8 +34,8 @@ public class WindowInputTests
     /// <summary>
     /// Instant clicks (xdotool's own, and a press and release sent together) need the X raw
     /// stream; clicks held a few milliseconds must also count through the window library's polls
-    /// alone (the path of other platforms), which the host makes about every millisecond: a 10 ms
-    /// click fell between two once-a-frame polls about half the time.
+    /// alone (the path of other platforms), which the host makes about every millisecond, not
+    /// once a frame.
     /// </summary>
     [SkippableTheory]
     [InlineData(true, "xdotool click 1", true)]
@@ -73,5 +74,34 @@ public class WindowInputTests
         Assert.True((Clicks, Clicks) == (presses, releases),
             $"{presses} presses, {releases} releases of {Clicks}; pointer on the window: {Raylib_cs.Raylib.IsCursorOnScreen()}");
         if (instant) Assert.Equal(0, held); // pressed and released in one frame: a tap
+    }
+
+    sealed class FocusLog : Component
+    {
+        public readonly List<bool> Calls = new();
+        protected internal override void OnApplicationFocus(bool focus) => Calls.Add(focus);
+    }
+
+    [SkippableFact]
+    public void A_focus_loss_and_return_between_two_frames_is_still_reported()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Skip.IfNot(HasXdotool, "no xdotool");
+        string title = "pylo-focus-" + Guid.NewGuid().ToString("N")[..8];
+        using var host = new WindowHost(title, 270, 480, multisample: false);
+        Skip.IfNot(host.UsesRawButtons, "no XInput 2");
+        Raylib_cs.Raylib.SetWindowPosition(900, 500);
+        string id = WindowId(host, title);
+        host.Run(5);
+        Assert.True(host.WatchesWindowEvents, "the window is found by its process id");
+        var log = new GameObject("log").AddComponent<FocusLog>();
+        Xdotool($"windowfocus --sync {id}");
+        host.Run(5);
+        log.Calls.Clear();
+        // Away and back in one go: the window library sees the focus only as it ends up.
+        var root = Xdotool("search --maxdepth 0 --name .*").Split('\n')[0];
+        Xdotool($"windowfocus {root} windowfocus {id}");
+        host.Run(10);
+        Assert.Equal(new[] { false, true }, log.Calls);
     }
 }

@@ -3,23 +3,29 @@ using System.Runtime.InteropServices;
 namespace Pylo.Platform.Input;
 
 /// <summary>
-/// Mouse button presses and releases read from the X server's raw input events (XInput 2) on a
-/// connection of our own. The window library keeps only the button's current state, so a press
-/// and release that reach it in one batch leave no trace; this stream keeps each of them.
-/// Raw events are not tied to a window: the caller decides whether a press was meant for it.
+/// The X server's own event stream, on a connection of our own, for what the window library
+/// reduces to a current state: mouse button presses and releases (XInput 2 raw events), and the
+/// window losing its focus or being unmapped (minimised, hidden). A press and release, or a focus
+/// loss and return, that reach the library in one batch leave no trace there; here each event is
+/// kept. Raw events are not tied to a window: the caller decides whether a press was meant for it.
 /// </summary>
-internal sealed unsafe class XRawButtons : IDisposable
+internal sealed unsafe class XEvents : IDisposable
 {
     const string X11 = "libX11.so.6", Xi = "libXi.so.6";
+    const int FocusOut = 10, UnmapNotify = 18, NotifyGrab = 1, NotifyUngrab = 2;
+    const long FocusChangeMask = 1L << 21, StructureNotifyMask = 1L << 17;
     const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
 
     IntPtr _display;
     readonly int _opcode;
 
-    XRawButtons(IntPtr display, int opcode) { _display = display; _opcode = opcode; }
+    nuint _window;
+    bool _lost;
 
-    /// <summary>The listener, or null where there is no X server with XInput 2.</summary>
-    public static XRawButtons? TryOpen()
+    XEvents(IntPtr display, int opcode) { _display = display; _opcode = opcode; }
+
+    /// <summary>The listener, or null where there is no X server with XInput 2.1.</summary>
+    public static XEvents? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
@@ -42,12 +48,58 @@ internal sealed unsafe class XRawButtons : IDisposable
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = bits };
             XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
             XFlush(d);
-            return new XRawButtons(d, opcode);
+            return new XEvents(d, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Follows the focus and mapping of this process's top-level window (found by its
+    /// _NET_WM_PID, under a reparenting window manager too); true when it was found.
+    /// </summary>
+    public bool WatchOwnWindow()
+    {
+        if (_display == IntPtr.Zero) return false;
+        if (_window != 0) return true;
+        var pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
+        _window = FindByPid(XDefaultRootWindow(_display), pidAtom, Environment.ProcessId, depth: 3);
+        if (_window == 0) return false;
+        XSelectInput(_display, _window, (nint)(FocusChangeMask | StructureNotifyMask));
+        XFlush(_display);
+        return true;
+    }
+
+    nuint FindByPid(nuint window, nuint pidAtom, int pid, int depth)
+    {
+        if (XGetWindowProperty(_display, window, pidAtom, 0, 1, false, 6 /* CARDINAL */,
+                out _, out int format, out nuint count, out _, out byte* data) == 0 && data != null)
+        {
+            bool match = format == 32 && count == 1 && (int)*(nuint*)data == pid;
+            XFree((IntPtr)data);
+            if (match) return window;
+        }
+        if (depth == 0 || XQueryTree(_display, window, out _, out _, out nuint* children, out uint n) == 0) return 0;
+        try
+        {
+            for (uint i = 0; i < n; i++)
+            {
+                var found = FindByPid(children[i], pidAtom, pid, depth - 1);
+                if (found != 0) return found;
+            }
+            return 0;
+        }
+        finally { if (children != null) XFree((IntPtr)children); }
+    }
+
+    /// <summary>True once after the watched window lost its focus or was unmapped since the last call.</summary>
+    public bool TakeLoss()
+    {
+        bool lost = _lost;
+        _lost = false;
+        return lost;
     }
 
     /// <summary>Calls <paramref name="edge"/> (button number, pressed) for each event since the last read, in order.</summary>
@@ -58,6 +110,10 @@ internal sealed unsafe class XRawButtons : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, ev);
+            int kind = *(int*)ev;
+            // XFocusChangeEvent: mode @40; grabs move the focus only for their duration.
+            if (kind == FocusOut && *(int*)(ev + 40) is not (NotifyGrab or NotifyUngrab)) _lost = true;
+            if (kind == UnmapNotify) _lost = true;
             // XGenericEventCookie: type @0, extension @32, evtype @36, data @48.
             if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode) continue;
             if (XGetEventData(_display, ev) == 0) continue;
@@ -92,6 +148,12 @@ internal sealed unsafe class XRawButtons : IDisposable
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, byte* cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, byte* cookie);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)] static extern int XSelectInput(IntPtr display, nuint window, nint mask);
+    [DllImport(X11)] static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+    [DllImport(X11)] static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete,
+        nuint reqType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+    [DllImport(X11)] static extern int XFree(IntPtr data);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, nuint window, XIEventMask* masks, int count);
 }
