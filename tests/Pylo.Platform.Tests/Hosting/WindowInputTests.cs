@@ -57,13 +57,14 @@ public class WindowInputTests
         Xdotool($"mousemove --window {id} 100 200");
         host.Run(10);
 
-        int presses = 0, releases = 0, held = 0;
+        int presses = 0, releases = 0, heldRun = 0, longestHeld = 0;
         host.FrameStarted += () =>
         {
             var s = host.InputState;
             if (s.PointerPressed) presses++;
             if (s.PointerReleased) releases++;
-            if (s.PointerHeld) held++;
+            heldRun = s.PointerHeld ? heldRun + 1 : 0;
+            longestHeld = Math.Max(longestHeld, heldRun);
         };
         const int Clicks = 15;
         var script = string.Join("; ", Enumerable.Repeat(click + "; sleep 0.03", Clicks));
@@ -73,7 +74,8 @@ public class WindowInputTests
 
         Assert.True((Clicks, Clicks) == (presses, releases),
             $"{presses} presses, {releases} releases of {Clicks}; pointer on the window: {Raylib_cs.Raylib.IsCursorOnScreen()}");
-        if (instant) Assert.Equal(0, held); // pressed and released in one frame: a tap
+        // An instant click is a tap: released in its own frame, or the next when a frame began between.
+        if (instant) Assert.True(longestHeld <= 1, $"a click stayed held {longestHeld} frames");
     }
 
     sealed class FocusLog : Component
