@@ -5,7 +5,8 @@ namespace Pylo.Platform.Input;
 /// <summary>
 /// Input gathered by several polls between two frames, handed to the frame after it happened.
 /// Pointer edges keep their order: a press and its release inside one frame make one tap, and a
-/// second press waits for the next frame, so no press is lost and none counts twice.
+/// second press (of the pointer, or of the same key) waits for the next frame, so no press is
+/// lost and none counts twice.
 /// </summary>
 public sealed class InputLatch
 {
@@ -27,8 +28,15 @@ public sealed class InputLatch
     /// <summary>Moves what is due into this frame's <paramref name="state"/>.</summary>
     public void ApplyTo(InputState state)
     {
-        foreach (var k in _keys) state.PressKey(k);
-        _keys.Clear();
+        int due = 0;
+        for (; due < _keys.Count; due++)
+        {
+            var k = _keys[due];
+            if (state.down.Contains(k)) break; // pressed again within the frame: the next frame gets it
+            if (state.held.Contains(k)) state.ReleaseKey(k); // a new press means a release in between
+            state.PressKey(k);
+        }
+        _keys.RemoveRange(0, due);
         foreach (var c in _chars) state.TypeChar(c);
         _chars.Clear();
         state.RightPressed |= _right;

@@ -36,10 +36,12 @@ public class InputTests
 
         // A double click faster than a frame: two taps, in two frames, none lost and none doubled.
         latch.PointerDown(at); latch.PointerUp(at); latch.PointerDown(at); latch.PointerUp(at);
-        latch.KeyPressed(Key.A);
+        latch.KeyPressed(Key.A); latch.KeyPressed(Key.B); latch.KeyPressed(Key.A);
         f.Host.Step();
-        Assert.True(f.Host.InputState.KeysDown.Contains(Key.A), "keys are not held back behind a press");
-        f.Host.Step(3);
+        Assert.Equal(new[] { Key.A, Key.B }, f.Host.InputState.KeysDown.Order());
+        f.Host.Step();
+        Assert.Equal(new[] { Key.A }, f.Host.InputState.KeysDown); // the same key twice: the next frame's
+        f.Host.Step(2);
         Assert.Equal(2, clicks());
         Assert.Equal(new[] { 2, 3 }, presses);
         Assert.False(f.Host.InputState.PointerHeld);

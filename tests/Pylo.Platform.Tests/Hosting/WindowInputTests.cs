@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pylo.Platform.Hosting;
+using Pylo.Platform.Input;
 using Pylo.Platform.Objects;
 
 namespace Pylo.Platform.Tests.Hosting;
@@ -105,5 +106,30 @@ public class WindowInputTests
         Xdotool($"windowfocus {root} windowfocus {id}");
         host.Run(10);
         Assert.Equal(new[] { false, true }, log.Calls);
+    }
+
+    [SkippableFact]
+    public void A_key_held_with_auto_repeat_is_one_press_and_quick_taps_each_count()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Skip.IfNot(HasXdotool, "no xdotool");
+        string title = "pylo-keys-" + Guid.NewGuid().ToString("N")[..8];
+        using var host = new WindowHost(title, 270, 480, multisample: false);
+        Raylib_cs.Raylib.SetWindowPosition(900, 500);
+        string id = WindowId(host, title);
+        Xdotool($"windowfocus --sync {id}");
+        host.Run(5);
+        int spaces = 0, taps = 0;
+        host.FrameStarted += () =>
+        {
+            if (host.InputState.KeysDown.Contains(Key.Space)) spaces++;
+            if (host.InputState.KeysDown.Contains(Key.A)) taps++;
+        };
+        // Held past the auto-repeat delay, then five taps of A faster than frames.
+        using var sender = Process.Start(new ProcessStartInfo("sh", new[] { "-c",
+            $"xdotool keydown --window {id} space; sleep 0.8; xdotool keyup --window {id} space; xdotool key --delay 1 a a a a a" }))!;
+        for (int frames = 0; !sender.HasExited && frames < 600; frames++) host.Run(1);
+        host.Run(10);
+        Assert.Equal((1, 5), (spaces, taps));
     }
 }
