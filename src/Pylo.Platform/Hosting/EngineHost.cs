@@ -7,10 +7,10 @@ namespace Pylo.Platform.Hosting;
 
 /// <summary>
 /// Owns the engine's state (clock, input, objects and scenes, routines, systems) and runs the
-/// frame loop. One frame: poll input → systems take their input → main-thread queue → scene loads → early systems →
-/// starts → fixed steps (hooks, then systems such as physics) → starts → every-frame hooks →
-/// routines → delayed calls → systems (tweens, audio) → late hooks → late systems → render →
-/// destroy what was destroyed this frame.
+/// frame loop. One frame: poll input → systems take their input → main-thread queue → scene
+/// loads → early systems → starts → fixed steps (hooks, then systems such as physics) → starts →
+/// every-frame hooks → routines → delayed calls → systems (tweens, audio) → late hooks → late
+/// systems → render → destroy what was destroyed this frame.
 /// </summary>
 public abstract class EngineHost : IDisposable
 {

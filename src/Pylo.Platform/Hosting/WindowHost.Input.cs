@@ -15,19 +15,19 @@ namespace Pylo.Platform.Hosting;
 public sealed partial class WindowHost
 {
     readonly InputLatch _latch = new();
-    XEvents? _raw;
+    XEvents? _xEvents;
     bool _resized, _watching, _lostPlayer;
 
     /// <summary>True when left-button edges come from the X server's raw stream.</summary>
-    public bool UsesRawButtons => _raw != null;
+    public bool UsesRawButtons => _xEvents != null;
 
     /// <summary>True when the window's own X focus and unmap events are followed.</summary>
     internal bool WatchesWindowEvents => _watching;
 
     void OpenInput()
     {
-        _raw = XEvents.TryOpen();
-        _watching = _raw?.WatchOwnWindow() ?? false;
+        _xEvents = XEvents.TryOpen();
+        _watching = _xEvents?.WatchOwnWindow() ?? false;
     }
 
     /// <summary>Reads the left button through the window library's polls only (how other platforms work).</summary>
@@ -35,8 +35,8 @@ public sealed partial class WindowHost
 
     void CloseInput()
     {
-        _raw?.Dispose();
-        _raw = null;
+        _xEvents?.Dispose();
+        _xEvents = null;
     }
 
     /// <summary>
@@ -52,16 +52,16 @@ public sealed partial class WindowHost
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) _latch.RightPressed();
         if (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized()) _lostPlayer = true;
         var p = Raylib.GetMousePosition() - PictureOrigin;
-        if (_raw != null)
+        if (_xEvents != null)
         {
-            _raw.Read((button, down) =>
+            _xEvents.Read((button, down) =>
             {
                 if (button != 1) return;
                 // Raw events come from every window: a press counts only over this one.
                 if (!down) _latch.PointerUp(p);
                 else if (Raylib.IsCursorOnScreen()) _latch.PointerDown(p);
             });
-            _lostPlayer |= _raw.TakeLoss();
+            _lostPlayer |= _xEvents.TakeLoss();
         }
         else
         {
@@ -81,7 +81,7 @@ public sealed partial class WindowHost
         if (_resized) { _resized = false; UpdatePicture(); }
         // Minimised or hidden, the window has lost the player as surely as without focus. A run
         // that repeats frame for frame (a fixed frame delta) does not depend on the desktop's focus.
-        if (!_watching && _raw != null && Clock.FrameCount % 30 == 1) _watching = _raw.WatchOwnWindow();
+        if (!_watching && _xEvents != null && Clock.FrameCount % 30 == 1) _watching = _xEvents.WatchOwnWindow();
         if (FixedFrameDelta == null)
         {
             // Lost and back between two frames (a minimise the swap waited out): still a loss.
