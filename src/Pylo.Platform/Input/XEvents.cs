@@ -64,12 +64,18 @@ internal sealed unsafe class XEvents : IDisposable
     {
         if (_display == IntPtr.Zero) return false;
         if (_window != 0) return true;
-        var pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
-        _window = FindByPid(XDefaultRootWindow(_display), pidAtom, Environment.ProcessId, depth: 3);
-        if (_window == 0) return false;
-        XSelectInput(_display, _window, (nint)(FocusChangeMask | StructureNotifyMask));
-        XFlush(_display);
-        return true;
+        // Other clients' windows may vanish during the walk. Xlib's default error handler ends
+        // the process on such an error, so a quiet one stands in until the replies are in.
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            var pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
+            _window = FindByPid(XDefaultRootWindow(_display), pidAtom, Environment.ProcessId, depth: 3);
+            if (_window != 0) XSelectInput(_display, _window, (nint)(FocusChangeMask | StructureNotifyMask));
+            XSync(_display, false);
+        }
+        finally { XSetErrorHandler(previous); }
+        return _window != 0;
     }
 
     nuint FindByPid(nuint window, nuint pidAtom, int pid, int depth)
@@ -136,6 +142,9 @@ internal sealed unsafe class XEvents : IDisposable
         _display = IntPtr.Zero;
     }
 
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
     [StructLayout(LayoutKind.Sequential)]
     struct XIEventMask { public int DeviceId; public int MaskLen; public byte* Mask; }
 
@@ -154,6 +163,8 @@ internal sealed unsafe class XEvents : IDisposable
     [DllImport(X11)] static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete,
         nuint reqType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
     [DllImport(X11)] static extern int XFree(IntPtr data);
+    [DllImport(X11)] static extern int XSync(IntPtr display, bool discard);
+    [DllImport(X11)] static extern delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, nuint window, XIEventMask* masks, int count);
 }
