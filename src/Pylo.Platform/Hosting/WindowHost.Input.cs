@@ -79,10 +79,10 @@ public sealed partial class WindowHost
     protected override void PollInput()
     {
         if (_resized) { _resized = false; UpdatePicture(); }
-        // Minimised or hidden, the window has lost the player as surely as without focus. A run
-        // that repeats frame for frame (a fixed frame delta) does not depend on the desktop's focus.
+        // Minimised or hidden, the window has lost the player as surely as without focus. A
+        // scripted run, or one that repeats frame for frame, does not depend on the desktop's focus.
         if (!_watching && _xEvents != null && Clock.FrameCount % 30 == 1) _watching = _xEvents.WatchOwnWindow();
-        if (FixedFrameDelta == null)
+        if (FixedFrameDelta == null && InputSource == null)
         {
             // Lost and back between two frames (a minimise the swap waited out): still a loss.
             if (_lostPlayer) SetFocus(false);
