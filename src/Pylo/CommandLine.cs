@@ -175,8 +175,10 @@ public sealed class CommandLine
         {
             var sb = new StringBuilder("usage: Pylo [options]\n\noptions:\n");
             static string Left(Option o) => o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            // One description column for all, two spaces past the longest option.
             int width = Options.Max(o => Left(o).Length) + 2;
-            foreach (var o in Options) sb.Append("  ").Append(Left(o).PadRight(width)).Append(o.Help).Append('\n');
+            foreach (var o in Options)
+                sb.Append("  ").Append(Left(o).PadRight(width)).Append(o.Help).Append('\n');
             return sb.ToString();
         }
     }

@@ -7,10 +7,10 @@ namespace Pylo.Platform.Hosting;
 
 /// <summary>
 /// Owns the engine's state (clock, input, objects and scenes, routines, systems) and runs the
-/// frame loop. One frame: poll input → main-thread queue → scene loads → early systems →
-/// starts → fixed steps (hooks, then systems such as physics) → starts → every-frame hooks →
-/// routines → delayed calls → systems (tweens, audio) → late hooks → late systems → render →
-/// destroy what was destroyed this frame.
+/// frame loop. One frame: poll input → systems take their input → main-thread queue → scene
+/// loads → early systems → starts → fixed steps (hooks, then systems such as physics) → starts →
+/// every-frame hooks → routines → delayed calls → systems (tweens, audio) → late hooks → late
+/// systems → render → destroy what was destroyed this frame.
 /// </summary>
 public abstract class EngineHost : IDisposable
 {
@@ -21,6 +21,16 @@ public abstract class EngineHost : IDisposable
     FrameSystem[] _ordered = Array.Empty<FrameSystem>();
     readonly ConcurrentQueue<Action> _mainThread = new();
     bool _focused = true;
+    double _focusGainedAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Real seconds after the window gets the player back in which a press is not passed on: the
+    /// click that brings a window to the front is meant for the window, not for the game.
+    /// </summary>
+    public const float FocusClickGuard = 0.2f;
+
+    /// <summary>False: presses pass whatever the focus (input tests on a display shared with other windows).</summary>
+    internal bool FocusGuard { get; set; } = true;
 
     /// <summary>
     /// The host of the calling flow: the one made (or <see cref="MakeCurrent"/>) in this async
@@ -101,11 +111,15 @@ public abstract class EngineHost : IDisposable
     /// <summary>Ends the run loop after this frame with <paramref name="exitCode"/>.</summary>
     public void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
 
-    /// <summary>Tells components the window gained or lost focus (dispatched at the next frame start).</summary>
+    /// <summary>
+    /// Tells components the window gained or lost the player (focus, minimise, hidden); dispatched
+    /// at the next frame start.
+    /// </summary>
     public void SetFocus(bool focused)
     {
         if (_focused == focused) return;
         _focused = focused;
+        if (focused) _focusGainedAt = Clock.UnscaledTimeAsDouble;
         Post(() => World.RunFocus(focused));
     }
 
@@ -119,6 +133,9 @@ public abstract class EngineHost : IDisposable
         InputState.BeginFrame();
         PollInput();
         InputSource?.Poll(InputState, Clock.FrameCount);
+        if (FocusGuard && InputState.PointerPressed && (!_focused || Clock.UnscaledTimeAsDouble - _focusGainedAt < FocusClickGuard))
+            InputState.SwallowPress();
+        foreach (var s in _ordered) Guard(s.TakeInput, s.GetType().Name);
         while (_mainThread.TryDequeue(out var a)) Guard(a, "main-thread work");
         FrameStarted?.Invoke();
         World.ProcessLoads();

@@ -13,6 +13,11 @@ public abstract class FrameSystem : IDisposable
 
     /// <summary>Once, when the host makes the system.</summary>
     protected internal virtual void Initialize() { }
+    /// <summary>
+    /// Right after input is polled, before anything else reads it: a system that takes input for
+    /// itself (an interface window under the pointer) removes it here.
+    /// </summary>
+    protected internal virtual void TakeInput() { }
     /// <summary>After input is polled, before fixed steps (pointer routing).</summary>
     protected internal virtual void EarlyUpdate() { }
     /// <summary>Each fixed step, after the components' fixed hooks; <paramref name="dt"/> in seconds.</summary>

@@ -10,8 +10,17 @@ public sealed class HeadlessHost : EngineHost
 {
     public override bool HasWindow => false;
 
-    /// <summary>Real seconds per frame (1/60 by default).</summary>
-    public float FrameDelta { get; set; } = 1f / 60f;
+    /// <summary>
+    /// Real seconds per frame (1/60 by default). A frame of this length is deliberate, not a
+    /// stall: the clock's cap on one frame's advance is never below it.
+    /// </summary>
+    public float FrameDelta
+    {
+        get => _frameDelta;
+        set { _frameDelta = value; Clock.MaximumDeltaTime = Math.Max(0.1f, value); }
+    }
+
+    float _frameDelta = 1f / 60f;
 
     public ScriptedInput Script { get; }
 
@@ -23,6 +32,13 @@ public sealed class HeadlessHost : EngineHost
         ThrowOnError = true;
         Script = new ScriptedInput();
         InputSource = Script;
+    }
+
+    /// <summary>Changes the picture size, as resizing a window does.</summary>
+    public void Resize(int width, int height)
+    {
+        PictureWidth = Math.Max(1, width);
+        PictureHeight = Math.Max(1, height);
     }
 
     /// <summary>Runs one frame.</summary>

@@ -6,10 +6,11 @@ namespace Pylo.Platform.Hosting;
 
 /// <summary>
 /// A Raylib window (540×960 by default, resizable) with the 9:16 picture letterboxed inside it,
-/// 60 frames per second. Systems draw in picture coordinates offset by <see cref="PictureOrigin"/>;
+/// 60 frames per second (paced by the host, which reads input while it waits: WindowHost.Input.cs).
+/// Systems draw in picture coordinates offset by <see cref="PictureOrigin"/>;
 /// drawing is clipped to the picture.
 /// </summary>
-public sealed class WindowHost : EngineHost
+public sealed partial class WindowHost : EngineHost
 {
     public const float Aspect = 9f / 16f;
     public override bool HasWindow => true;
@@ -53,7 +54,9 @@ public sealed class WindowHost : EngineHost
         IsMultisampled = msaa;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(Application.TargetFrameRate);
+        // The host paces frames itself, so it can read input during the wait (see Run).
+        Raylib.SetTargetFPS(0);
+        OpenInput();
         UpdatePicture();
         GetSystem<Rendering.RenderSystem>();
     }
@@ -77,30 +80,17 @@ public sealed class WindowHost : EngineHost
     /// <summary>Runs frames until the window closes or quit is requested; returns the exit code.</summary>
     public int Run(int maxFrames = int.MaxValue, Action<int>? afterFrame = null)
     {
+        var pacer = new FramePacer();
         for (int frame = 1; frame <= maxFrames && !QuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
+            if (WaitWhileMinimized()) pacer.Restart();
             // The first measured frame time spans opening the window and building the scene.
-            RunFrame(FixedFrameDelta ?? (frame == 1 ? 1f / Math.Max(1, Application.TargetFrameRate) : Raylib.GetFrameTime()));
+            float measured = pacer.FrameStart();
+            RunFrame(FixedFrameDelta ?? (frame == 1 ? 1f / Math.Max(1, Application.TargetFrameRate) : measured));
             afterFrame?.Invoke(frame);
+            WaitForNextFrame(pacer);
         }
         return ExitCode;
-    }
-
-    protected override void PollInput()
-    {
-        if (Raylib.IsWindowResized()) UpdatePicture();
-        SetFocus(Raylib.IsWindowFocused());
-        var s = InputState;
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) s.PressKey((Key)k);
-        foreach (var k in s.KeysHeld.ToArray())
-            if (!Raylib.IsKeyDown((KeyboardKey)k)) s.ReleaseKey(k);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) s.TypeChar((char)c);
-        var p = Raylib.GetMousePosition() - PictureOrigin;
-        s.PointerPosition = p;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) s.PointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) s.PointerUp(p);
-        s.RightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
-        s.Wheel = Raylib.GetMouseWheelMove();
     }
 
     protected override void Render()
@@ -112,7 +102,8 @@ public sealed class WindowHost : EngineHost
         Raylib.EndScissorMode();
         // Read back before the buffers swap; afterwards the back buffer's content is undefined.
         if (_screenshotPath != null) { SaveScreenshotNow(_screenshotPath); _screenshotPath = null; }
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // also polls the window's events
+        SampleInput();
     }
 
     string? _screenshotPath;
@@ -148,6 +139,7 @@ public sealed class WindowHost : EngineHost
     {
         if (IsDisposed) return;
         base.Dispose();
+        CloseInput();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

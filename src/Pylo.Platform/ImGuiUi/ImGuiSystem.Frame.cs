@@ -4,8 +4,12 @@ namespace Pylo.Platform.ImGuiUi;
 
 public sealed partial class ImGuiSystem
 {
-    /// <summary>Feeds this frame's input and starts the interface frame, so capture flags are current for game code.</summary>
-    protected internal override void EarlyUpdate()
+    /// <summary>
+    /// Feeds this frame's input and starts the interface frame before any game code reads input;
+    /// what the interface takes (a press over one of its windows, keys for a focused widget) the
+    /// game does not also get.
+    /// </summary>
+    protected internal override void TakeInput()
     {
         if (!Visible) { _hasDrawData = _wantMouse = _wantKeyboard = false; return; }
         WithContext(() =>
@@ -21,6 +25,7 @@ public sealed partial class ImGuiSystem
             _wantMouse = io.WantCaptureMouse;
             _wantKeyboard = io.WantCaptureKeyboard;
         });
+        if (_wantMouse && TakesPresses) { Host.InputState.SwallowPress(); Host.InputState.Wheel = 0; }
     }
 
     /// <summary>Runs the layout and closes the interface frame (its draw data then stays until the next frame).</summary>

@@ -42,8 +42,9 @@ public sealed partial class ImGuiSystem
         if (_focused != Host.IsFocused) { _focused = Host.IsFocused; io.AddFocusEvent(Host.IsFocused); }
 
         io.AddMousePosEvent(s.PointerPosition.X, s.PointerPosition.Y);
-        if (s.PointerPressed) io.AddMouseButtonEvent(0, true);
-        io.AddMouseButtonEvent(0, s.PointerHeld);
+        // The raw state: a press this system took from the game is still its own to follow.
+        if (s.RawPointerPressed) io.AddMouseButtonEvent(0, true);
+        io.AddMouseButtonEvent(0, s.RawPointerHeld);
         if (s.Wheel != 0) io.AddMouseWheelEvent(0, s.Wheel);
 
         foreach (var (left, right, modifier) in Modifiers)

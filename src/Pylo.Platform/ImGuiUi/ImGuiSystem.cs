@@ -18,8 +18,8 @@ namespace Pylo.Platform.ImGuiUi;
 /// };
 /// </code>
 /// Each frame: input from the host's <see cref="Input.InputState"/> and a new interface frame in
-/// the early phase (so <see cref="WantCaptureMouse"/> describes this frame's pointer when game
-/// code runs), the layout and the finished draw data in the update phase, drawing in the render
+/// the input phase, before any game code (so <see cref="WantCaptureMouse"/> describes this frame's
+/// pointer, and what the interface takes does not reach the game), the layout and the finished draw data in the update phase, drawing in the render
 /// phase (window host only). Coordinates are picture pixels; time is real time, so windows keep
 /// working while the game's time scale is 0.
 /// </summary>
@@ -52,6 +52,13 @@ public sealed partial class ImGuiSystem : FrameSystem
 
     /// <summary>When false: no layout, nothing drawn, no input captured. True by default.</summary>
     public bool Visible { get; set; } = true;
+
+    /// <summary>
+    /// When true, a press over an interface window is taken from the game altogether (it sees
+    /// neither the press nor its release); when false the game sees it and must ask
+    /// <see cref="WantCaptureMouse"/>.
+    /// </summary>
+    public bool TakesPresses { get; set; }
 
     /// <summary>The pointer is over an interface window (or dragging one): game code should ignore its clicks.</summary>
     public bool WantCaptureMouse => Visible && _wantMouse;

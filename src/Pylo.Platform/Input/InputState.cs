@@ -20,6 +20,14 @@ public sealed class InputState
     public bool PointerReleased { get; set; }
     public bool PointerHeld { get; set; }
     public bool RightPressed { get; set; }
+
+    /// <summary>
+    /// The pointer as the device reported it, including a press taken away from the game (by an
+    /// interface window under it): what an interface that took the press follows.
+    /// </summary>
+    public bool RawPointerPressed { get; private set; }
+    public bool RawPointerReleased { get; private set; }
+    public bool RawPointerHeld { get; private set; }
     public float Wheel { get; set; }
 
     /// <summary>Clears the per-frame edges; held keys and the pointer position stay.</summary>
@@ -27,6 +35,7 @@ public sealed class InputState
     {
         down.Clear(); up.Clear(); text.Clear();
         PointerPressed = PointerReleased = RightPressed = false;
+        RawPointerPressed = RawPointerReleased = false;
         Wheel = 0;
     }
 
@@ -34,8 +43,38 @@ public sealed class InputState
     public void ReleaseKey(Key k) { if (held.Remove(k)) up.Add(k); }
     public void TypeChar(char c) => text.Add(c);
 
-    public void PointerDown(Vector2 at) { PointerPosition = at; if (!PointerHeld) { PointerHeld = true; PointerPressed = true; } }
-    public void PointerUp(Vector2 at) { PointerPosition = at; if (PointerHeld) { PointerHeld = false; PointerReleased = true; } }
+    public void PointerDown(Vector2 at)
+    {
+        PointerPosition = at;
+        if (RawPointerHeld) return;
+        RawPointerHeld = RawPointerPressed = true;
+        PointerHeld = PointerPressed = true;
+    }
+
+    public void PointerUp(Vector2 at)
+    {
+        PointerPosition = at;
+        if (RawPointerHeld) { RawPointerHeld = false; RawPointerReleased = true; }
+        if (PointerHeld) { PointerHeld = false; PointerReleased = true; }
+    }
+
+    /// <summary>
+    /// Takes a key press for the caller alone: the rest of the frame does not see it, and the key
+    /// counts as released until it is pressed again.
+    /// </summary>
+    public bool ConsumeKey(Key k)
+    {
+        if (!down.Remove(k)) return false;
+        held.Remove(k);
+        return true;
+    }
+
+    /// <summary>Takes this frame's press away from the game: it acts on nothing, and its release is not reported.</summary>
+    internal void SwallowPress()
+    {
+        if (!PointerPressed) return;
+        PointerPressed = PointerReleased = PointerHeld = false;
+    }
 }
 
 /// <summary>Feeds a frame's input into the state (the window, or a script).</summary>

@@ -22,6 +22,9 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Click(int frame, Vector2 at) =>
         At(frame, s => s.PointerDown(at)).At(frame + 1, s => s.PointerUp(at));
 
+    /// <summary>A tap shorter than a frame: pressed and released between the same two frames.</summary>
+    public ScriptedInput Tap(int frame, Vector2 at) => At(frame, s => { s.PointerDown(at); s.PointerUp(at); });
+
     public ScriptedInput Text(int frame, string text) => At(frame, s => { foreach (var c in text) s.TypeChar(c); });
 
     public bool HasPendingAfter(int frame) => _events.Keys.Any(k => k > frame);

@@ -3,7 +3,9 @@ namespace Pylo.Platform.Timing;
 /// <summary>
 /// A host's frame clock. All values are seconds. Scaled time advances by the real frame delta
 /// times <see cref="TimeScale"/>; at scale 0 scaled time, fixed steps and scaled tweens stand
-/// still while real time runs on. Only a host advances it.
+/// still while real time runs on. A long frame (a stall) counts as at most
+/// <see cref="MaximumDeltaTime"/> for scaled time, and the fixed steps are fed exactly that
+/// scaled advance, so frame time and fixed time never drift apart. Only a host advances it.
 /// </summary>
 public sealed class Clock
 {
@@ -12,7 +14,7 @@ public sealed class Clock
     /// <summary>Length of one fixed step.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Longest scaled delta one frame may feed to fixed steps; the rest is dropped, so a stall never snowballs.</summary>
+    /// <summary>Longest real frame that scaled time (and the fixed steps) follow in full; the rest is dropped, so a stall never snowballs.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
 
     public float TimeScale { get; set; } = 1f;
@@ -20,6 +22,8 @@ public sealed class Clock
     /// <summary>Scaled seconds since the host started (the fixed-step time inside a fixed step).</summary>
     public float Time => InFixedStep ? (float)_fixedTime : (float)_time;
     public double TimeAsDouble => InFixedStep ? _fixedTime : _time;
+    /// <summary>Scaled seconds of the frame, also inside a fixed step: the one time base of delayed work.</summary>
+    public double FrameTimeAsDouble => _time;
     public float UnscaledTime => (float)_unscaledTime;
     public double UnscaledTimeAsDouble => _unscaledTime;
     public float FixedTime => (float)_fixedTime;
@@ -38,9 +42,10 @@ public sealed class Clock
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         _unscaledTime += realDelta;
-        ScaledFrameDelta = realDelta * Math.Max(0f, TimeScale);
+        // The cap is on the frame's length, before scaling, as for the fixed steps it feeds.
+        ScaledFrameDelta = Math.Min(realDelta, MaximumDeltaTime) * Math.Max(0f, TimeScale);
         _time += ScaledFrameDelta;
-        _accumulator += Math.Min(ScaledFrameDelta, MaximumDeltaTime);
+        _accumulator += ScaledFrameDelta;
         // A hair of tolerance so 0.02 s frames give exactly one step despite rounding.
         int steps = (int)Math.Floor(_accumulator / FixedDeltaTime + 1e-6);
         _accumulator = Math.Max(0, _accumulator - steps * (double)FixedDeltaTime);

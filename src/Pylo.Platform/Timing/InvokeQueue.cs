@@ -4,7 +4,10 @@ using Pylo.Platform.Objects;
 
 namespace Pylo.Platform.Timing;
 
-/// <summary>Delayed calls by method name, in scaled time; they fire even while the object is inactive.</summary>
+/// <summary>
+/// Delayed calls by method name, in scaled frame time (also when made inside a fixed step); they
+/// fire even while the object is inactive, never on a destroyed one.
+/// </summary>
 public sealed class InvokeQueue
 {
     sealed record Entry(Component Target, string Name, MethodInfo Method, double Due);
@@ -23,7 +26,7 @@ public sealed class InvokeQueue
             Log.Warning($"Invoke: {target.GetType().Name} has no parameterless method '{name}'.");
             return;
         }
-        _entries.Add(new Entry(target, name, m, _host.Clock.TimeAsDouble + Math.Max(0f, delay)));
+        _entries.Add(new Entry(target, name, m, _host.Clock.FrameTimeAsDouble + Math.Max(0f, delay)));
     }
 
     internal void Cancel(Component target, string? name) =>
@@ -35,7 +38,7 @@ public sealed class InvokeQueue
     internal void Tick()
     {
         if (_entries.Count == 0) return;
-        double now = _host.Clock.TimeAsDouble;
+        double now = _host.Clock.FrameTimeAsDouble;
         var due = _entries.Where(e => e.Due <= now + 1e-9).OrderBy(e => e.Due).ToList();
         foreach (var e in due)
         {

@@ -16,7 +16,7 @@ public sealed class ScheduledCall
     public void Cancel() { if (!HasRun) IsCancelled = true; }
 }
 
-/// <summary>Plain delayed actions in scaled or real time, run in the frame's delayed-call phase.</summary>
+/// <summary>Plain delayed actions in scaled frame time or real time, run in the frame's delayed-call phase.</summary>
 public sealed class Scheduler
 {
     readonly List<ScheduledCall> _calls = new();
@@ -30,7 +30,7 @@ public sealed class Scheduler
     public ScheduledCall After(float seconds, bool scaled, Action action)
     {
         var c = _host.Clock;
-        var call = new ScheduledCall(action, (scaled ? c.TimeAsDouble : c.UnscaledTimeAsDouble) + Math.Max(0f, seconds), scaled);
+        var call = new ScheduledCall(action, (scaled ? c.FrameTimeAsDouble : c.UnscaledTimeAsDouble) + Math.Max(0f, seconds), scaled);
         _calls.Add(call);
         return call;
     }
@@ -42,7 +42,7 @@ public sealed class Scheduler
         foreach (var call in _calls.ToArray())
         {
             if (call.IsCancelled) { _calls.Remove(call); continue; }
-            double now = call.scaled ? c.TimeAsDouble : c.UnscaledTimeAsDouble;
+            double now = call.scaled ? c.FrameTimeAsDouble : c.UnscaledTimeAsDouble;
             if (now + 1e-9 < call.due) continue;
             _calls.Remove(call);
             call.HasRun = true;

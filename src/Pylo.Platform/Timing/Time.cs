@@ -13,4 +13,5 @@ public static class Time
     public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
     public static int FrameCount => C.FrameCount;
     public static float RealtimeSinceStartup => C.UnscaledTime;
+    public static double RealtimeSinceStartupAsDouble => C.UnscaledTimeAsDouble;
 }

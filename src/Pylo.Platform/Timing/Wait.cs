@@ -28,8 +28,9 @@ public static class Wait
     {
         internal override Func<Clock, bool> Arm(Clock clock)
         {
-            double end = (scaled ? clock.TimeAsDouble : clock.UnscaledTimeAsDouble) + seconds;
-            return c => (scaled ? c.TimeAsDouble : c.UnscaledTimeAsDouble) >= end - 1e-9;
+            // Frame time even when armed inside a fixed step: routines are stepped once per frame.
+            double end = (scaled ? clock.FrameTimeAsDouble : clock.UnscaledTimeAsDouble) + seconds;
+            return c => (scaled ? c.FrameTimeAsDouble : c.UnscaledTimeAsDouble) >= end - 1e-9;
         }
     }
 

@@ -25,18 +25,30 @@ public class InGame_PopupPause : IBaseUi
             ? BF_App.Instance.DisplayVersion
             : CorvelGames.AppIdentity.Version;
 
+    /// <summary>Real seconds the buttons ignore presses after the popup opened by itself.</summary>
+    public const float SELF_OPEN_HOLD = 0.3f;
+
+    double _heldUntil = double.NegativeInfinity;
+
     public InGame_PopupPause() => m_eUi = BF_Enum.eGameUi.Null;
 
     protected override void Awake()
     {
         bgmBar.OnValueChanged.AddListener(OnChangeBgm);
         effectBar.OnValueChanged.AddListener(OnChangeEffect);
-        btnCloseForInGame.OnClick.AddListener(OnBtnResumeGame);
-        btnResumeGame.OnClick.AddListener(OnBtnResumeGame);
-        btnEndGame.OnClick.AddListener(OnBtnQuit);
-        btnTutorial.OnClick.AddListener(OnBtnTutorial);
-        btnClose.OnClick.AddListener(OnBtnResumeGame);
+        btnCloseForInGame.OnClick.AddListener(Held(OnBtnResumeGame));
+        btnResumeGame.OnClick.AddListener(Held(OnBtnResumeGame));
+        btnEndGame.OnClick.AddListener(Held(OnBtnQuit));
+        btnTutorial.OnClick.AddListener(Held(OnBtnTutorial));
+        btnClose.OnClick.AddListener(Held(OnBtnResumeGame));
     }
+
+    /// <summary>The buttons take no press for <paramref name="seconds"/> of real time (the match's time scale is 0).</summary>
+    public void HoldPresses(float seconds) => _heldUntil = Time.RealtimeSinceStartupAsDouble + seconds;
+
+    public bool IsHoldingPresses => Time.RealtimeSinceStartupAsDouble < _heldUntil;
+
+    Action Held(Action onClick) => () => { if (!IsHoldingPresses) onClick(); };
 
     public void Init(InGame_Ui _inGameUi)
     {

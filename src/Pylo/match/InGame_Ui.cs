@@ -125,10 +125,16 @@ public partial class InGame_Ui : IBaseUi
 
     public eInGameStatus GetStatus() => nowStatus;
 
-    /// <summary>A match that comes back to the foreground comes back paused.</summary>
+    /// <summary>
+    /// A match pauses when the window loses the player (focus, minimise, hidden), so it never runs
+    /// on unseen, and it comes back paused. A popup that opened by itself, or that the player comes
+    /// back to, holds its buttons a moment: a click meant for the window must not quit the match.
+    /// </summary>
     protected override void OnApplicationFocus(bool focus)
     {
-        if (focus) OnBtnPause();
+        bool wasShowing = IsPauseShowing;
+        OnBtnPause();
+        if (IsPauseShowing && (focus || !wasShowing)) popupPause.HoldPresses(InGame_PopupPause.SELF_OPEN_HOLD);
     }
 
     // Desktop mappings: Space or Enter is a tap on the touch panel (not while the pause popup covers

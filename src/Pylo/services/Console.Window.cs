@@ -12,6 +12,7 @@ public partial class Console
     {
         if (_gui != null) return;
         _gui = EngineHost.Current.GetSystem<ImGuiSystem>();
+        _gui.TakesPresses = true; // the game has no notion of the console: a press on it is the console's alone
         _gui.Layout += Draw;
     }
 
@@ -21,12 +22,28 @@ public partial class Console
         _gui = null;
     }
 
+    /// <summary>Gap kept between the window and the picture's edges.</summary>
+    const float FitMargin = 8f;
+
     void Draw()
     {
         if (!show) return;
-        ImGui.SetNextWindowPos(new Vector2(windowRect.X, windowRect.Y), ImGuiCond.FirstUseEver);
-        ImGui.SetNextWindowSize(new Vector2(windowRect.Width, windowRect.Height), ImGuiCond.FirstUseEver);
-        if (ImGui.Begin("Console##pylo", ref show)) ConsoleWindow(0);
+        // Fitted to the picture every frame: on a small window (or after a resize) the console
+        // shrinks and moves in, so its buttons stay on screen.
+        var display = ImGui.GetIO().DisplaySize;
+        var max = Vector2.Max(display - new Vector2(2 * FitMargin), Vector2.One);
+        ImGui.SetNextWindowSizeConstraints(Vector2.Min(new Vector2(160, 120), max), max);
+        ImGui.SetNextWindowPos(Vector2.Min(new Vector2(windowRect.X, windowRect.Y), new Vector2(FitMargin)), ImGuiCond.FirstUseEver);
+        ImGui.SetNextWindowSize(Vector2.Min(new Vector2(windowRect.Width, windowRect.Height), max), ImGuiCond.FirstUseEver);
+        if (ImGui.Begin("Console##pylo", ref show))
+        {
+            ConsoleWindow(0);
+            var pos = ImGui.GetWindowPos();
+            var size = ImGui.GetWindowSize();
+            var inside = Vector2.Clamp(pos, Vector2.Zero, Vector2.Max(display - size, Vector2.Zero));
+            if (inside != pos) ImGui.SetWindowPos(inside);
+            windowRect = new Rect(inside.X, inside.Y, size.X, size.Y);
+        }
         ImGui.End();
     }
 

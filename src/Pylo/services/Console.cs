@@ -50,15 +50,21 @@ public partial class Console : Component
     public bool IsCollapsed { get => collapse; set => collapse = value; }
     public Rect WindowRect => windowRect;
 
+    EngineHost? _host;
+
     protected override void OnEnable()
     {
         Pylo.Platform.Log.Written += OnLogWritten;
+        _host = EngineHost.Current;
+        _host.FrameStarted += TakeKeys;
         if (show) AttachWindow();
     }
 
     protected override void OnDisable()
     {
         Pylo.Platform.Log.Written -= OnLogWritten;
+        if (_host != null) _host.FrameStarted -= TakeKeys;
+        _host = null;
         DetachWindow();
     }
 
@@ -74,10 +80,15 @@ public partial class Console : Component
         if (logs.Count > logMax) logs.RemoveRange(0, logs.Count - logMax);
     }
 
-    protected override void Update()
+    /// <summary>
+    /// The console's keys, taken before any game code runs: the toggle key, and Escape, which
+    /// closes an open console instead of reaching the game (the exit popup) underneath.
+    /// </summary>
+    void TakeKeys()
     {
-        if (!Input.GetKeyDown(toggleKey)) return;
-        show = !show;
+        var input = _host!.InputState;
+        if (input.ConsumeKey(toggleKey)) show = !show;
+        else if (show && input.ConsumeKey(Key.Escape)) show = false;
         // The immediate-mode system is made when the console first opens, not at start-up.
         if (show) AttachWindow();
     }

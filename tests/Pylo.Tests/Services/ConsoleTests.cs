@@ -36,3 +36,57 @@ public class ConsoleTests : GameTest
         Assert.False(c.IsShown);
     }
 }
+
+/// <summary>What the open console takes (Escape, a press on its window) the game does not also get; it fits small windows.</summary>
+[Collection("Game")]
+public class ConsoleInputTests : GameTest
+{
+    sealed class Probe : Component
+    {
+        public int Escapes, Presses;
+        protected override void Update()
+        {
+            if (Platform.Input.Input.GetKeyDown(Key.Escape)) Escapes++;
+            if (Platform.Input.Input.PointerPressed) Presses++;
+        }
+    }
+
+    [Fact]
+    public void Escape_and_presses_on_the_open_console_do_not_reach_the_game()
+    {
+        var probe = new GameObject("probe").AddComponent<Probe>();
+        var c = new GameObject("Console").AddComponent<DevConsole>();
+        Host.Script.Key(Host.NextFrame, Key.BackQuote);
+        Host.Step(3);
+        Assert.True(c.IsShown);
+        var inside = new Vector2(c.WindowRect.X + c.WindowRect.Width / 2, c.WindowRect.Y + c.WindowRect.Height / 2);
+        Host.Script.Click(Host.NextFrame, inside);
+        Host.Step(3);
+        Assert.Equal(0, probe.Presses);
+
+        Host.Script.Key(Host.NextFrame, Key.Escape);
+        Host.Step(3);
+        Assert.False(c.IsShown, "Escape closes the console");
+        Assert.Equal(0, probe.Escapes);
+
+        // Closed, it takes nothing.
+        Host.Script.Key(Host.NextFrame, Key.Escape).Click(Host.NextFrame, inside);
+        Host.Step(3);
+        Assert.Equal((1, 1), (probe.Escapes, probe.Presses));
+    }
+
+    [Theory]
+    [InlineData(270, 480)]
+    [InlineData(180, 320)]
+    public void The_console_fits_a_window_made_small_after_it_opened(int width, int height)
+    {
+        var c = new GameObject("Console").AddComponent<DevConsole>();
+        Host.Script.Key(Host.NextFrame, Key.BackQuote);
+        Host.Step(3);
+        Assert.True(c.WindowRect.Width > 400);
+        Host.Resize(width, height);
+        Host.Step(3);
+        var r = c.WindowRect;
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} in {width}×{height}");
+    }
+}

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Pylo.Platform.Input;
+using Raylib_cs;
+
+namespace Pylo.Platform.Hosting;
+
+/// <summary>
+/// The window's input. The window library compares button states once per poll, so a click
+/// shorter than the gap between polls would vanish: the host polls about every millisecond while
+/// it waits for the next frame, latches every edge it sees, and hands them to the next frame. Under
+/// X, left-button presses and releases come from the server's raw event stream instead, which
+/// keeps a press and release that arrive together, and the window's own focus and unmap events
+/// tell a loss of the player that was over before the library's next poll.
+/// </summary>
+public sealed partial class WindowHost
+{
+    readonly InputLatch _latch = new();
+    XEvents? _xEvents;
+    bool _resized, _watching, _lostPlayer;
+
+    /// <summary>True when left-button edges come from the X server's raw stream.</summary>
+    public bool UsesRawButtons => _xEvents != null;
+
+    /// <summary>True when the window's own X focus and unmap events are followed.</summary>
+    internal bool WatchesWindowEvents => _watching;
+
+    void OpenInput()
+    {
+        _xEvents = XEvents.TryOpen();
+        _watching = _xEvents?.WatchOwnWindow() ?? false;
+    }
+
+    /// <summary>Reads the left button through the window library's polls only (how other platforms work).</summary>
+    internal void UseWindowLibraryButtons() => CloseInput();
+
+    void CloseInput()
+    {
+        _xEvents?.Dispose();
+        _xEvents = null;
+    }
+
+    /// <summary>
+    /// Moves into the latch what the last poll of the window's events saw. Call exactly once after
+    /// each poll: the library clears its key queue and edge states at the next one.
+    /// </summary>
+    void SampleInput()
+    {
+        _resized |= Raylib.IsWindowResized();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _latch.KeyPressed((Key)k);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _latch.CharTyped((char)c);
+        _latch.Wheel(Raylib.GetMouseWheelMove());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) _latch.RightPressed();
+        if (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized()) _lostPlayer = true;
+        var p = Raylib.GetMousePosition() - PictureOrigin;
+        if (_xEvents != null)
+        {
+            _xEvents.Read((button, down) =>
+            {
+                if (button != 1) return;
+                // Raw events come from every window: a press counts only over this one.
+                if (!down) _latch.PointerUp(p);
+                else if (Raylib.IsCursorOnScreen()) _latch.PointerDown(p);
+            });
+            _lostPlayer |= _xEvents.TakeLoss();
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _latch.PointerDown(p);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _latch.PointerUp(p);
+        }
+    }
+
+    void PollWindow()
+    {
+        Raylib.PollInputEvents();
+        SampleInput();
+    }
+
+    protected override void PollInput()
+    {
+        if (_resized) { _resized = false; UpdatePicture(); }
+        // Minimised or hidden, the window has lost the player as surely as without focus. A
+        // scripted run, or one that repeats frame for frame, does not depend on the desktop's focus.
+        if (!_watching && _xEvents != null && Clock.FrameCount % 30 == 1) _watching = _xEvents.WatchOwnWindow();
+        if (FixedFrameDelta == null && InputSource == null)
+        {
+            // Lost and back between two frames (a minimise the swap waited out): still a loss.
+            if (_lostPlayer) SetFocus(false);
+            SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
+        }
+        _lostPlayer = false;
+        var s = InputState;
+        _latch.ApplyTo(s);
+        foreach (var k in s.KeysHeld.ToArray())
+            if (!Raylib.IsKeyDown((KeyboardKey)k)) s.ReleaseKey(k);
+        var p = Raylib.GetMousePosition() - PictureOrigin;
+        // Without a pending edge, the pointer's position is where it is now.
+        if (_latch.PendingPointerEdges == 0) s.PointerPosition = p;
+    }
+
+    /// <summary>Polls the window until the next frame is due.</summary>
+    void WaitForNextFrame(FramePacer pacer)
+    {
+        int fps = Application.TargetFrameRate;
+        if (fps <= 0) return;
+        while (pacer.SecondsLeft(1.0 / fps) > 0.0012)
+        {
+            Thread.Sleep(1);
+            PollWindow();
+        }
+        while (pacer.SecondsLeft(1.0 / fps) > 0) Thread.SpinWait(50);
+    }
+
+    /// <summary>
+    /// While the window is minimised no frame runs, so the match cannot go on unseen; returns
+    /// true when it waited. The loss of the player was reported before the wait began.
+    /// </summary>
+    bool WaitWhileMinimized()
+    {
+        if (!Raylib.IsWindowMinimized()) return false;
+        SetFocus(false);
+        while (Raylib.IsWindowMinimized() && !Raylib.WindowShouldClose() && !QuitRequested)
+        {
+            Thread.Sleep(20);
+            PollWindow();
+        }
+        _latch.Clear(); // nothing typed into a minimised window was meant for the game
+        return true;
+    }
+
+    /// <summary>Measures real frame times for the host's own frame pacing.</summary>
+    sealed class FramePacer
+    {
+        readonly Stopwatch _watch = Stopwatch.StartNew();
+        double _frameStart;
+
+        /// <summary>Starts a frame; returns the real seconds since the previous one began.</summary>
+        public float FrameStart()
+        {
+            double now = _watch.Elapsed.TotalSeconds;
+            double delta = now - _frameStart;
+            _frameStart = now;
+            return (float)delta;
+        }
+
+        public double SecondsLeft(double frameLength) => _frameStart + frameLength - _watch.Elapsed.TotalSeconds;
+
+        /// <summary>After a wait: the next frame counts as one frame long, not the whole wait.</summary>
+        public void Restart() => _frameStart = _watch.Elapsed.TotalSeconds - 1.0 / Math.Max(1, Application.TargetFrameRate);
+    }
+}
