@@ -90,6 +90,9 @@ public class WindowInputTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         Skip.IfNot(HasXdotool, "no xdotool");
+        // On a display of its own: another test's window opening meanwhile would take the focus.
+        using var display = PrivateDisplay.Start();
+        Skip.If(display == null, "no Xvfb for a private display");
         string title = "pylo-focus-" + Guid.NewGuid().ToString("N")[..8];
         using var host = new WindowHost(title, 270, 480, multisample: false);
         Skip.IfNot(host.UsesRawButtons, "no XInput 2");
