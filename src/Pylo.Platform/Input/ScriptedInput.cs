@@ -29,6 +29,26 @@ public sealed class ScriptedInput : IInputSource
 
     public bool HasPendingAfter(int frame) => _events.Keys.Any(k => k > frame);
 
+    /// <summary>
+    /// The scripted input of <paramref name="host"/>: its input source when that is one, else a new
+    /// one polled after the source it had (the players that press buttons themselves use this).
+    /// </summary>
+    public static ScriptedInput On(Hosting.EngineHost host)
+    {
+        if (host.InputSource is ScriptedInput own) return own;
+        if (host.InputSource is Combined { Second: var added }) return added;
+        var script = new ScriptedInput();
+        host.InputSource = host.InputSource == null ? script : new Combined(host.InputSource, script);
+        return script;
+    }
+
+    /// <summary>Two sources polled in turn: the one a host had, then a script added beside it.</summary>
+    sealed class Combined(IInputSource first, ScriptedInput second) : IInputSource
+    {
+        public ScriptedInput Second => second;
+        public void Poll(InputState state, int frame) { first.Poll(state, frame); second.Poll(state, frame); }
+    }
+
     public void Poll(InputState state, int frame)
     {
         if (_events.Remove(frame, out var list))

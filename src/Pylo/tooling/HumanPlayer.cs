@@ -155,18 +155,5 @@ public class HumanPlayer : Component
     }
 
     /// <summary>The host's scripted input, added beside the device's input the first time.</summary>
-    ScriptedInput Script()
-    {
-        if (_script != null) return _script;
-        var host = EngineHost.Current;
-        _script = host.InputSource as ScriptedInput ?? new ScriptedInput();
-        if (host.InputSource != _script)
-            host.InputSource = host.InputSource == null ? _script : new Both(host.InputSource, _script);
-        return _script;
-    }
-
-    sealed class Both(IInputSource first, ScriptedInput second) : IInputSource
-    {
-        public void Poll(InputState state, int frame) { first.Poll(state, frame); second.Poll(state, frame); }
-    }
+    ScriptedInput Script() => _script ??= ScriptedInput.On(EngineHost.Current);
 }
