@@ -39,11 +39,18 @@ sealed class ResultsScreen : TournamentScreen
         _template.Value = r.Match.Name;
         _score.Value = r.Score.ToString("#,0", CultureInfo.InvariantCulture);
         var rival = r.Match.Players.FirstOrDefault(p => !p.IsCurrentPlayer);
-        if (r.OpponentScore is { } best)
+        if (rival == null)
         {
-            _opponent.Value = rival != null
-                ? $"{rival.DisplayName}: {best.ToString("#,0", CultureInfo.InvariantCulture)}"
-                : $"Best earlier score: {best.ToString("#,0", CultureInfo.InvariantCulture)}";
+            // A practice has nobody to beat but the player's own best.
+            _opponent.Value = r.OpponentScore is { } own
+                ? $"Your best here: {own.ToString("#,0", CultureInfo.InvariantCulture)}"
+                : "Your first score here.";
+            int before = r.OpponentScore ?? -1;
+            (_outcome.Value, _outcome.Color) = r.Score > before ? ("New best!", Accent) : r.Score < before ? ("Below your best", Muted) : ("Equals your best", Gold);
+        }
+        else if (r.OpponentScore is { } best)
+        {
+            _opponent.Value = $"{rival.DisplayName}: {best.ToString("#,0", CultureInfo.InvariantCulture)}";
             (_outcome.Value, _outcome.Color) = r.Score > best ? ("You win!", Accent) : r.Score < best ? ("You lose", Warn) : ("Tie", Gold);
         }
         else
