@@ -35,7 +35,7 @@ public sealed class CommandLine
             "2" => Pylo_Enum.ePlayMode.Life2,
             _ => throw new UsageException($"--mode is 1 or 2, not '{v}'"),
         }),
-        new("--seed", "N", "with --match: the match's random seed (default: a random one)", (c, v) => c.Seed =
+        new("--seed", "N", "with --match: the match's random seed (default: the template's, else a random one)", (c, v) => c.Seed =
             long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n
             : throw new UsageException($"--seed needs a whole number, not '{v}'")),
         new("--template", "ID", "with --match: the tournament template to play (default: the first)", (c, v) => c.TemplateId = v.Length > 0 ? v
@@ -47,7 +47,7 @@ public sealed class CommandLine
             _ => throw new UsageException($"--tournament-env is sandbox or production, not '{v}'"),
         }),
         new("--stats-url", "URL", "the statistics server's address (setting PYLO_STATS_URL)", (c, v) => c.StatsUrl = UrlSetting.Parse("--stats-url", v)),
-        new("--autoplay", null, "with --match: the tower plays itself and the tutorial is pressed through", (c, _) => c.AutoPlay = true),
+        new("--autoplay", null, "with --match: the tower plays itself; the tutorial and the result are pressed through", (c, _) => c.AutoPlay = true),
         new("--player", "human[:SKILL]", "with --match: a seeded human-like player plays (SKILL 0 to 1, default 0.5)", (c, v) => c.Human =
             HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
         new("--msaa", "0|4", "4x multisampling off (0) or on (4); default: off on software GL (also PYLO_MSAA)", (c, v) => c.Msaa =
