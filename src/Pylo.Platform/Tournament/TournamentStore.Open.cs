@@ -49,7 +49,7 @@ public sealed partial class TournamentStore
         // Every opening holds a lock shared by all openers: one still looking at a foreign file
         // while another moves it aside would find the new store's journal by name and write the
         // old file's pages into it.
-        using var guard = FolderLock.Take(path + ".lock", TimeSpan.FromSeconds(BusySeconds));
+        using var guard = Storage.LockFile.TryAcquire(path + ".lock", TimeSpan.FromSeconds(BusySeconds));
         var (c, reason) = TryOpen(path);
         if (c != null) return new TournamentStore(c, path, null);
         string aside = MoveAside(path);
