@@ -87,8 +87,9 @@ public static class TitleBlueprints
         var cover = blind.GameObject.AddComponent<Image>();
         cover.Color = new Color(0.03f, 0.04f, 0.1f, 0.92f);
         cover.RaycastTarget = true;
-        HudKit.Label("Text_Opening", blind, HudKit.Centre, Vector2.Zero, new Vector2(1000, 100), 56f, new Color(1, 1, 1, 0.8f), bold: false)
-            .Value = BF_Localization.Instance.GetTextTitle("Title_Opening");
+        var opening = HudKit.Label("Text_Opening", blind, HudKit.Centre, Vector2.Zero, new Vector2(1000, 100), 56f, new Color(1, 1, 1, 0.8f), bold: false);
+        opening.Value = BF_Localization.Instance.GetTextTitle("Title_Opening");
+        ui.openingText = opening.GameObject;
         ui.skillzBlind = blind.GameObject;
         return root;
     }

@@ -12,6 +12,8 @@ public class Title_Ui : IBaseUi
     public GameObject skillzBlind = null!;
     public GameObject cheatObj = null!;
     public Text? textBest;
+    /// <summary>The cover's "opening" line: it stands only until the platform's interface is up.</summary>
+    public GameObject? openingText;
 
     public Title_Ui() => m_eUi = BF_Enum.eGameUi.Title_Ui;
 
@@ -32,6 +34,8 @@ public class Title_Ui : IBaseUi
     protected override void Update()
     {
         if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.F2)) cheatObj.SetActive(!cheatObj.ActiveSelf);
+        // The interface is drawn over the cover, a little see-through: its line would show beneath.
+        if (openingText != null && skillzBlind.ActiveSelf) openingText.SetActive(!Pylo.Platform.Tournament.TournamentPlatform.IsInterfaceShowing);
     }
 
     IEnumerator SetUp()
