@@ -57,7 +57,7 @@ public class PromotionWindowTests
                         if (shot.GetPixel(lx, ly).R > 0.8f) bright++;
                 Assert.True(bright > 40, $"the name under icon {i} is not drawn ({bright} bright pixels)");
             }
-            int icons = server.Requests.Count(r => r.Path.StartsWith("/icons/"));
+            int icons = server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal));
             Assert.Equal(3, icons);
 
             EngineObject.Destroy(panel.GameObject);
@@ -69,7 +69,7 @@ public class PromotionWindowTests
                 Thread.Sleep(2);
             }
             Assert.True(again.promotionAppRoot.ActiveSelf);
-            Assert.Equal(icons, server.Requests.Count(r => r.Path.StartsWith("/icons/")));
+            Assert.Equal(icons, server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)));
             Assert.Equal(2, server.RequestsTo("/api/app/versioncheck").Count);
         }
         finally
