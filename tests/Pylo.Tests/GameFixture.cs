@@ -14,6 +14,7 @@ public abstract class GameTest : IDisposable
 
     protected GameTest()
     {
+        RequireSerialCollection(GetType());
         ResetSingletons();
         TournamentPlatform.Reset();
         BF_PrefsStore.Configure(new PrefsSettings(), Prefs = new MemoryPrefsBackend());
@@ -27,6 +28,18 @@ public abstract class GameTest : IDisposable
         ResetSingletons();
         TournamentPlatform.Reset();
         Log.Enabled = true;
+    }
+
+    /// <summary>
+    /// A game test outside the serial collection would run beside others on the same singletons
+    /// and fail now and then, far from its cause: refuse it at once instead.
+    /// </summary>
+    static void RequireSerialCollection(Type type)
+    {
+        bool serial = type.CustomAttributes.Any(a => a.AttributeType == typeof(CollectionAttribute) &&
+                                                     a.ConstructorArguments is [{ Value: "Game" }]);
+        if (!serial)
+            throw new InvalidOperationException($"{type.Name} uses the game's singletons: mark it [Collection(\"Game\")]");
     }
 
     /// <summary>Forgets every singleton instance of the game assembly (and the launch and tournament state).</summary>

@@ -13,6 +13,8 @@ public static class DeviceUniqueIdentifier
     /// <summary>Replaceable hardware-address reader (tests); the desktop reports none.</summary>
     internal static Func<string> ReadMacAddress = () => "";
 
+    internal static void ResetForTests() => ReadMacAddress = () => "";
+
     public static void GetUniqueIdentifier(UniqueIdentifierDelegate callback) => GetAndroidIdentifier(callback);
 
     static void GetAndroidIdentifier(UniqueIdentifierDelegate callback)
