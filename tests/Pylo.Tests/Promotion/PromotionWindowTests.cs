@@ -10,10 +10,9 @@ namespace Pylo.Tests.Promotion;
 [Collection("Game")]
 public class PromotionWindowTests
 {
-    [SkippableFact]
+    [WindowFact]
     public async Task The_panel_shows_three_named_icons_and_a_second_start_asks_for_no_icon()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         GameTest.ResetSingletons();
         TournamentPlatform.Reset();
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
