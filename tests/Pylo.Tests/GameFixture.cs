@@ -36,8 +36,15 @@ public abstract class GameTest : IDisposable
     /// </summary>
     static void RequireSerialCollection(Type type)
     {
-        bool serial = type.CustomAttributes.Any(a => a.AttributeType == typeof(CollectionAttribute) &&
-                                                     a.ConstructorArguments is [{ Value: "Game" }]);
+        // xunit takes the collection from the class or else from the nearest base that names one.
+        bool serial = false;
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var collection = t.CustomAttributes.FirstOrDefault(a => a.AttributeType == typeof(CollectionAttribute));
+            if (collection == null) continue;
+            serial = collection.ConstructorArguments is [{ Value: "Game" }];
+            break;
+        }
         if (!serial)
             throw new InvalidOperationException($"{type.Name} uses the game's singletons: mark it [Collection(\"Game\")]");
     }
