@@ -23,7 +23,7 @@ static class SoundMixBench
         var config = Pylo.Blueprints.SoundRig.Configuration;
         Console.WriteLine($"rendered {config.Groups.Count} groups in {sw.ElapsedMilliseconds} ms");
         bool levelsOnly = args.Contains("--levels");
-        string? folder = args.FirstOrDefault(a => !a.StartsWith("--"));
+        string? folder = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
         if (folder != null) Directory.CreateDirectory(folder);
 
         var groups = config.Groups.ToDictionary(g => g.Name);

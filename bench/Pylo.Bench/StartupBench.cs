@@ -54,7 +54,7 @@ static class StartupBench
         p.BeginErrorReadLine();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
-            if (line.StartsWith(marker)) break;
+            if (line.StartsWith(marker, StringComparison.Ordinal)) break;
         double ms = sw.Elapsed.TotalMilliseconds;
         if (line == null) throw new InvalidOperationException($"'{string.Join(' ', args)}' ended without printing '{marker}'.");
         if (!p.WaitForExit(20_000)) p.Kill(true);

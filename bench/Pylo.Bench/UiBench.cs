@@ -14,15 +14,15 @@ namespace Pylo.Bench;
 /// </summary>
 public static class UiBench
 {
-    static int W, H;
+    static int _width, _height;
 
     [BenchRun("ui")]
     static int Run(string[] args)
     {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
         // Optional window size: `run ui FRAMES WIDTH` (the height follows 9:16).
-        W = args.Length > 1 ? int.Parse(args[1]) : 540;
-        H = W * 16 / 9;
+        _width = args.Length > 1 ? int.Parse(args[1]) : 540;
+        _height = _width * 16 / 9;
         Log.Enabled = false;
 
         using (var host = new HeadlessHost())
@@ -42,7 +42,7 @@ public static class UiBench
             return 0;
         }
         Application.TargetFrameRate = 0; // uncapped, so the frame time is the work
-        using (var window = new WindowHost("ui bench", W, H, multisample: false))
+        using (var window = new WindowHost("ui bench", _width, _height, multisample: false))
         {
             var empty = WindowFrames(window, frames);
             Build(out int elements);
@@ -52,7 +52,7 @@ public static class UiBench
             before.Marks.Clear(); after.Marks.Clear();
             var full = WindowFrames(window, frames);
             var ui = after.Marks.Zip(before.Marks, (a, b) => (a - b) * 1000.0 / Stopwatch.Frequency).ToList();
-            Console.WriteLine($"window {W}x{H}: empty frame median {Runs.Median(empty):0.000} ms; with {elements} elements {Runs.Median(full):0.000} ms; " +
+            Console.WriteLine($"window {_width}x{_height}: empty frame median {Runs.Median(empty):0.000} ms; with {elements} elements {Runs.Median(full):0.000} ms; " +
                               $"UI render call median {Runs.Median(ui):0.000} ms");
         }
         return 0;

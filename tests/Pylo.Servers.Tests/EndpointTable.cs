@@ -74,7 +74,7 @@ public static class EndpointTable
             if (status != c.Status) why.Add($"status {(int)status}, expected {(int)c.Status}");
             if ((int)c.Status is >= 400 and < 500 && c.Status != HttpStatusCode.MethodNotAllowed && string.IsNullOrEmpty(Calls.Error(body)))
                 why.Add("no error text");
-            if (status == HttpStatusCode.OK && c.Path.StartsWith("/api/skillz") && body != """{"data":"ok","error":""}""")
+            if (status == HttpStatusCode.OK && c.Path.StartsWith("/api/skillz", StringComparison.Ordinal) && body != """{"data":"ok","error":""}""")
                 why.Add($"answer {body}");
             if (c.AnswerType != null && type != c.AnswerType) why.Add($"content type {type}");
             if (why.Count > 0) failures.Add($"{c.Name}: {string.Join("; ", why)} ({Short(body)})");

@@ -14,6 +14,7 @@ public abstract class GameTest : IDisposable
 
     protected GameTest()
     {
+        RequireSerialCollection(GetType());
         ResetSingletons();
         TournamentPlatform.Reset();
         BF_PrefsStore.Configure(new PrefsSettings(), Prefs = new MemoryPrefsBackend());
@@ -27,6 +28,25 @@ public abstract class GameTest : IDisposable
         ResetSingletons();
         TournamentPlatform.Reset();
         Log.Enabled = true;
+    }
+
+    /// <summary>
+    /// A game test outside the serial collection would run beside others on the same singletons
+    /// and fail now and then, far from its cause: refuse it at once instead.
+    /// </summary>
+    static void RequireSerialCollection(Type type)
+    {
+        // xunit takes the collection from the class or else from the nearest base that names one.
+        bool serial = false;
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var collection = t.CustomAttributes.FirstOrDefault(a => a.AttributeType == typeof(CollectionAttribute));
+            if (collection == null) continue;
+            serial = collection.ConstructorArguments is [{ Value: "Game" }];
+            break;
+        }
+        if (!serial)
+            throw new InvalidOperationException($"{type.Name} uses the game's singletons: mark it [Collection(\"Game\")]");
     }
 
     /// <summary>Forgets every singleton instance of the game assembly (and the launch and tournament state).</summary>

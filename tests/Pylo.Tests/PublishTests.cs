@@ -67,7 +67,7 @@ public class PublishTests : IDisposable
         Assert.Contains("Icon=pylo", entry);
         Assert.Contains("Type=Application", entry);
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // the icon needs a window
+        if (!WindowTests.HasDisplay && !WindowTests.Required) return; // the icon needs a window
         string icon = Path.Combine(output, "pylo.png");
         var made = RunWithData(game, data, "--make-icon", icon);
         Assert.True(made.Code == 0, made.Out + made.Err);

@@ -66,10 +66,9 @@ public class SignalTests
         Assert.Fail("no signal arrived during the match: " + last);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Sigterm_closes_the_window()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         var (exit, err, dir) = Signal(SIGTERM, 1500, null);
         Directory.Delete(dir, true);
         Assert.True(exit == 143, err);

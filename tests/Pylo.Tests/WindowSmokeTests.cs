@@ -10,10 +10,9 @@ namespace Pylo.Tests;
 [Collection("Window")]
 public class WindowSmokeTests
 {
-    [SkippableFact]
+    [WindowFact]
     public void The_window_draws_the_showcase_into_a_screenshot()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         var png = Path.Combine(Path.GetTempPath(), $"pylo-smoke-{Guid.NewGuid():N}.png");
         try
         {

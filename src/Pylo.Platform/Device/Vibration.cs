@@ -26,28 +26,3 @@ public static class Vibration
     /// <summary>True until the last buzz's length of real time has passed or it was cancelled.</summary>
     public static bool IsVibrating => Device.IsVibrating;
 }
-
-/// <summary>The vibration state of one host (reached through <see cref="Vibration"/>).</summary>
-public sealed class VibrationDevice : FrameSystem
-{
-    double _endsAt = double.NegativeInfinity; // real seconds of the host clock
-
-    public event Action<long>? Vibrated;
-    public event Action? Cancelled;
-
-    public bool IsVibrating => Host.Clock.UnscaledTimeAsDouble < _endsAt;
-
-    public void Vibrate(long milliseconds)
-    {
-        if (milliseconds <= 0) return;
-        _endsAt = Host.Clock.UnscaledTimeAsDouble + milliseconds / 1000.0;
-        Vibrated?.Invoke(milliseconds);
-    }
-
-    public void Cancel()
-    {
-        if (!IsVibrating) return;
-        _endsAt = double.NegativeInfinity;
-        Cancelled?.Invoke();
-    }
-}

@@ -23,6 +23,9 @@ public sealed partial class WindowHost : EngineHost
     /// <summary>True when the window's picture is 4× multisampled.</summary>
     public bool IsMultisampled { get; }
 
+    /// <param name="title">The window's title.</param>
+    /// <param name="width">Client width in pixels.</param>
+    /// <param name="height">Client height in pixels.</param>
     /// <param name="multisample">4× multisampling on or off; null: <see cref="Multisampling.Setting"/>, else off on software GL.</param>
     public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool? multisample = null)
     {

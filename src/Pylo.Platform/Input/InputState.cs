@@ -76,9 +76,3 @@ public sealed class InputState
         PointerPressed = PointerReleased = PointerHeld = false;
     }
 }
-
-/// <summary>Feeds a frame's input into the state (the window, or a script).</summary>
-public interface IInputSource
-{
-    void Poll(InputState state, int frame);
-}

@@ -84,8 +84,8 @@ public sealed partial class Rigidbody
     /// <summary>The box this body uses now, in world terms.</summary>
     internal Placement ShapePlacement()
     {
-        placementCollider = BoxCollider.LiveOn(GameObject);
-        return Placement.Of(Transform, placementCollider?.Size ?? Vector3.One, placementCollider?.Center ?? Vector3.Zero);
+        _placementCollider = BoxCollider.LiveOn(GameObject);
+        return Placement.Of(Transform, _placementCollider?.Size ?? Vector3.One, _placementCollider?.Center ?? Vector3.Zero);
     }
 
     /// <summary>The rigid body of an object that is, or is about to be, in the world.</summary>

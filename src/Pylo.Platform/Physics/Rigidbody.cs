@@ -112,8 +112,8 @@ public sealed partial class Rigidbody : Component
     public bool IsAwake => body != null && body.IsActive;
 
     /// <summary>The box centre in local units (the collider's, else the object's origin).</summary>
-    internal Vector3 ShapeCenter => placementCollider?.Center ?? Vector3.Zero;
-    BoxCollider? placementCollider;
+    internal Vector3 ShapeCenter => _placementCollider?.Center ?? Vector3.Zero;
+    BoxCollider? _placementCollider;
 
     static float NonNegative(float v, string name) =>
         v >= 0 && float.IsFinite(v) ? v : throw new ArgumentOutOfRangeException(name, v, "Must be zero or more and finite.");

@@ -54,10 +54,3 @@ public sealed class PoolRegistry : FrameSystem
 
     public override void Dispose() => _pools.Clear();
 }
-
-/// <summary>Entry point to the current host's pools.</summary>
-public static class PoolManager
-{
-    /// <summary>The named pools of the current host.</summary>
-    public static PoolRegistry Pools => EngineHost.Current.GetSystem<PoolRegistry>();
-}

@@ -10,12 +10,3 @@ internal static class TextAnchorExt
     /// <summary>Vertical share measured downward: 0 upper, 0.5 middle, 1 lower.</summary>
     public static float FromTop(this TextAnchor a) => (int)a / 3 * 0.5f;
 }
-
-/// <summary>Padding inside a layout rectangle, in reference units.</summary>
-public struct RectOffset
-{
-    public float Left, Right, Top, Bottom;
-    public RectOffset(float left, float right, float top, float bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
-    public readonly float Horizontal => Left + Right;
-    public readonly float Vertical => Top + Bottom;
-}

@@ -114,12 +114,3 @@ public sealed class UiMesh
         static float Cross(Vector2 p, Vector2 a, Vector2 b) => (a.X - p.X) * (b.Y - p.Y) - (b.X - p.X) * (a.Y - p.Y);
     }
 }
-
-/// <summary>
-/// A component beside a graphic that changes its mesh each time the mesh is built (a text
-/// gradient, a shadow). Call <see cref="Graphic.SetVerticesDirty"/> when the effect's settings change.
-/// </summary>
-public interface IMeshEffect
-{
-    void ModifyMesh(UiMesh mesh);
-}

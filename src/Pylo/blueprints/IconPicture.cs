@@ -54,7 +54,7 @@ public static class IconPicture
         var low = Color.FromHex("#FF7A59");
         var high = Color.FromHex("#FFD166");
         var blocks = gm.spawnParent.Transform.Children.Select(c => c.GameObject)
-            .Where(g => g.Name.StartsWith("Cube_") || g.Name == "lastCubeClone").ToList();
+            .Where(g => g.Name.StartsWith("Cube_", StringComparison.Ordinal) || g.Name == "lastCubeClone").ToList();
         foreach (var piece in gm.spawnParent.Transform.Children.Where(c => c.GameObject.Name == "fallingCube")) piece.GameObject.SetActive(false);
         for (int i = 0; i < blocks.Count; i++)
             blocks[i].GetComponent<MeshRenderer>()?.Material.SetColor("_Color", Color.Lerp(low, high, i / (float)Math.Max(1, blocks.Count - 1)));

@@ -39,7 +39,7 @@ public static partial class BF_Util
     /// <summary>"{0:#,0}" in the current culture: 1234567 → 1,234,567 in the invariant culture.</summary>
     public static string GetThousandCommaText(int n) => string.Format(CultureInfo.CurrentCulture, "{0:#,0}", n);
 
-    public static T CheckNotNull<T>(T? value) where T : class => value ?? throw new ArgumentNullException();
+    public static T CheckNotNull<T>(T? value) where T : class => value ?? throw new ArgumentNullException(nameof(value));
 
     public static T CheckNotNull<T>(T? value, string parameterName) where T : class =>
         value ?? throw new ArgumentNullException(parameterName);

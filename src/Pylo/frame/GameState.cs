@@ -23,6 +23,12 @@ internal static class GameState
                 break;
             }
         }
+        BF_App.ViewFpsOverride = false;
+        BF_Vibration.ResetForTests();
+        BF_Time.ResetForTests();
+        DeviceUniqueIdentifier.ResetForTests();
+        Pylo.Utils.ResetForTests();
+        CorvelGames.PromotionSettings.ServerUrl = CorvelGames.PromotionSettings.DefaultServerUrl;
         MatchLaunch.ResetForTests();
         SkillzGameController.ForgetStoredMatch();
         CorvelGames.Analytics.Analytics.ResetForTests();

@@ -20,6 +20,17 @@ public static partial class Utils
     public static int CurrentState;
     public static List<float>? ColorList;
 
+    /// <summary>The colour state before the first <see cref="InitColor"/>, as a new process starts.</summary>
+    internal static void ResetForTests()
+    {
+        Random = new();
+        Hue = Saturation = Brightness = 0;
+        SaturationMinMax = BrightnessMinMax = default;
+        Increase = 0.1f;
+        CurrentState = 0;
+        ColorList = null;
+    }
+
     static readonly float[] Hues = { 0.1666f, 0.2777f, 0.5f, 0.6666f, 0.8333f, 1.0f };
 
     public static void InitColor()

@@ -11,10 +11,7 @@ public class InGame_AddScore : Component
     {
         imagePerfect.GameObject.SetActive(isPerfect);
         textScore.Value = string.Format("+{0}", addScore);
-        foreach (var a in ani.GameObject.GetComponents<TweenAnimation>())
-            if (a.Tween == null) a.CreateTween();
-        ani.DORewindAll();
-        ani.DOPlayAll();
+        ani.ReplayAll();
     }
 
     public void OnCompleteAni() => BF_PoolManager.Instance.DeSpawn(BF_PoolManager.ePoolMgrCategory.Ui, Transform, 0);

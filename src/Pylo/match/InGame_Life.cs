@@ -12,7 +12,7 @@ public class InGame_Life : Component
 
     public void Init()
     {
-        Made();
+        ani.MakeAll();
         ani.DORewindAll();
         imageLife.GameObject.SetActive(true);
     }
@@ -20,16 +20,9 @@ public class InGame_Life : Component
     /// <summary>Plays the loss from where it stands (no rewind).</summary>
     public void PlayAni()
     {
-        Made();
+        ani.MakeAll();
         ani.DOPlayAll();
     }
 
     public void OnCompleteAni() => imageLife.GameObject.SetActive(false);
-
-    // Icons hidden before their first frame have not made their tweens yet; made here, at rest and paused.
-    void Made()
-    {
-        foreach (var a in ani.GameObject.GetComponents<TweenAnimation>())
-            if (a.Tween == null) { a.CreateTween(); a.DORewind(); }
-    }
 }

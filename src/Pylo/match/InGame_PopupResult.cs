@@ -60,12 +60,7 @@ public class InGame_PopupResult : IBaseUi
         totalScoreForAni = 0;
         addTotalScoreForAni = 0;
 
-        foreach (var ani in scoreListAni)
-        {
-            if (ani.Tween == null) ani.CreateTween();
-            ani.DORewind();
-            ani.DOPlay();
-        }
+        foreach (var ani in scoreListAni) ani.Replay();
 
         btnSubmitScore.GameObject.SetActive(false);
 
@@ -100,9 +95,7 @@ public class InGame_PopupResult : IBaseUi
         if (data.recordSkillzTotalScore >= totalScore) return;
         BF_PrefsStore.SetInt(data.RecordKey, totalScore);
         newRecordAni.GameObject.SetActive(true);
-        if (newRecordAni.Tween == null) newRecordAni.CreateTween();
-        newRecordAni.DORewindAll();
-        newRecordAni.DOPlayAll();
+        newRecordAni.ReplayAll();
     }
 
     void SetActiveSubmitButton()

@@ -96,11 +96,7 @@ public partial class InGame_Ui
     {
         if (ani == null) return;
         ani.GameObject.SetActive(true);
-        // An object hidden before its first frame never made its tweens: make them here, at rest.
-        foreach (var a in ani.GameObject.GetComponents<TweenAnimation>())
-            if (a.Tween == null) a.CreateTween();
-        ani.DORewindAll();
-        ani.DOPlayAll();
+        ani.ReplayAll();
     }
 
     protected static void HideAni(TweenAnimation? ani) => ani?.GameObject.SetActive(false);

@@ -12,6 +12,13 @@ public static class BF_Time
     /// <summary>Replaceable clock (tests).</summary>
     internal static Func<DateTime> Now = () => DateTime.Now;
 
+    internal static void ResetForTests()
+    {
+        Now = () => DateTime.Now;
+        nowDateTime = DateTime.Now;
+        mSaveTime = "";
+    }
+
     public static DateTime GetNowDateTime(bool _isServerTime)
     {
         nowDateTime = Now();

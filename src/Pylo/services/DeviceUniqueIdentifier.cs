@@ -13,6 +13,8 @@ public static class DeviceUniqueIdentifier
     /// <summary>Replaceable hardware-address reader (tests); the desktop reports none.</summary>
     internal static Func<string> ReadMacAddress = () => "";
 
+    internal static void ResetForTests() => ReadMacAddress = () => "";
+
     public static void GetUniqueIdentifier(UniqueIdentifierDelegate callback) => GetAndroidIdentifier(callback);
 
     static void GetAndroidIdentifier(UniqueIdentifierDelegate callback)
@@ -40,26 +42,4 @@ public static class DeviceUniqueIdentifier
         foreach (var b in MD5.HashData(Encoding.UTF8.GetBytes(s))) sb.Append(b.ToString("x2"));
         return sb.ToString();
     }
-}
-
-/// <summary>The device's country code; this build has no SIM or OS lookup and answers "kr".</summary>
-public static class BF_DeviceLocale
-{
-    public static readonly IReadOnlyList<string> AndroidLocaleCodes = new[] { "ko", "ja", "en", "zh", "th" }.AsReadOnly();
-    public static readonly IReadOnlyList<string> IosLocaleCodes = new[] { "ko", "ja", "en", "zh-Hans", "zh-Hant", "th" }.AsReadOnly();
-
-    public enum Country { KR, US, JP, CN, TW, TH, Unknow }
-    public enum Language { KO, EN, JA, CN, TW, TH, Unknow }
-
-    public static string GetCountryCode(bool osDeep)
-    {
-        string sim = "", os = "";
-        Log.Info(string.Format("Country Code in SIM card = {0}", sim));
-        Log.Info(string.Format("Country Code in OS = {0}", os));
-        var code = string.IsNullOrEmpty(sim) ? "kr" : sim;
-        Log.Info("Country Code : " + code);
-        return code;
-    }
-
-    public static string GetCountry() => GetCountryCode(false);
 }

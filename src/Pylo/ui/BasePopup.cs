@@ -17,7 +17,7 @@ public class BasePopup : IBaseUi
 
     public void Open(ePopupType type, string info, string title, Action? didOk, bool isActiveBackKey)
     {
-        if (title == "") title = BF_Localization.Instance.GetText("Common_Notify", BF_Localization.eTextCategory.Common);
+        if (string.IsNullOrEmpty(title)) title = BF_Localization.Instance.GetText("Common_Notify", BF_Localization.eTextCategory.Common);
         var ok = Buttons!["Button_Ok"].Transform;
         var cancel = Buttons["Button_Cancel"].Transform;
         btnPosY = cancel.LocalPosition.Y;

@@ -205,7 +205,7 @@ public class AudioManagerTests
                 () => Assert.Null(a.PlaySound("nope")),
                 () => Assert.Null(a.PlaySound("cut", variationName: "nope")),
                 () => a.StopAllOfSound("nope"), () => a.FadeOutAllOfSound("nope", 1),
-                () => a.FadeSoundGroupToVolume("nope", 0, 1, () => throw new Exception("called")),
+                () => a.FadeSoundGroupToVolume("nope", 0, 1, () => throw new InvalidOperationException("called")),
                 () => a.MuteGroup("nope"), () => a.UnmuteGroup("nope"), () => Assert.False(a.IsGroupMuted("nope")),
                 () => Assert.False(a.IsSoundGroupPlaying("nope")), () => a.SetGroupVolume("nope", 1),
                 () => Assert.Equal(0f, a.GetGroupVolume("nope")), () => a.PauseBus("nobus"), () => a.UnpauseBus("nobus"),
@@ -268,7 +268,7 @@ public class AudioManagerTests
         // The real device where one opens; on a machine without a sound card, the silent one and a warning.
         using var other = new HeadlessHost();
         var warnings = new List<string>();
-        void Sink(LogLevel l, string m) { if (l == LogLevel.Warning && m.StartsWith("Audio:")) lock (warnings) warnings.Add(m); }
+        void Sink(LogLevel l, string m) { if (l == LogLevel.Warning && m.StartsWith("Audio:", StringComparison.Ordinal)) lock (warnings) warnings.Add(m); }
         Log.Written += Sink;
         AudioManager real;
         try { other.AddSystem(real = new AudioManager(AudioDeviceChoice.Real)); }

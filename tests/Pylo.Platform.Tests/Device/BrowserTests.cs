@@ -56,7 +56,7 @@ public class BrowserTests
     {
         var r = new Recorder();
         var warned = false;
-        void Sink(LogLevel level, string m) { if (level == LogLevel.Warning && m.StartsWith("Refused to open")) warned = true; }
+        void Sink(LogLevel level, string m) { if (level == LogLevel.Warning && m.StartsWith("Refused to open", StringComparison.Ordinal)) warned = true; }
         Log.Written += Sink;
         try { Assert.False(new UrlOpener(r.Launch, DesktopOs.Linux).Open(url)); }
         finally { Log.Written -= Sink; }

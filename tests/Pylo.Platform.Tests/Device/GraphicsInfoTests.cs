@@ -10,10 +10,9 @@ public sealed class WindowCollection { }
 [Collection("Window")]
 public class GraphicsInfoTests
 {
-    [SkippableFact]
+    [WindowFact]
     public void Graphics_facts_come_from_the_window_context()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         using var host = new WindowHost("device info", 180, 320, multisample: false);
         host.Run(maxFrames: 1);
         Assert.NotEqual(DeviceInfo.Unknown, DeviceInfo.GraphicsDeviceName);

@@ -39,10 +39,9 @@ public class MultisamplingTests
             Assert.Contains(value, e.Message);
         });
 
-    [SkippableFact]
+    [WindowFact]
     public void The_window_turns_multisampling_off_on_software_GL_unless_asked_for()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         bool software;
         WithSetting(null, () =>
         {

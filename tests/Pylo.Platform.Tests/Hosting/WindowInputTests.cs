@@ -38,13 +38,12 @@ public class WindowInputTests
     /// alone (the path of other platforms), which the host makes about every millisecond, not
     /// once a frame.
     /// </summary>
-    [SkippableTheory]
+    [WindowTheory]
     [InlineData(true, "xdotool click 1", true)]
     [InlineData(true, "xdotool mousedown 1 mouseup 1", true)]
     [InlineData(false, "xdotool mousedown 1 sleep 0.01 mouseup 1", false)]
     public void Every_click_counts_once_in_the_frame_after_it(bool rawStream, string click, bool instant)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         Skip.IfNot(HasXdotool, "no xdotool");
         string title = "pylo-taps-" + Guid.NewGuid().ToString("N")[..8];
         using var host = new WindowHost(title, 270, 480, multisample: false);
@@ -85,10 +84,9 @@ public class WindowInputTests
         protected internal override void OnApplicationFocus(bool focus) => Calls.Add(focus);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_focus_loss_and_return_between_two_frames_is_still_reported()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         Skip.IfNot(HasXdotool, "no xdotool");
         // On a display of its own: another test's window opening meanwhile would take the focus.
         using var display = PrivateDisplay.Start();
@@ -111,10 +109,9 @@ public class WindowInputTests
         Assert.Equal(new[] { false, true }, log.Calls);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_key_held_with_auto_repeat_is_one_press_and_quick_taps_each_count()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         Skip.IfNot(HasXdotool, "no xdotool");
         string title = "pylo-keys-" + Guid.NewGuid().ToString("N")[..8];
         using var host = new WindowHost(title, 270, 480, multisample: false);

@@ -15,10 +15,9 @@ public class ImGuiWindowTests
 
     static readonly Vector4 White = new(1, 1, 1, 1), Yellow = new(1, 0.92f, 0.016f, 1), Red = new(1, 0, 0, 1);
 
-    [SkippableFact]
+    [WindowFact]
     public void A_console_window_draws_coloured_clipped_lines_and_controls()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         // Taller than 9:16, so the picture sits 55 pixels down the window: every vertex and
         // scissor must be offset by the picture's origin.
         using var host = new WindowHost("ImGui console", 500, 1000);

@@ -104,7 +104,7 @@ public class StoreTests
     }
 
     [Fact]
-    public void An_opener_waits_for_a_creation_in_progress_instead_of_moving_the_file_aside()
+    public async Task An_opener_waits_for_a_creation_in_progress_instead_of_moving_the_file_aside()
     {
         using var folder = new TempFolder();
         var path = folder.File(TournamentStore.FileName);
@@ -122,7 +122,7 @@ public class StoreTests
         Thread.Sleep(400); // the opener is waiting on the write lock meanwhile
         Assert.False(opening.IsCompleted);
         t.Commit();
-        using var store = opening.Wait(TimeSpan.FromSeconds(20)) ? opening.Result : throw new TimeoutException();
+        using var store = await opening.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Null(store.MovedAside);
         Assert.NotEqual(0UL, store.PlayerId());
     }

@@ -5,7 +5,7 @@ namespace Pylo.Platform.Tests.Tournament;
 [Collection("Tournament")]
 public class SubmissionTests
 {
-    static TournamentMatch Begin(TournamentFixture f, string template = "points-cup", long? seed = 77)
+    static TournamentMatch Begin(TournamentFixture f, string? template = "points-cup", long? seed = 77)
     {
         TournamentPlatform.LaunchMatch(f.Listener, template, seed);
         return TournamentPlatform.CurrentMatch!;

@@ -12,10 +12,9 @@ public class TournamentWindowTests
     /// Draws each screen in a real window over a bright picture and checks the veil dims it;
     /// with PYLO_KEEP_SHOTS set the PNGs stay for a look.
     /// </summary>
-    [SkippableFact]
+    [WindowFact]
     public void Screens_draw_over_the_game_in_a_window()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         TournamentLock.Gate.Wait();
         try
         {

@@ -23,7 +23,7 @@ public class EaseTests
         // Just inside the ends the curves are continuous (no jump, e.g. from a wrong constant).
         Assert.InRange(EaseFunctions.Evaluate(ease, 1e-6f), -0.01f, 0.01f);
         Assert.InRange(EaseFunctions.Evaluate(ease, 1f - 1e-6f), 0.99f, 1.01f);
-        if (ease.ToString().StartsWith("InOut")) Assert.Equal(0.5f, EaseFunctions.Evaluate(ease, 0.5f), 4);
+        if (ease.ToString().StartsWith("InOut", StringComparison.Ordinal)) Assert.Equal(0.5f, EaseFunctions.Evaluate(ease, 0.5f), 4);
     }
 
     [Theory]

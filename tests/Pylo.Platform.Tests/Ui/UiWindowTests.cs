@@ -20,10 +20,9 @@ public class UiWindowTests
         }
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Window_draws_images_text_and_backdrop_canvases()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         using var host = new WindowHost("ui test", 540, 960, multisample: false);
         var back = new GameObject("back", new RectTransform()).AddComponent<Canvas>();
         back.RenderMode = CanvasRenderMode.WorldCamera;

@@ -77,7 +77,7 @@ public class CutPiecesOverAMatchTests : GameTest
             int objects = Host.World.LoadedScenes.SelectMany(s => s.RootObjects).Sum(CountObjects);
             if (start < 0) start = objects;
             // Each block of the tower is two objects (the block and its flash).
-            int blocks = tower.spawnParent.Transform.Children.Count(c => c.GameObject.Name.StartsWith("Cube_"));
+            int blocks = tower.spawnParent.Transform.Children.Count(c => c.GameObject.Name.StartsWith("Cube_", StringComparison.Ordinal));
             if (objects > most) { most = objects; towerAtMost = blocks; }
             mostPieces = Math.Max(mostPieces, tower.CutPieceCount);
         };

@@ -66,7 +66,7 @@ public abstract class TowerTest : GameTest
     /// <summary>The component of <paramref name="v"/> on the given axis, and the one across it.</summary>
     protected static (float On, float Across) Split(Vector3 v, char axis) => axis == 'X' ? (v.X, v.Z) : (v.Z, v.X);
 
-    protected int PlayedCount(string group) => Audio.VoicesOfGroup(group).Count();
+    protected int PlayedCount(string group) => Audio.VoicesOfGroup(group).Count;
 
     protected List<GameObject> Pieces => Tower.spawnParent.Transform.Children
         .Select(c => c.GameObject).Where(g => g.Name == "fallingCube" && !g.IsDestroyed).ToList();

@@ -37,7 +37,7 @@ public class HumanPlayerTests : GameTest
         // No statistics server listens here: its refused reports are expected, anything else is not.
         void OnLog(LogLevel level, string message)
         {
-            if (level == LogLevel.Error && !message.StartsWith(CorvelGames.Analytics.Analytics.BeginPath) && !message.StartsWith(CorvelGames.Analytics.Analytics.EndPath))
+            if (level == LogLevel.Error && !message.StartsWith(CorvelGames.Analytics.Analytics.BeginPath, StringComparison.Ordinal) && !message.StartsWith(CorvelGames.Analytics.Analytics.EndPath, StringComparison.Ordinal))
                 errors.Add(message);
         }
         Log.Written += OnLog;

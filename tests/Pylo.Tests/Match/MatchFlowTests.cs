@@ -107,9 +107,9 @@ public class MatchFlowTests : MatchTest
 
         back.m_didBack!.Invoke();
         Assert.True(Ui.popupPause.GameObject.ActiveSelf);
-        int buttons = Audio.VoicesOfGroup("button").Count();
+        int buttons = Audio.VoicesOfGroup("button").Count;
         Ui.OnBtnPause(); // already showing: nothing
-        Assert.Equal(buttons, Audio.VoicesOfGroup("button").Count());
+        Assert.Equal(buttons, Audio.VoicesOfGroup("button").Count);
     }
 
     [Fact]

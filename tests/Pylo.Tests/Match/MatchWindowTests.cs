@@ -8,10 +8,9 @@ public class MatchWindowTests : GameTest
 {
     const int Seed = 7;
 
-    [SkippableFact]
+    [WindowFact]
     public void Scripted_clicks_place_blocks_and_the_picture_shows_the_tower()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         int centred = FirstFrameOverTheTower();
         // Each next block spawns the frame after a placement and takes 60 frames (1 s) to reach the centre.
         int[] clicks = { centred, centred + 61, centred + 122 };

@@ -87,7 +87,7 @@ public abstract class PromotionTest : GameTest, IAsyncLifetime
 
     protected string[] CacheFiles() => Directory.GetFiles(Cache).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
-    protected int IconRequests() => Server.Requests.Count(r => r.Path.StartsWith("/icons/"));
+    protected int IconRequests() => Server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal));
 
     protected static byte[] Png(int size, Color color)
     {

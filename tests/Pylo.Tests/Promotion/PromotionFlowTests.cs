@@ -47,7 +47,7 @@ public class PromotionFlowTests : PromotionTest
         TournamentPlatform.Environment = TournamentEnvironment.Production;
         BF_DataManager.Instance.PlayCount = 10;
         RunPass(BuildPanel());
-        Assert.All(Server.Requests.Where(r => r.Path.StartsWith("/api/")), r => Assert.Equal("p", r.Headers["cp-env"]));
+        Assert.All(Server.Requests.Where(r => r.Path.StartsWith("/api/", StringComparison.Ordinal)), r => Assert.Equal("p", r.Headers["cp-env"]));
     }
 
     [Fact]

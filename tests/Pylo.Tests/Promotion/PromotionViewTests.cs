@@ -151,7 +151,7 @@ public class PromotionViewTests : PromotionTest
         slot.Setup(App("A", link: link!));
         slot.button.OnClick.Invoke();
         Assert.Empty(Opened);
-        Assert.Contains(Warnings, w => w.StartsWith("Refused to open the address"));
+        Assert.Contains(Warnings, w => w.StartsWith("Refused to open the address", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -10,10 +10,9 @@ namespace Pylo.Tests.Promotion;
 [Collection("Game")]
 public class PromotionWindowTests
 {
-    [SkippableFact]
+    [WindowFact]
     public async Task The_panel_shows_three_named_icons_and_a_second_start_asks_for_no_icon()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         GameTest.ResetSingletons();
         TournamentPlatform.Reset();
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
@@ -57,7 +56,7 @@ public class PromotionWindowTests
                         if (shot.GetPixel(lx, ly).R > 0.8f) bright++;
                 Assert.True(bright > 40, $"the name under icon {i} is not drawn ({bright} bright pixels)");
             }
-            int icons = server.Requests.Count(r => r.Path.StartsWith("/icons/"));
+            int icons = server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal));
             Assert.Equal(3, icons);
 
             EngineObject.Destroy(panel.GameObject);
@@ -69,7 +68,7 @@ public class PromotionWindowTests
                 Thread.Sleep(2);
             }
             Assert.True(again.promotionAppRoot.ActiveSelf);
-            Assert.Equal(icons, server.Requests.Count(r => r.Path.StartsWith("/icons/")));
+            Assert.Equal(icons, server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)));
             Assert.Equal(2, server.RequestsTo("/api/app/versioncheck").Count);
         }
         finally

@@ -92,7 +92,7 @@ public class PrefsFileTests : GameTest
             var match = PyloProcess.RunIn(data, "--headless", "--match", "--autoplay", "--seed", "5");
             Assert.True(match.ExitCode == 0, match.Err);
             Assert.Matches(@"^seed=5 score=\d+ ", match.Out);
-            var notice = Assert.Single(match.Err.Split('\n'), l => l.StartsWith("Pylo: settings cannot be saved"));
+            var notice = Assert.Single(match.Err.Split('\n'), l => l.StartsWith("Pylo: settings cannot be saved", StringComparison.Ordinal));
             Assert.Contains(file, notice);
 
             // The support command has nothing to fall back on: it refuses, naming the file and the setting.

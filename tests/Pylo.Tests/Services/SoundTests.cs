@@ -17,7 +17,7 @@ public class SoundTests : GameTest
     [Fact]
     public void Configuration_holds_every_group_the_game_plays_and_the_notes_climb()
     {
-        var names = Enum.GetNames<Pylo_Enum.eSoundType>().Where(n => !n.StartsWith("Bus") && n != "MAX")
+        var names = Enum.GetNames<Pylo_Enum.eSoundType>().Where(n => !n.StartsWith("Bus", StringComparison.Ordinal) && n != "MAX")
             .Concat(Enumerable.Range(1, 29).Select(i => i.ToString("00")));
         foreach (var n in names) Assert.True(_audio.HasGroup(n), n);
         foreach (var b in new[] { "BusBgm", "BusEffect", "BusVoice" }) Assert.True(_audio.HasBus(b), b);

@@ -116,7 +116,7 @@ public class AnalyticsTests : GameTest, IAsyncLifetime
         Assert.Equal(new[] { "begin", "end" }, reports.Select(r => r.Kind));
         Assert.Equal(reports[0].MatchId, reports[1].MatchId);
         Assert.NotEqual("0", reports[0].MatchId);
-        var score = line.Split(' ').Single(p => p.StartsWith("score="))[6..];
+        var score = line.Split(' ').Single(p => p.StartsWith("score=", StringComparison.Ordinal))[6..];
         Assert.EndsWith($",\"score\":{score},\"playTime\":180}}", reports[1].Body);
     }
 }

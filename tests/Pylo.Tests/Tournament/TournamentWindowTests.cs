@@ -19,7 +19,7 @@ public class TournamentWindowTests
         "--click-at", "600:270,635", // the result's submit button
     };
 
-    [SkippableTheory]
+    [WindowTheory]
     // frame, pixel, colour there (0-255), what it is
     [InlineData(45, 445, 65, "#FFC857", "the lobby's environment badge")]
     [InlineData(100, 440, 187, "#141A30", "the match-found panel over the lobby's Play")]
@@ -28,7 +28,6 @@ public class TournamentWindowTests
     [InlineData(640, 150, 695, "#4FD1A5", "the results' Play again")]
     public void The_loop_from_the_title_to_the_platform_results(int frames, int x, int y, string colour, string what)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         var data = Path.Combine(Path.GetTempPath(), "pylo-loop-" + Guid.NewGuid().ToString("N"));
         var png = Path.Combine(data, "shot.png");
         try

@@ -37,10 +37,9 @@ public class LanguageWindowTests
         return ink;
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_korean_system_with_a_hangul_font_shows_korean_text()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         Skip.IfNot(FontLibrary.Default.HasGlyph(0xD55C), "no Hangul font installed (fonts-nanum or Noto CJK)");
 
         var ink = Ink(TitleScreen("ko_KR.UTF-8"));

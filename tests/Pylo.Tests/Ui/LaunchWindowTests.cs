@@ -9,10 +9,9 @@ public class LaunchWindowTests
     // canvas drawn into the 540×960 picture, so half that in pixels, y down.
     const int OkX = 270 + 95, OkY = 480 + 85;
 
-    [SkippableFact]
+    [WindowFact]
     public void Escape_opens_the_exit_popup_and_its_ok_quits_with_code_zero()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         var png = Path.Combine(Path.GetTempPath(), $"pylo-exit-{Guid.NewGuid():N}.png");
         try
         {

@@ -105,7 +105,7 @@ public class PopupTests : UiTest
         Popups.AllClearPopup();
         Assert.Equal(0, Popups.GetDialogPopupCount());
         Assert.Empty(Popups.m_popupList);
-        Assert.DoesNotContain(Root.Children, c => c.GameObject.ActiveSelf && c.Name.StartsWith("Popup"));
+        Assert.DoesNotContain(Root.Children, c => c.GameObject.ActiveSelf && c.Name.StartsWith("Popup", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> BackStates => new() { "notice", "tutorial", "exit", "review", "handler", "nothing" };

@@ -34,14 +34,3 @@ public sealed class TextAnswer
     public string data = "";
     public string error = "";
 }
-
-public static class WireJson
-{
-    /// <summary>Field names as keys, declaration order, compact; the HTML page encodes on its own.</summary>
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNamingPolicy = null,
-        WriteIndented = false,
-    };
-}
