@@ -10,10 +10,9 @@ public class TitlePromotionWindowTests
     // The panel's three icons: centres 156 px apart at y 831, their names at y 923 (540 × 960 picture).
     const int IconY = 831, NameY = 923;
 
-    [SkippableFact]
+    [WindowFact]
     public async Task From_the_tenth_match_the_title_shows_three_named_icons_and_a_second_start_fetches_none()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display (run under xvfb-run)");
         await using var server = await ServerApp.StartAsync(demo: true);
         var root = Directory.CreateTempSubdirectory("pylo-title-promo-").FullName;
         var data = Path.Combine(root, "data");
@@ -31,7 +30,7 @@ public class TitlePromotionWindowTests
             }
 
             var shot = Title("first.png");
-            Assert.Equal(3, server.Requests.Count(r => r.Path.StartsWith("/icons/")));
+            Assert.Equal(3, server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)));
             for (int i = 0; i < 3; i++)
             {
                 int x = 270 + (i - 1) * 156;
@@ -47,7 +46,7 @@ public class TitlePromotionWindowTests
             }
 
             Title("second.png");
-            Assert.Equal(3, server.Requests.Count(r => r.Path.StartsWith("/icons/")));
+            Assert.Equal(3, server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)));
             Assert.Equal(2, server.RequestsTo("/api/app/versioncheck").Count);
         }
         finally
