@@ -10,10 +10,11 @@ public static class SoundRig
     // host. They are rendered once into the user's cache folder and read from there on later starts.
     static readonly Lazy<AudioConfiguration> Rendered = new(() => AudioConfiguration.LoadResource(ConfigurationPath, new SynthCache(CacheFile)));
 
-    /// <summary>The file of the rendered sounds, in the cache folder (read when the sounds are first needed).</summary>
-    public static string CacheFile => System.IO.Path.Combine(Application.TemporaryCachePath, CacheFileName);
-
-    public const string CacheFileName = "sounds.cache";
+    /// <summary>
+    /// The file of the rendered sounds, in a folder of its own in the cache folder, apart from the
+    /// promotion's icons there (read when the sounds are first needed).
+    /// </summary>
+    public static string CacheFile => System.IO.Path.Combine(Application.TemporaryCachePath, "sounds", "synth.cache");
 
     public static AudioConfiguration Configuration => Rendered.Value;
 
