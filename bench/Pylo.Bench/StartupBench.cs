@@ -6,7 +6,8 @@ namespace Pylo.Bench;
 /// <summary>
 /// Time from process start to the first drawn frame of the title scene, side by side with a
 /// bare Raylib window's first frame, both as separate processes started the same way. Needs a
-/// display: `xvfb-run -a dotnet run -c Release --project bench/Pylo.Bench -- run startup [runs]`.
+/// display: `xvfb-run -a dotnet run -c Release --project bench/Pylo.Bench -- run startup [runs] [PUBLISHED_PYLO]`.
+/// With the path of a published game (its executable, compiled ahead of time) that one is timed as well.
 /// </summary>
 static class StartupBench
 {
@@ -14,17 +15,28 @@ static class StartupBench
     static int Startup(string[] args)
     {
         int runs = args.Length > 0 ? int.Parse(args[0]) : 7;
+        string? published = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
         var pylo = FindPyloDll();
         var bench = typeof(StartupBench).Assembly.Location;
         var game = new List<double>();
         var bare = new List<double>();
+        var ahead = new List<double>();
+        // The sounds' cache is made by a first start that runs to the end of its rendering, as a
+        // player's first start does; the timed starts then find it, as every later one does.
+        TimeToLine("dotnet", new[] { pylo, "--frames", "240" }, null);
         for (int i = 0; i < runs; i++)
         {
-            bare.Add(TimeToLine(new[] { bench, "run", "bare-window" }, "first-frame"));
-            game.Add(TimeToLine(new[] { pylo, "--time-to-title" }, "first-title-frame"));
+            bare.Add(TimeToLine("dotnet", new[] { bench, "run", "bare-window" }, "first-frame"));
+            game.Add(TimeToLine("dotnet", new[] { pylo, "--time-to-title" }, "first-title-frame"));
+            if (published != null) ahead.Add(TimeToLine(published, new[] { "--time-to-title" }, "first-title-frame"));
         }
         double g = Runs.Median(game), b = Runs.Median(bare);
         Console.WriteLine($"startup: first title frame median {g:0} ms, bare window first frame median {b:0} ms, ratio {g / b:0.00} ({runs} runs each)");
+        if (published != null)
+        {
+            double a = Runs.Median(ahead);
+            Console.WriteLine($"startup: published (ReadyToRun) first title frame median {a:0} ms, ratio {a / b:0.00} to the bare window");
+        }
         return 0;
     }
 
@@ -44,9 +56,10 @@ static class StartupBench
         return 0;
     }
 
-    static double TimeToLine(string[] args, string marker)
+    /// <summary>Milliseconds from starting the process to its line starting with <paramref name="marker"/> (null: to its exit).</summary>
+    static double TimeToLine(string file, string[] args, string? marker)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
@@ -54,9 +67,9 @@ static class StartupBench
         p.BeginErrorReadLine();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
-            if (line.StartsWith(marker, StringComparison.Ordinal)) break;
+            if (marker != null && line.StartsWith(marker, StringComparison.Ordinal)) break;
         double ms = sw.Elapsed.TotalMilliseconds;
-        if (line == null) throw new InvalidOperationException($"'{string.Join(' ', args)}' ended without printing '{marker}'.");
+        if (line == null && marker != null) throw new InvalidOperationException($"'{string.Join(' ', args)}' ended without printing '{marker}'.");
         if (!p.WaitForExit(20_000)) p.Kill(true);
         return ms;
     }

@@ -22,6 +22,7 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
+        StartupProfile.Begin(options.Headless ? "headless" : "window");
         if (!options.Showcase && !ConfigurePrefs()) return 2;
         if (!options.Showcase && !ConfigureTournament(options)) return 2;
         try { CorvelGames.PromotionSettings.ServerUrl = CorvelGames.PromotionSettings.Resolve(options.PromoUrl); }

@@ -6,7 +6,7 @@ public sealed partial class AudioConfiguration
     /// Checks a parsed file and makes its clips; recipes are rendered once per transposition. An
     /// outline makes no clips: its groups have no variations.
     /// </summary>
-    sealed class Builder(AudioConfigFile file, FileOpener open, bool outline = false)
+    sealed class Builder(AudioConfigFile file, FileOpener open, bool outline = false, SynthCache? cache = null)
     {
         readonly Dictionary<(string, int), AudioClip> _rendered = new();
         readonly Dictionary<string, AudioClip> _decoded = new(StringComparer.Ordinal);
@@ -83,7 +83,7 @@ public sealed partial class AudioConfiguration
         }
 
         /// <summary>
-        /// Renders every named recipe and transposition the groups use on two worker threads, the
+        /// Renders every named recipe and transposition the groups use (or takes them from the cache) on two worker threads, the
         /// music loops (most of the time) first. More threads finish sooner but compete with the
         /// window's creation at start-up. A recipe that fails is left for the ordered pass, which reports it.
         /// </summary>
@@ -98,7 +98,7 @@ public sealed partial class AudioConfiguration
             var inOrder = System.Collections.Concurrent.Partitioner.Create(wanted, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
             Parallel.ForEach(inOrder, new ParallelOptions { MaxDegreeOfParallelism = 2 }, key =>
             {
-                try { done[key] = Synth.Render(Synth.Transposed(file.Recipes[key.Item1], key.Item2), key.Item1); }
+                try { done[key] = Synthesise(Synth.Transposed(file.Recipes[key.Item1], key.Item2), key.Item1); }
                 catch (SynthRecipeException) { }
             });
             foreach (var (k, clip) in done) _rendered[k] = clip;
@@ -110,9 +110,11 @@ public sealed partial class AudioConfiguration
             return _rendered[(name, transpose)] = RenderOnce(recipe, name, transpose, group, field);
         }
 
-        static AudioClip RenderOnce(SynthRecipe recipe, string name, int transpose, string group, string field)
+        AudioClip Synthesise(SynthRecipe recipe, string name) => cache != null ? cache.Render(recipe, name) : Synth.Render(recipe, name);
+
+        AudioClip RenderOnce(SynthRecipe recipe, string name, int transpose, string group, string field)
         {
-            try { return Synth.Render(Synth.Transposed(recipe, transpose), name); }
+            try { return Synthesise(Synth.Transposed(recipe, transpose), name); }
             catch (SynthRecipeException e) { throw new AudioConfigException(group, $"{field}.{e.Field}", e.Problem, e); }
         }
 

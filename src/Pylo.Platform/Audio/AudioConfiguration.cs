@@ -31,11 +31,14 @@ public sealed partial class AudioConfiguration
         return file == null ? null : (File.ReadAllBytes(file), Path.GetExtension(file));
     }
 
-    /// <summary>Loads a JSON resource (path without extension) with <see cref="ResourceStore.LoadText"/>.</summary>
-    public static AudioConfiguration LoadResource(string path)
+    /// <summary>
+    /// Loads a JSON resource (path without extension) with <see cref="ResourceStore.LoadText"/>; with
+    /// a <paramref name="cache"/>, recipes rendered before are taken from it and the cache is saved.
+    /// </summary>
+    public static AudioConfiguration LoadResource(string path, SynthCache? cache = null)
     {
         var json = ResourceStore.LoadText(path) ?? throw new AudioConfigException(null, "(file)", $"resource '{path}' not found");
-        return Parse(json);
+        return Parse(json, null, cache);
     }
 
     /// <summary>
@@ -49,15 +52,23 @@ public sealed partial class AudioConfiguration
     }
 
     /// <summary>Parses and checks the buses and groups only (see <see cref="LoadOutline"/>).</summary>
-    public static AudioConfiguration ParseOutline(string json) => Parse(json, null, outline: true);
+    public static AudioConfiguration ParseOutline(string json) => Parse(json, null, null, outline: true);
 
     /// <summary>True for an outline: groups without variations.</summary>
     public bool IsOutline { get; private init; }
 
-    /// <summary>Parses, checks and renders; throws <see cref="AudioConfigException"/> naming the group and field at fault.</summary>
-    public static AudioConfiguration Parse(string json, FileOpener? openFile = null) => Parse(json, openFile, outline: false);
+    /// <summary>
+    /// Parses, checks and renders (through <paramref name="cache"/> when given, which is then saved);
+    /// throws <see cref="AudioConfigException"/> naming the group and field at fault.
+    /// </summary>
+    public static AudioConfiguration Parse(string json, FileOpener? openFile = null, SynthCache? cache = null)
+    {
+        var config = Parse(json, openFile, cache, outline: false);
+        cache?.Save();
+        return config;
+    }
 
-    static AudioConfiguration Parse(string json, FileOpener? openFile, bool outline)
+    static AudioConfiguration Parse(string json, FileOpener? openFile, SynthCache? cache, bool outline)
     {
         AudioConfigFile file;
         try
@@ -68,7 +79,7 @@ public sealed partial class AudioConfiguration
         {
             throw FromJson(e, json);
         }
-        var config = new Builder(file, openFile ?? OpenResource, outline).Build();
+        var config = new Builder(file, openFile ?? OpenResource, outline, cache).Build();
         return outline ? new AudioConfiguration(config.Buses, config.Groups) { IsOutline = true } : config;
     }
 

@@ -12,6 +12,12 @@ public static partial class Synth
 {
     public const int DefaultSampleRate = 44100;
 
+    /// <summary>
+    /// The version of the synthesiser's output. Raise it with any change that alters the samples a
+    /// recipe renders to: it is part of the key of every clip in a <see cref="SynthCache"/>.
+    /// </summary>
+    public const int Version = 1;
+
     /// <summary>Renders a mono 16-bit clip; throws <see cref="SynthRecipeException"/> for a bad recipe.</summary>
     public static AudioClip Render(SynthRecipe recipe, string name = "synth") =>
         AudioClip.FromFloats(name, RenderSamples(recipe), recipe.SampleRate);

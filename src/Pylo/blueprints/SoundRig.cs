@@ -6,8 +6,15 @@ public static class SoundRig
     public const string Path = "Blueprints/Scene/BF_SoundRig";
     public const string ConfigurationPath = "Audio/pylo_sounds";
 
-    // Rendering the synthesised sounds takes a moment; the clips are immutable, so one copy serves every host.
-    static readonly Lazy<AudioConfiguration> Rendered = new(() => AudioConfiguration.LoadResource(ConfigurationPath));
+    // Rendering the synthesised sounds takes a moment; the clips are immutable, so one copy serves every
+    // host. They are rendered once into the user's cache folder and read from there on later starts.
+    static readonly Lazy<AudioConfiguration> Rendered = new(() => AudioConfiguration.LoadResource(ConfigurationPath, new SynthCache(CacheFile)));
+
+    /// <summary>
+    /// The file of the rendered sounds, in a folder of its own in the cache folder, apart from the
+    /// promotion's icons there (read when the sounds are first needed).
+    /// </summary>
+    public static string CacheFile => System.IO.Path.Combine(Application.TemporaryCachePath, "sounds", "synth.cache");
 
     public static AudioConfiguration Configuration => Rendered.Value;
 

@@ -41,6 +41,9 @@ public class CrossPromotion : Component
     {
         try
         {
+            // Not in the title's first frame: the network's first use (reachability, the HTTP client)
+            // takes longer than the rest of that frame.
+            yield return null;
             if (InternetReachability.Current == NetworkReachability.NotReachable) yield break;
             using var request = WebRequests.Get(ServerUrl + "/api/app/versioncheck", DefaultHeaders());
             yield return request;
