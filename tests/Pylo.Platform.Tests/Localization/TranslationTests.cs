@@ -49,8 +49,10 @@ public class TranslationTests
         var loc = new Localizer(Table(), CultureInfo.GetCultureInfo("ko-KR"));
         var changes = new List<string>();
         loc.LanguageChanged += changes.Add;
+        // Other tests log from their own threads meanwhile: keep only this thread's lines.
         var warnings = new List<string>();
-        void Sink(LogLevel level, string m) { if (level == LogLevel.Warning) warnings.Add(m); }
+        int me = Environment.CurrentManagedThreadId;
+        void Sink(LogLevel level, string m) { if (level == LogLevel.Warning && Environment.CurrentManagedThreadId == me) warnings.Add(m); }
         Log.Written += Sink;
         try
         {
