@@ -45,8 +45,16 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
     {
         var match = _storedMatchInfo;
         _storedMatchInfo = null;
-        TournamentPlatform.ReportFinalScore(score, playTime);
+        TournamentPlatform.ReportFinalScore(score, playTime, ReplayText(match, score));
         if (match != null) StartRoutine(Analytics.EndMatchRoutine(match, score, playTime));
+    }
+
+    /// <summary>The replay of the match that has just ended, kept with its score; null without a match screen.</summary>
+    static string? ReplayText(TournamentMatch? match, int score)
+    {
+        var ui = EngineObject.FindObjectOfType<InGame_Ui>();
+        if (ui == null || match == null) return null;
+        return Replay.Of(ui, match.Seed, match.TemplateId, score).ToJson();
     }
 
     public void StartMatch()
