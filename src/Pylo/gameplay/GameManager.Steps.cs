@@ -24,6 +24,8 @@ public partial class GameManager
     public readonly List<int> tapSteps = new();
     /// <summary>The match's total score right after each of <see cref="tapSteps"/> (the replay's check per placement).</summary>
     public readonly List<int> scoreAfterTap = new();
+    /// <summary>The top block's scale right after each tap (what a fairness check compares beside the score).</summary>
+    public readonly List<Vector3> topAfterTap = new();
     /// <summary>The step at which the match's last run ended (a miss, time up or giving up); -1 while it runs.</summary>
     public int endStep = -1;
     /// <summary>The player gave the match up from the pause popup.</summary>
@@ -99,11 +101,24 @@ public partial class GameManager
         tween = null;
         if (!isGameOver && _routine != null) SpawnNewCube();
         scoreAfterTap.Add(canvasManager?.data?.totalScore ?? 0);
+        topAfterTap.Add(lastCube.Transform.LocalScale);
     }
 
-    protected override void Update()
+    protected override void Update() => ShowSlide();
+
+    /// <summary>
+    /// The sliding block where the frame shows it (the slide at the frame's time, ahead of the last
+    /// step by less than one), whichever hook asks first; null when no block slides.
+    /// </summary>
+    public Vector3? ShownSlidePosition()
     {
-        // Drawn between steps: the slide at the frame's time, which is ahead of the last step by less than one.
+        if (go == null || tween == null) return null;
+        ShowSlide();
+        return go.Transform.Position;
+    }
+
+    void ShowSlide()
+    {
         if (tween == null || isGameOver) return;
         var clock = EngineHost.Current.Clock;
         double ahead = Math.Clamp(clock.FrameTimeAsDouble - clock.FixedTime, 0, clock.FixedDeltaTime);

@@ -54,8 +54,11 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
     {
         var ui = EngineObject.FindObjectOfType<InGame_Ui>();
         if (ui == null || match == null) return null;
-        return Replay.Of(ui, match.Seed, match.TemplateId, score).ToJson();
+        return LastReplay = Replay.Of(ui, match.Seed, match.TemplateId, score).ToJson();
     }
+
+    /// <summary>The replay of the last match this process ended (the verifier's and the fairness check's result).</summary>
+    public static string? LastReplay { get; private set; }
 
     public void StartMatch()
     {
@@ -66,5 +69,5 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
 
     public void ToTitle() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Title, false);
 
-    internal static void ForgetStoredMatch() => _storedMatchInfo = null;
+    internal static void ForgetStoredMatch() { _storedMatchInfo = null; LastReplay = null; }
 }
