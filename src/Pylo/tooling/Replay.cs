@@ -54,7 +54,7 @@ public sealed record Replay(
     {
         JsonObject o;
         try { o = JsonNode.Parse(text) as JsonObject ?? throw new ReplayFormatException("not a replay (not a JSON object)"); }
-        catch (JsonException e) { throw new ReplayFormatException($"not a replay (malformed JSON: {e.Message.Split('\n')[0]})"); }
+        catch (JsonException e) { throw new ReplayFormatException($"not a replay (malformed JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})"); }
         int format = Get<int>(o, "format");
         if (format != FormatVersion)
             throw new ReplayFormatException($"replay format version {format} is not supported (this game reads version {FormatVersion})");
