@@ -28,6 +28,8 @@ public static class ReplayCommands
 
     public static Outcome Verify(Pylo.Platform.Hosting.HeadlessHost host, Replay replay)
     {
+        // What falls off the tower never touches it again: the check leaves the falling pieces where they were cut.
+        host.GetSystem<Pylo.Platform.Physics.PhysicsWorld>().Simulating = false;
         BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
         MatchLaunch.Schedule = replay.Schedule;
         Replay? played = null;
@@ -118,7 +120,7 @@ public static class ReplayCommands
     }
 
     /// <summary>A new folder for a throw-away stand-in.</summary>
-    internal static string Scratch()
+    public static string Scratch()
     {
         var dir = Path.Combine(Path.GetTempPath(), "pylo-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -126,7 +128,7 @@ public static class ReplayCommands
     }
 
     /// <summary>Preferences in memory and a stand-in in <paramref name="folder"/>, silent: a replay's match leaves no trace.</summary>
-    internal static void UseScratchState(string folder, string? playerName = null, bool silent = true)
+    public static void UseScratchState(string folder, string? playerName = null, bool silent = true)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
         BF_PrefsStore.TellOnStandardError = false;
