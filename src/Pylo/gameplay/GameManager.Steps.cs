@@ -104,6 +104,17 @@ public partial class GameManager
         topAfterTap.Add(lastCube.Transform.LocalScale);
     }
 
+    /// <summary>
+    /// Stops the slide at once where the block now stands (tests and tools that put the block
+    /// somewhere first); not a tap: it is not on the fixed clock and no replay has it.
+    /// </summary>
+    public void StopSlideHere()
+    {
+        if (tween == null) return;
+        tween.Kill(); // places the block through the kill callback, synchronously
+        tween = null;
+    }
+
     protected override void Update() => ShowSlide();
 
     /// <summary>
