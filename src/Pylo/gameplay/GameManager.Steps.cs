@@ -24,8 +24,9 @@ public partial class GameManager
     public readonly List<int> tapSteps = new();
     /// <summary>The match's total score right after each of <see cref="tapSteps"/> (the replay's check per placement).</summary>
     public readonly List<int> scoreAfterTap = new();
-    /// <summary>The top block's scale right after each tap (what a fairness check compares beside the score).</summary>
+    /// <summary>The top block's scale and position right after each tap (what a fairness check compares beside the score).</summary>
     public readonly List<Vector3> topAfterTap = new();
+    public readonly List<Vector3> topPositionAfterTap = new();
     /// <summary>The step at which the match's last run ended (a miss, time up or giving up); -1 while it runs.</summary>
     public int endStep = -1;
     /// <summary>The player gave the match up from the pause popup.</summary>
@@ -102,6 +103,7 @@ public partial class GameManager
         if (!isGameOver && _routine != null) SpawnNewCube();
         scoreAfterTap.Add(canvasManager?.data?.totalScore ?? 0);
         topAfterTap.Add(lastCube.Transform.LocalScale);
+        topPositionAfterTap.Add(lastCube.Transform.Position);
     }
 
     /// <summary>

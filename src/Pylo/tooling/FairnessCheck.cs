@@ -12,8 +12,8 @@ namespace Pylo;
 /// </summary>
 public static class FairnessCheck
 {
-    /// <summary>One match of the check: the replay it kept and the top block after each tap.</summary>
-    public sealed record Play(Replay Replay, IReadOnlyList<System.Numerics.Vector3> Tops);
+    /// <summary>One match of the check: the replay it kept and the top block (scale, then position) after each tap.</summary>
+    public sealed record Play(Replay Replay, IReadOnlyList<System.Numerics.Vector3> Tops, IReadOnlyList<System.Numerics.Vector3> TopPositions);
 
     /// <summary><c>--fairness-check</c>: 0 fair, 1 unfair, 2 a tap file that cannot be read.</summary>
     public static int Run(CommandLine options, TextWriter stdout, TextWriter stderr)
@@ -40,17 +40,20 @@ public static class FairnessCheck
         int n = Math.Max(a.Replay.Taps.Count, b.Replay.Taps.Count);
         for (int i = 0; i < n; i++)
         {
+            // What the placements came to, not the taps that made them: a schedule is fair when equal taps give equal towers.
             string? why = i >= a.Replay.Taps.Count || i >= b.Replay.Taps.Count ? "only one match has it"
-                : a.Replay.Taps[i] != b.Replay.Taps[i] ? $"at step {a.Replay.Taps[i]} against step {b.Replay.Taps[i]}"
                 : a.Replay.ScoreAfterTap[i] != b.Replay.ScoreAfterTap[i] ? $"score {a.Replay.ScoreAfterTap[i]} against {b.Replay.ScoreAfterTap[i]}"
-                : a.Tops[i] != b.Tops[i] ? $"top block {Fmt(a.Tops[i])} against {Fmt(b.Tops[i])}"
+                : a.Tops[i] != b.Tops[i] || a.TopPositions[i] != b.TopPositions[i] ? $"top block {Fmt(a.Tops[i])} at {Fmt(a.TopPositions[i])} against {Fmt(b.Tops[i])} at {Fmt(b.TopPositions[i])}"
                 : null;
+            if (why != null) why += $" (taps at steps {StepAt(a, i)} and {StepAt(b, i)})";
             if (why != null) return (1, $"unfair: first difference at placement {i + 1}: {why}");
         }
         if (a.Replay.Score != b.Replay.Score || a.Replay.End != b.Replay.End)
             return (1, $"unfair: first difference at placement {n + 1}: the end, score {a.Replay.Score} by {a.Replay.End} against {b.Replay.Score} by {b.Replay.End}");
         return (0, string.Format(CultureInfo.InvariantCulture, "fair: seed={0} taps={1} score={2}", seed, first.Taps.Count, a.Replay.Score));
     }
+
+    static string StepAt(Play p, int i) => i < p.Replay.Taps.Count ? p.Replay.Taps[i].ToString(CultureInfo.InvariantCulture) : "-";
 
     static string Fmt(System.Numerics.Vector3 v) => string.Format(CultureInfo.InvariantCulture, "{0:R}x{1:R}", v.X, v.Z);
 
@@ -61,7 +64,7 @@ public static class FairnessCheck
             MatchLaunch.Schedule = schedule;
             HeadlessMatch.Play(host, seed, mode, autoPlay: true);
             var ui = HeadlessMatch.Screen ?? throw new InvalidOperationException("the match screen went away");
-            return new Play(Replay.Parse(SkillzGameController.LastReplay!), ui._inGameManager.topAfterTap.ToArray());
+            return new Play(Replay.Parse(SkillzGameController.LastReplay!), ui._inGameManager.topAfterTap.ToArray(), ui._inGameManager.topPositionAfterTap.ToArray());
         }, frameDelta);
 
     /// <summary>The taps and run starts of a match the seeded human-like player plays.</summary>
