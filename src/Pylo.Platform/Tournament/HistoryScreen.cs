@@ -76,13 +76,13 @@ sealed class HistoryScreen : TournamentScreen
     static string VerificationLine(string? outcome) => outcome switch
     {
         null => "",
-        "verified" => "\nverified",
+        _ when outcome.StartsWith("verified", StringComparison.Ordinal) => "\nverified",
         _ when outcome.StartsWith("mismatch", StringComparison.Ordinal) => "\nmismatch",
         _ => "\nnot checked",
     };
 
-    static Color StatusColor(MatchRow r) => r.Verification is { } v && !v.StartsWith("verified", StringComparison.Ordinal) && v.StartsWith("mismatch", StringComparison.Ordinal)
-        ? Warn : StatusColor(r.Status);
+    static Color StatusColor(MatchRow r) =>
+        r.Verification?.StartsWith("mismatch", StringComparison.Ordinal) == true ? Warn : StatusColor(r.Status);
 
     static Color StatusColor(MatchStatus s) => s switch
     {
