@@ -24,7 +24,14 @@ public static class FairnessCheck
         TapSchedule schedule;
         try
         {
-            schedule = options.TapsFile is { } file ? ReadTaps(file) : HumanSchedule(seed, mode, delta);
+            if (options.TapsFile is { } file)
+            {
+                schedule = ReadTaps(file, out var replay);
+                // A replay's taps belong to its match: its seed and mode unless others are asked for.
+                if (replay != null && options.Seed == null) seed = replay.Seed;
+                if (replay != null && mode == Pylo_Enum.ePlayMode.Life1) mode = (Pylo_Enum.ePlayMode)replay.Mode;
+            }
+            else schedule = HumanSchedule(seed, mode, delta);
         }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {options.TapsFile}: {e.Message}"); return 2; }
         var (code, line) = Check(seed, mode, schedule, schedule, delta);
@@ -98,14 +105,18 @@ public static class FairnessCheck
     }
 
     /// <summary>A tap file: a replay (its taps and run starts), or one fixed step a line (a single run).</summary>
-    public static TapSchedule ReadTaps(string path)
+    public static TapSchedule ReadTaps(string path) => ReadTaps(path, out _);
+
+    /// <summary>As <see cref="ReadTaps(string)"/>; <paramref name="replay"/> is the file's replay when it is one.</summary>
+    public static TapSchedule ReadTaps(string path, out Replay? replay)
     {
+        replay = null;
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFormatException($"cannot read it: {e.Message}"); }
         if (text.TrimStart().StartsWith('{'))
         {
-            var r = Replay.Parse(text);
+            var r = replay = Replay.Parse(text);
             return new TapSchedule(r.Taps, r.RunStarts, r.End == Replay.GaveUp ? r.EndStep : null);
         }
         var taps = new List<int>();

@@ -56,6 +56,13 @@ public class ReplayTests : IDisposable
         Assert.Equal(1, t.ExitCode);
         Assert.StartsWith("mismatch: score", t.Out.Trim());
 
+        // A restart cut short by 1.2 s (more time to play) is refused.
+        var quick = json.DeepClone().AsObject();
+        quick["runs"]![1] = (int)json["runs"]![1]! - 60;
+        File.WriteAllText(tampered, quick.ToJsonString());
+        var q = PyloProcess.RunIn(_data, "--verify-replay", tampered);
+        Assert.Equal((1, true), (q.ExitCode, q.Out.StartsWith("mismatch: run 2 began at step")));
+
         // A tap a step late changes where that block stops: the first differing placement is named.
         var late = json.DeepClone().AsObject();
         var taps = late["taps"]!.AsArray();
