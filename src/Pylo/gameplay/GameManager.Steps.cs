@@ -3,7 +3,7 @@ using Pylo.Platform.Tweens;
 namespace Pylo;
 
 /// <summary>What a replay gives the tower: the fixed steps of its taps and of each run's start.</summary>
-public sealed record TapSchedule(IReadOnlyCollection<int> Taps, IReadOnlyList<int> RunStarts, int? GiveUpStep = null);
+public sealed record TapSchedule(IReadOnlyCollection<int> Taps, IReadOnlyList<int> RunStarts, int? GiveUpStep = null, IReadOnlyCollection<int>? PausedGaps = null);
 
 /// <summary>
 /// The tower's fixed clock. The score depends on where a block stops, so the slide is evaluated
@@ -33,6 +33,12 @@ public partial class GameManager
     public bool gaveUp;
     /// <summary>The step at which each run began; the first is 0.</summary>
     public readonly List<int> runStartSteps = new();
+    /// <summary>
+    /// The runs (0-based) whose restart was paused: the restart's delay runs on in real time while
+    /// the steps stand still, so such a run may begin sooner on the tower's clock than unpaused.
+    /// </summary>
+    public readonly List<int> pausedGaps = new();
+    bool _pausedSinceRunEnd;
     /// <summary>Set for a replay: its taps are applied at their steps, the player's are ignored.</summary>
     public TapSchedule? replaySchedule;
     /// <summary>Largest gap, in steps, between a replayed run's recorded start and the one the match reached.</summary>
@@ -54,11 +60,14 @@ public partial class GameManager
             if (run < replaySchedule.RunStarts.Count)
             {
                 int recorded = replaySchedule.RunStarts[run];
-                if (Math.Abs(recorded - start) > RunStartTolerance && replayDeviation == null)
+                bool paused = replaySchedule.PausedGaps?.Contains(run) == true;
+                if ((paused ? start - recorded : Math.Abs(recorded - start)) > RunStartTolerance && replayDeviation == null)
                     replayDeviation = $"run {run + 1} began at step {start}, the replay has {recorded}";
                 start = recorded;
             }
         }
+        if (_pausedSinceRunEnd && run > 0) pausedGaps.Add(run);
+        _pausedSinceRunEnd = false;
         runStartSteps.Add(start);
         _slideBase = start;
         _runStartPending = true;
@@ -117,7 +126,11 @@ public partial class GameManager
         tween = null;
     }
 
-    protected override void Update() => ShowSlide();
+    protected override void Update()
+    {
+        if (isGameOver && Time.TimeScale == 0f) _pausedSinceRunEnd = true;
+        ShowSlide();
+    }
 
     /// <summary>
     /// The sliding block where the frame shows it (the slide at the frame's time, ahead of the last

@@ -81,7 +81,7 @@ public static class FairnessCheck
             MatchLaunch.Human = new HumanPlayer.Profile(HumanPlayer.Profile.DefaultSkill);
             HeadlessMatch.Play(host, seed, mode, autoPlay: false);
             var r = Replay.Parse(SkillzGameController.LastReplay!);
-            return new TapSchedule(r.Taps, r.RunStarts, r.End == Replay.GaveUp ? r.EndStep : null);
+            return r.Schedule;
         }, frameDelta);
 
     /// <summary>Runs <paramref name="play"/> on new game state, a new stand-in (its own folder and player) and a new headless host.</summary>
@@ -117,7 +117,7 @@ public static class FairnessCheck
         if (text.TrimStart().StartsWith('{'))
         {
             var r = replay = Replay.Parse(text);
-            return new TapSchedule(r.Taps, r.RunStarts, r.End == Replay.GaveUp ? r.EndStep : null);
+            return r.Schedule;
         }
         var taps = new List<int>();
         int lineNo = 0;

@@ -18,6 +18,7 @@ public sealed record Replay(
     string TemplateId,
     IReadOnlyList<int> Taps,
     IReadOnlyList<int> RunStarts,
+    IReadOnlyList<int> PausedGaps,
     IReadOnlyList<int> ScoreAfterTap,
     int Score,
     int Placements,
@@ -29,7 +30,7 @@ public sealed record Replay(
     static readonly string[] Ends = { TimeUp, LivesOut, GaveUp };
 
     /// <summary>The tower's schedule for playing this replay back.</summary>
-    public TapSchedule Schedule => new(Taps, RunStarts, End == GaveUp ? EndStep : null);
+    public TapSchedule Schedule => new(Taps, RunStarts, End == GaveUp ? EndStep : null, PausedGaps);
 
     public string ToJson() => new JsonObject
     {
@@ -40,6 +41,7 @@ public sealed record Replay(
         ["template"] = TemplateId,
         ["taps"] = Ints(Taps),
         ["runs"] = Ints(RunStarts),
+        ["pausedGaps"] = Ints(PausedGaps),
         ["scoreAfterTap"] = Ints(ScoreAfterTap),
         ["score"] = Score,
         ["placements"] = Placements,
@@ -59,7 +61,7 @@ public sealed record Replay(
         if (format != FormatVersion)
             throw new ReplayFormatException($"replay format version {format} is not supported (this game reads version {FormatVersion})");
         var r = new Replay(Get<string>(o, "app"), Get<long>(o, "seed"), Get<int>(o, "mode"), Get<string>(o, "template"),
-            IntList(o, "taps"), IntList(o, "runs"), IntList(o, "scoreAfterTap"),
+            IntList(o, "taps"), IntList(o, "runs"), IntList(o, "pausedGaps"), IntList(o, "scoreAfterTap"),
             Get<int>(o, "score"), Get<int>(o, "placements"), Get<string>(o, "end"), Get<int>(o, "endStep"));
         if (r.Mode is not (1 or 2)) throw new ReplayFormatException($"replay field 'mode' is 1 or 2, not {r.Mode}");
         if (!Ends.Contains(r.End)) throw new ReplayFormatException($"replay field 'end' is one of {string.Join(", ", Ends)}, not '{r.End}'");
@@ -107,7 +109,7 @@ public sealed record Replay(
         var data = ui.data;
         string end = data.remainTime <= 0 ? TimeUp : data.currentLife <= 0 && !tower.gaveUp ? LivesOut : GaveUp;
         return new Replay(CorvelGames.AppIdentity.Version, seed, data.gameMode == Pylo_Enum.ePlayMode.Life2 ? 2 : 1, templateId,
-            tower.tapSteps.ToArray(), tower.runStartSteps.ToArray(), tower.scoreAfterTap.ToArray(),
+            tower.tapSteps.ToArray(), tower.runStartSteps.ToArray(), tower.pausedGaps.ToArray(), tower.scoreAfterTap.ToArray(),
             score, data.totalStackCount, end, tower.endStep);
     }
 }

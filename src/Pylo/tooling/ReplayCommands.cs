@@ -32,10 +32,8 @@ public static class ReplayCommands
         host.GetSystem<Pylo.Platform.Physics.PhysicsWorld>().Simulating = false;
         BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
         MatchLaunch.Schedule = replay.Schedule;
-        Replay? played = null;
-        TournamentPlatform.ScoreSubmitted += _ => played ??= LastPlayed;
         HeadlessMatch.Play(host, replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, templateId: replay.TemplateId);
-        played ??= LastPlayed ?? throw new InvalidOperationException("the replayed match kept no replay");
+        var played = LastPlayed ?? throw new InvalidOperationException("the replayed match kept no replay");
         // A run may begin only about when the match itself would begin it: a replay cannot shorten a restart.
         if (HeadlessMatch.Screen?._inGameManager.replayDeviation is { } deviation) return Mismatch(played, deviation);
         return Compare(replay, played);

@@ -82,9 +82,9 @@ public class ReplayTests : IDisposable
     [InlineData("[1, 2]", "not a JSON object")]
     [InlineData("""{"format":2}""", "format version 2 is not supported")]
     [InlineData("""{"format":1,"app":"0.0.1"}""", "field 'seed' is missing")]
-    [InlineData("""{"format":1,"app":"0.0.1","seed":1,"mode":1,"template":"practice","taps":[3],"runs":[0],"scoreAfterTap":[0],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "recorded by Pylo 0.0.1")]
-    [InlineData("""{"format":1,"app":"X","seed":1,"mode":3,"template":"practice","taps":[],"runs":[0],"scoreAfterTap":[],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "'mode' is 1 or 2")]
-    [InlineData("""{"format":1,"app":"X","seed":1,"mode":1,"template":"practice","taps":[5,5],"runs":[0],"scoreAfterTap":[0,0],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "not increasing")]
+    [InlineData("""{"format":1,"app":"0.0.1","seed":1,"mode":1,"template":"practice","taps":[3],"runs":[0],"pausedGaps":[],"scoreAfterTap":[0],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "recorded by Pylo 0.0.1")]
+    [InlineData("""{"format":1,"app":"X","seed":1,"mode":3,"template":"practice","taps":[],"runs":[0],"pausedGaps":[],"scoreAfterTap":[],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "'mode' is 1 or 2")]
+    [InlineData("""{"format":1,"app":"X","seed":1,"mode":1,"template":"practice","taps":[5,5],"runs":[0],"pausedGaps":[],"scoreAfterTap":[0,0],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "not increasing")]
     [InlineData("""{"format":1,"app":"X","seed":"one"}""", "'seed' is not a whole number")]
     public void A_file_that_is_no_replay_of_this_game_exits_2_with_one_line(string text, string reason)
     {
