@@ -157,3 +157,26 @@ public class FairnessCheckTests : IDisposable
         finally { Directory.Delete(dir, true); }
     }
 }
+
+/// <summary>What the tower records for a replay about its runs.</summary>
+[Collection("Game")]
+public class ReplayRecordingTests : MatchTest
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_paused_in_its_gap_is_marked_so_a_replay_may_begin_it_sooner(bool pause)
+    {
+        BeginMatch(Pylo_Enum.ePlayMode.Life2);
+        UntilPlay();
+        Miss();
+        int fallStep = Tower.endStep;
+        if (pause) Ui.OnBtnPause();
+        Host.StepSeconds(1.2f);
+        if (pause) Ui.popupPause.OnBtnResumeGame();
+        Assert.True(Host.StepUntil(() => Tower.runStartSteps.Count == 2, 600));
+        Assert.Equal(0, Tower.runStartSteps[0]);
+        Assert.Equal(pause ? new[] { 1 } : Array.Empty<int>(), Tower.pausedGaps);
+        Assert.True(Tower.runStartSteps[1] > fallStep);
+    }
+}
