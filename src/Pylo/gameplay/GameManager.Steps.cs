@@ -60,8 +60,11 @@ public partial class GameManager
             if (run < replaySchedule.RunStarts.Count)
             {
                 int recorded = replaySchedule.RunStarts[run];
-                bool paused = replaySchedule.PausedGaps?.Contains(run) == true;
-                if ((paused ? start - recorded : Math.Abs(recorded - start)) > RunStartTolerance && replayDeviation == null)
+                // Paused, the restart's real-time delays may have run out while the steps stood still: at most that much sooner.
+                int sooner = replaySchedule.PausedGaps?.Contains(run) == true
+                    ? RunStartTolerance + (int)MathF.Ceiling((InGame_Ui.RESTART_DELAY + InGame_Ui.READY_DELAY) / Time.FixedDeltaTime)
+                    : RunStartTolerance;
+                if ((recorded - start > RunStartTolerance || start - recorded > sooner) && replayDeviation == null)
                     replayDeviation = $"run {run + 1} began at step {start}, the replay has {recorded}";
                 start = recorded;
             }
