@@ -22,6 +22,10 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
+        // A replay's match plays on a stand-in of its own: the player's history is left alone.
+        if (options.VerifyReplay is { } verify)
+            return ReplayCommands.RunVerify(verify, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
+        if (options.FairnessCheck) return FairnessCheck.Run(options, Console.Out, Console.Error);
         StartupProfile.Begin(options.Headless ? "headless" : "window");
         if (!options.Showcase && !ConfigurePrefs()) return 2;
         if (!options.Showcase && !ConfigureTournament(options)) return 2;
@@ -39,6 +43,11 @@ public static class Program
         {
             Console.Error.WriteLine($"Pylo: --tutorial-pictures '{pictures}' {bad}");
             return 2;
+        }
+        if (options.ExportReplay is { } exportId)
+        {
+            try { return ReplayCommands.Export(exportId, options.ExportFile!, Console.Out, Console.Error); }
+            finally { TournamentPlatform.Shutdown(); }
         }
         if (!options.Headless && StartChecks.DisplayProblem() is { } noDisplay)
         {
@@ -141,6 +150,15 @@ public static class Program
         using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
+        string? replayScratch = null;
+        if (options.ReplayFile is { } watched)
+        {
+            Replay replay;
+            try { replay = ReplayCommands.Load(watched); }
+            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
+            replayScratch = ReplayCommands.Spectate(replay);
+        }
+        else TournamentPlatform.ReplayVerifier = ReplayCommands.VerifyInBackground;
         using var signals = StopSignals.QuitOn(host);
         LoadFirstScene(options);
         if (options.TimeToTitle) ReportFirstTitleFrame(host);
@@ -155,7 +173,11 @@ public static class Program
         int code;
         // A match left without a score is recorded as aborted, before the window's objects go.
         try { code = host.Run(frames, frame => { if (shot != null && frame == frames - 1) host.RequestScreenshot(shot); }); }
-        finally { TournamentPlatform.Shutdown(); }
+        finally
+        {
+            TournamentPlatform.Shutdown();
+            if (replayScratch != null) try { Directory.Delete(replayScratch, true); } catch (IOException) { }
+        }
         if (shot != null && !File.Exists(shot) && !host.QuitRequested)
         {
             Console.Error.WriteLine($"Pylo: the window closed before frame {frames}; no screenshot was written");
@@ -180,7 +202,7 @@ public static class Program
     static int RunHeadless(CommandLine options)
     {
         SoundRig.SilentHeadless = true; // nothing plays them: no synthesis
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(options.FrameRate is int hz ? 1f / hz : 1f / 60f);
         try { return RunHeadless(options, host); }
         finally { TournamentPlatform.Shutdown(); }
     }

@@ -46,7 +46,7 @@ public class CommandLineTests
     public void Usage_descriptions_start_in_one_column_apart_from_their_options()
     {
         var rows = CommandLine.Usage.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToList();
-        var starts = rows.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^  \S+(?: \S+)?  +").Length).ToList();
+        var starts = rows.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^  \S+(?: \S+)*  +").Length).ToList();
         Assert.True(starts.All(s => s > 0), "an option runs into its description");
         Assert.Single(starts.Distinct());
     }

@@ -106,9 +106,15 @@ public sealed partial class PhysicsWorld : FrameSystem
         _world.CcdVelocityThreshold = 2f;
     }
 
+    /// <summary>
+    /// False: bodies stand still (a replay's check, where only the tower and the score matter and
+    /// nothing that falls can touch them).
+    /// </summary>
+    public bool Simulating { get; set; } = true;
+
     protected internal override void FixedStep(float dt)
     {
-        if (_world.IsDisposed || dt <= 0) return;
+        if (_world.IsDisposed || dt <= 0 || !Simulating) return;
         // Static boxes alone never move anything: skip the step (they are synced when a body joins).
         if (_bodies.Count == 0) return;
         SyncStatics();

@@ -7,18 +7,22 @@ using static Pylo.Platform.Tournament.TournamentUiKit;
 
 namespace Pylo.Platform.Tournament;
 
-/// <summary>The last 20 matches, newest first: time, template, seed, score (or why it was aborted), status. Escape and Enter go back.</summary>
+/// <summary>
+/// The last 20 matches, newest first: time, template, match id (in full: what --export-replay takes),
+/// seed, score (or why it was aborted), status and the replay check's outcome. Escape and Enter go back.
+/// </summary>
 sealed class HistoryScreen : TournamentScreen
 {
     public const int Count = 20;
     const float RowStep = 64;
     static readonly (string caption, float x, float width, TextAnchor align)[] Columns =
     {
-        ("Time", -455, 190, TextAnchor.MiddleLeft),
-        ("Template", -255, 250, TextAnchor.MiddleLeft),
-        ("Seed", 5, 170, TextAnchor.MiddleLeft),
-        ("Score", 175, 140, TextAnchor.MiddleRight),
-        ("Status", 335, 130, TextAnchor.MiddleLeft),
+        ("Time", -465, 150, TextAnchor.MiddleLeft),
+        ("Template", -310, 175, TextAnchor.MiddleLeft),
+        ("Match", -130, 265, TextAnchor.MiddleLeft),
+        ("Seed", 140, 110, TextAnchor.MiddleLeft),
+        ("Score", 230, 120, TextAnchor.MiddleRight),
+        ("Status", 360, 115, TextAnchor.MiddleLeft),
     };
 
     readonly Transform _list;
@@ -52,19 +56,33 @@ sealed class HistoryScreen : TournamentScreen
             {
                 r.StartedAt.ToLocalTime().ToString("MM-dd HH:mm", CultureInfo.InvariantCulture),
                 names.GetValueOrDefault(r.TemplateId, r.TemplateId),
+                r.Id.ToString(CultureInfo.InvariantCulture),
                 r.Seed.ToString(CultureInfo.InvariantCulture),
                 r.Score is { } s ? s.ToString("#,0", CultureInfo.InvariantCulture) : (r.AbortReason ?? "").Replace('_', ' '),
-                MatchStatusText.Of(r.Status).Replace('_', ' '),
+                MatchStatusText.Of(r.Status).Replace('_', ' ') + VerificationLine(r.Verification),
             };
             for (int c = 0; c < Columns.Length; c++)
             {
                 var (_, x, w, align) = Columns[c];
-                var color = c == 4 ? StatusColor(r.Status) : c == 3 && r.Score == null ? Muted : Ink;
-                var label = Label(Columns[c].caption, _list, cells[c], c == 4 ? 27 : 30, ColumnCentre(x, w, y), new Vector2(w, RowStep - 10), color, align);
+                var color = c == 5 ? StatusColor(r) : c == 4 && r.Score == null ? Muted : Ink;
+                int size = c == 5 ? (r.Verification != null ? 21 : 27) : c == 2 ? 22 : 28;
+                var label = Label(Columns[c].caption, _list, cells[c], size, ColumnCentre(x, w, y), new Vector2(w, RowStep - 10), color, align);
                 label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             }
         }
     }
+
+    /// <summary>A second line for a checked replay: "verified" or "mismatch".</summary>
+    static string VerificationLine(string? outcome) => outcome switch
+    {
+        null => "",
+        _ when outcome.StartsWith("verified", StringComparison.Ordinal) => "\nverified",
+        _ when outcome.StartsWith("mismatch", StringComparison.Ordinal) => "\nmismatch",
+        _ => "\nnot checked",
+    };
+
+    static Color StatusColor(MatchRow r) =>
+        r.Verification?.StartsWith("mismatch", StringComparison.Ordinal) == true ? Warn : StatusColor(r.Status);
 
     static Color StatusColor(MatchStatus s) => s switch
     {

@@ -14,7 +14,8 @@ public sealed record MatchRow(
     int? PlayTime,
     int Attempts,
     string? AbortReason,
-    string? Replay);
+    string? Replay,
+    string? Verification = null);
 
 /// <summary>The texts a match status and an abort reason are stored as.</summary>
 public static class MatchStatusText

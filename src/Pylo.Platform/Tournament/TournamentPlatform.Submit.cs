@@ -13,6 +13,23 @@ public static partial class TournamentPlatform
     /// <summary>Real seconds between two attempts.</summary>
     public const float RetrySeconds = 2f;
 
+    /// <summary>
+    /// Checks a stored replay in the background (the game re-plays it in a process of its own) and
+    /// records the outcome with <see cref="RecordVerification"/>; null: replays are kept unchecked.
+    /// </summary>
+    public static Action<ulong, string>? ReplayVerifier { get; set; }
+
+    /// <summary>Records a replay check's outcome ("verified", "mismatch: …") with match <paramref name="id"/> (main thread).</summary>
+    public static void RecordVerification(ulong id, string outcome)
+    {
+        if (_store == null) return;
+        try { _store.SetVerification(id, outcome); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            Log.Warning($"Tournament: the replay check of match {id} could not be recorded: {e.Message}");
+        }
+    }
+
     static bool _scoreReported;
     static int _failuresLeft;
     static ScheduledCall? _retry;
@@ -28,7 +45,8 @@ public static partial class TournamentPlatform
     /// the match ends, <see cref="ScoreSubmitted"/> is raised and Results shows. A score whose
     /// attempts all failed stays pending and is sent at the next start.
     /// </summary>
-    public static void ReportFinalScore(int score, int playTimeSeconds)
+    /// <remarks>The match's <paramref name="replay"/> is kept with its score, and handed to <see cref="ReplayVerifier"/>.</remarks>
+    public static void ReportFinalScore(int score, int playTimeSeconds, string? replay = null)
     {
         var match = CurrentMatch;
         if (match?.Id is not { } id)
@@ -47,6 +65,8 @@ public static partial class TournamentPlatform
         {
             if (_store != null && !_store.SaveScore(id, score, playTimeSeconds, DateTime.UtcNow))
                 Log.Warning($"Tournament: match {id} was not in progress in the store; its score is not recorded.");
+            else if (_store != null && replay != null && _store.SetReplay(id, replay))
+                ReplayVerifier?.Invoke(id, replay);
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {

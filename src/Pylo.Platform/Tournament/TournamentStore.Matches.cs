@@ -4,7 +4,7 @@ namespace Pylo.Platform.Tournament;
 
 public sealed partial class TournamentStore
 {
-    const string Columns = "id, template, environment, seed, parameters, started_at, ended_at, status, score, play_time, attempts, abort_reason, replay";
+    const string Columns = "id, template, environment, seed, parameters, started_at, ended_at, status, score, play_time, attempts, abort_reason, replay, verification";
 
     /// <summary>Writes a new match as in progress.</summary>
     public void InsertMatch(ulong id, string templateId, TournamentEnvironment environment, long seed, string parametersJson, DateTime startedAt) =>
@@ -48,6 +48,10 @@ public sealed partial class TournamentStore
     public bool SetReplay(ulong id, string replay) =>
         Execute("UPDATE matches SET replay = $r WHERE id = $id", ("$id", ToDb(id)), ("$r", replay)) == 1;
 
+    /// <summary>Records the outcome of checking a match's replay ("verified", "mismatch: …").</summary>
+    public bool SetVerification(ulong id, string outcome) =>
+        Execute("UPDATE matches SET verification = $v WHERE id = $id", ("$id", ToDb(id)), ("$v", outcome)) == 1;
+
     public MatchRow? Match(ulong id) => Rows($"SELECT {Columns} FROM matches WHERE id = $id", ("$id", ToDb(id))).FirstOrDefault();
 
     public IReadOnlyList<MatchRow> Pending() => Rows($"SELECT {Columns} FROM matches WHERE status = 'pending' ORDER BY started_at");
@@ -82,7 +86,7 @@ public sealed partial class TournamentStore
             r.GetString(2) == "production" ? TournamentEnvironment.Production : TournamentEnvironment.Sandbox,
             r.GetInt64(3), r.GetString(4), ReadStamp(r.GetString(5)),
             OptText(6) is { } end ? ReadStamp(end) : null,
-            MatchStatusText.Parse(r.GetString(7)), OptInt(8), OptInt(9), r.GetInt32(10), OptText(11), OptText(12));
+            MatchStatusText.Parse(r.GetString(7)), OptInt(8), OptInt(9), r.GetInt32(10), OptText(11), OptText(12), OptText(13));
     }
 
     static string EnvText(TournamentEnvironment e) => e == TournamentEnvironment.Production ? "production" : "sandbox";

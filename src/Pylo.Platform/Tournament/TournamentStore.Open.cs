@@ -34,7 +34,8 @@ public sealed partial class TournamentStore
             play_time INTEGER,
             attempts INTEGER NOT NULL DEFAULT 0,
             abort_reason TEXT,
-            replay TEXT);
+            replay TEXT,
+            verification TEXT);
         CREATE INDEX IF NOT EXISTS matches_by_status ON matches (status);
         CREATE INDEX IF NOT EXISTS matches_by_start ON matches (started_at);
         """;
@@ -143,6 +144,9 @@ public sealed partial class TournamentStore
         if (Scalar(c, t, "PRAGMA quick_check")?.ToString() is var check && check != "ok")
             return $"integrity check: {check}";
         Exec(c, Schema, t);
+        // Stores made before replays were checked lack the outcome's column.
+        if (Convert.ToInt64(Scalar(c, t, "SELECT count(*) FROM pragma_table_info('matches') WHERE name = 'verification'")) == 0)
+            Exec(c, "ALTER TABLE matches ADD COLUMN verification TEXT", t);
         return null;
     }
 

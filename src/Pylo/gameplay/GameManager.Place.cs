@@ -30,6 +30,7 @@ public partial class GameManager
         if (MathF.Abs(o.Z) > scale.Z || MathF.Abs(o.X) > scale.X)
         {
             isGameOver = true;
+            endStep = Step;
             StopRoutine(_routine);
             _routine = null;
             go.AddComponent<Rigidbody>();

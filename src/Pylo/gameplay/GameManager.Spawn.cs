@@ -58,5 +58,6 @@ public partial class GameManager
 
         var t = (n + 1) % 2 == 1 ? go.Transform.DOMoveX(2f, d) : go.Transform.DOMoveZ(-2f, d);
         tween = t.SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).OnKill(DOSize);
+        BeginSlide();
     }
 }

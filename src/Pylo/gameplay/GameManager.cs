@@ -103,18 +103,24 @@ public partial class GameManager : HelvoHelper
         Count = 0;
         _cubeStep5 = 0;
         _addCubeSpeed = 0;
+        StartRunClock();
         _routine = StartRoutine(Run());
     }
 
+    /// <summary>
+    /// A tap: queued, and applied at the next fixed step, whatever its source (mouse, key, script,
+    /// player). During a replay the schedule's taps stand in for the player's, which are ignored.
+    /// </summary>
     public void TouchButtonEvent(bool isTouch)
     {
-        if (!isTouch || tween == null) return;
-        tween.Kill(); // places the block through the kill callback, synchronously
-        tween = null;
+        if (!isTouch || tween == null || replaySchedule != null) return;
+        _tapQueued = true;
     }
 
     public void SetGameOver()
     {
+        _tapQueued = false;
+        endStep = Step;
         isGameOver = true;
         StopRoutine(_routine);
         _routine = null;
@@ -129,17 +135,8 @@ public partial class GameManager : HelvoHelper
     {
         while (true)
         {
+            // The auto play stops blocks in the fixed step, as a tap would be applied.
             if (tween == null) SpawnNewCube();
-            else if (isAutoPlay && go != null)
-            {
-                var p = go.Transform.Position;
-                bool alongX = Count % 2 == 1;
-                if ((alongX && p.X >= -0.1f && p.X <= 0.1f) || (!alongX && p.Z >= -0.1f && p.Z <= 0.1f))
-                {
-                    tween.Kill();
-                    tween = null;
-                }
-            }
             yield return null;
         }
     }

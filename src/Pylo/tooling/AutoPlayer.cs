@@ -3,8 +3,9 @@ using Pylo.Platform.Input;
 namespace Pylo;
 
 /// <summary>
-/// The developer auto play: keeps the tower's auto play on, and presses through the tutorial and
-/// the result's submit button the way a player would, with a click after a moment to read.
+/// The developer auto play: keeps the tower's auto play on (or, for a replay, hands the tower the
+/// replay's taps), and presses through the tutorial and the result's submit button the way a
+/// player would, with a click after a moment to read.
 /// </summary>
 public class AutoPlayer : Component
 {
@@ -21,7 +22,9 @@ public class AutoPlayer : Component
     protected override void Update()
     {
         if (!EngineObject.IsAlive(_tower)) _tower = EngineObject.FindObjectOfType<GameManager>();
-        if (_tower != null) _tower.isAutoPlay = true;
+        // A replay plays its own taps; the pages are still pressed through.
+        if (_tower != null && MatchLaunch.Schedule is { } schedule) _tower.replaySchedule ??= schedule;
+        else if (_tower != null) _tower.isAutoPlay = true;
         if (!EngineObject.IsAlive(_screen)) _screen = EngineObject.FindObjectOfType<InGame_Ui>();
         var status = _screen?.GetStatus();
         if (status is null or eInGameStatus.Tutorial

@@ -57,6 +57,12 @@ public sealed class CommandLine
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--promo-url", "URL", "the promotion server's address (default http://127.0.0.1:1554)", (c, v) => c.PromoUrl =
             CorvelGames.PromotionSettings.Problem(v) is { } why ? throw new UsageException($"--promo-url: {why}") : v),
+        new("--export-replay", "MATCH_ID FILE", "write the replay of match MATCH_ID (as History shows it) to FILE and exit", (c, v) => c.ExportReplay = v),
+        new("--verify-replay", "FILE", "play the replay in FILE again headless and check its score (exit 0 verified, 1 mismatch, 2 not a replay)", (c, v) => c.VerifyReplay = v),
+        new("--replay", "FILE", "watch the replay in FILE in the window at real speed", (c, v) => c.ReplayFile = v),
+        new("--fairness-check", null, "play one tap schedule twice as two players and compare them placement by placement (with --seed, --mode, --taps)", (c, _) => c.FairnessCheck = true),
+        new("--taps", "FILE", "with --fairness-check: the tap schedule (a replay file, or one fixed step a line)", (c, v) => c.TapsFile = v),
+        new("--frame-rate", "HZ", "headless: frames per second of the simulated display (default 60; the verifier's 50)", (c, v) => c.FrameRate = PositiveInt("--frame-rate", v)),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
     };
 
@@ -77,6 +83,14 @@ public sealed class CommandLine
     /// <summary>The human-like player asked for with --player, or null.</summary>
     public HumanPlayer.Profile? Human { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>--export-replay: the match id (the file is <see cref="ExportFile"/>).</summary>
+    public string? ExportReplay { get; private set; }
+    public string? ExportFile { get; private set; }
+    public string? VerifyReplay { get; private set; }
+    public string? ReplayFile { get; private set; }
+    public bool FairnessCheck { get; private set; }
+    public string? TapsFile { get; private set; }
+    public int? FrameRate { get; private set; }
     /// <summary>Samples asked for with --msaa (0 or 4); null: the setting or the automatic choice.</summary>
     public int? Msaa { get; private set; }
     public bool Showcase { get; private set; }
@@ -109,6 +123,8 @@ public sealed class CommandLine
             }
             else if (inline != null) throw new UsageException($"{opt.Name} takes no value");
             opt.Apply(c, value);
+            if (opt.Name == "--export-replay")
+                c.ExportFile = i + 1 < args.Count ? args[++i] : throw new UsageException("--export-replay needs MATCH_ID FILE");
         }
         c.Check();
         return c;
@@ -122,7 +138,11 @@ public sealed class CommandLine
         if (ScreenshotPath != null && Headless)
             throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (ScreenshotPath is "") throw new UsageException("--screenshot needs a file name");
-        if (!Match && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1 || TemplateId != null))
+        if (TapsFile != null && !FairnessCheck) throw new UsageException("--taps goes with --fairness-check");
+        if (ReplayFile != null && (Match || Headless)) throw new UsageException("--replay watches in the window; it cannot be used with --match or --headless");
+        bool seeded = Match || FairnessCheck;
+        if (FairnessCheck && (AutoPlay || TemplateId != null)) throw new UsageException("--fairness-check takes --seed, --mode and --taps");
+        if (!seeded && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1 || TemplateId != null))
             throw new UsageException("--mode, --seed, --template and --autoplay go with --match");
         if (Human != null && !Match) throw new UsageException("--player goes with --match");
         if (Human != null && AutoPlay) throw new UsageException("--player and --autoplay exclude each other");

@@ -83,7 +83,7 @@ public class HumanPlayer : Component
         if (_tappedFrame >= frame - 1) return; // a tap is on its way
 
         bool alongX = tower.SpawnedCount % 2 == 1;
-        var p = tower.go.Transform.Position;
+        var p = tower.ShownSlidePosition() ?? tower.go.Transform.Position; // as the frame shows it
         var top = tower.lastCube.Transform.Position;
         float offset = alongX ? p.X - top.X : p.Z - top.Z;
 
@@ -102,8 +102,10 @@ public class HumanPlayer : Component
         _lastOffset = offset;
         _lastTime = now;
 
-        // The press lands on the next frame; tap now if that frame is the intended moment or later.
-        double landsAt = now + EngineHost.Current.Clock.DeltaTime;
+        // The press lands on the next frame and takes effect at the fixed step after it, half a step
+        // later on average; tap now if that is the intended moment or later.
+        var c = EngineHost.Current.Clock;
+        double landsAt = now + c.DeltaTime + c.FixedDeltaTime / 2;
         bool tap = !double.IsNaN(_lapseAt)
             ? landsAt >= _lapseAt
             : _passesToLet == 0 && !double.IsNaN(_crossing) && landsAt >= _crossing + _error;

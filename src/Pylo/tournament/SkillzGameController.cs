@@ -45,9 +45,20 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
     {
         var match = _storedMatchInfo;
         _storedMatchInfo = null;
-        TournamentPlatform.ReportFinalScore(score, playTime);
+        TournamentPlatform.ReportFinalScore(score, playTime, ReplayText(match, score));
         if (match != null) StartRoutine(Analytics.EndMatchRoutine(match, score, playTime));
     }
+
+    /// <summary>The replay of the match that has just ended, kept with its score; null without a match screen.</summary>
+    static string? ReplayText(TournamentMatch? match, int score)
+    {
+        var ui = EngineObject.FindObjectOfType<InGame_Ui>();
+        if (ui == null || match == null) return null;
+        return LastReplay = Replay.Of(ui, match.Seed, match.TemplateId, score).ToJson();
+    }
+
+    /// <summary>The replay of the last match this process ended (the verifier's and the fairness check's result).</summary>
+    public static string? LastReplay { get; private set; }
 
     public void StartMatch()
     {
@@ -58,5 +69,5 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
 
     public void ToTitle() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Title, false);
 
-    internal static void ForgetStoredMatch() => _storedMatchInfo = null;
+    internal static void ForgetStoredMatch() { _storedMatchInfo = null; LastReplay = null; }
 }

@@ -7,6 +7,37 @@ namespace Pylo.Platform.Tests.Tournament;
 public class StoreTests
 {
     [Fact]
+    public void A_store_made_before_replay_checks_gains_the_outcome_column_and_keeps_its_matches()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, TournamentStore.FileName);
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE profile (slot INTEGER PRIMARY KEY CHECK (slot = 1), player_id INTEGER NOT NULL, created_at TEXT NOT NULL);
+                CREATE TABLE volumes (name TEXT PRIMARY KEY NOT NULL, value REAL NOT NULL);
+                CREATE TABLE matches (id INTEGER PRIMARY KEY, template TEXT NOT NULL, environment TEXT NOT NULL, seed INTEGER NOT NULL,
+                    parameters TEXT NOT NULL, started_at TEXT NOT NULL, ended_at TEXT,
+                    status TEXT NOT NULL CHECK (status IN ('in_progress', 'pending', 'submitted', 'aborted')),
+                    score INTEGER, play_time INTEGER, attempts INTEGER NOT NULL DEFAULT 0, abort_reason TEXT, replay TEXT);
+                INSERT INTO matches (id, template, environment, seed, parameters, started_at, status, replay)
+                    VALUES (5, 'practice', 'sandbox', 9, '{}', '2026-01-01T00:00:00.0000000Z', 'in_progress', 'old replay');
+                PRAGMA application_id = 1348031571;
+                PRAGMA user_version = 1;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        using var s = TournamentStore.OpenIn(folder.Path);
+        Assert.Null(s.MovedAside);
+        Assert.Null(s.Match(5)!.Verification);
+        Assert.True(s.SetVerification(5, "verified"));
+        Assert.Equal(("old replay", "verified"), (s.Match(5)!.Replay, s.Match(5)!.Verification));
+        Assert.False(s.SetVerification(6, "verified"));
+    }
+
+    [Fact]
     public void Ids_with_the_top_bit_set_and_volumes_survive_a_reopen()
     {
         using var folder = new TempFolder();

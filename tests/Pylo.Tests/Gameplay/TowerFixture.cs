@@ -52,7 +52,7 @@ public abstract class TowerTest : GameTest
         bool alongX = SlidesAlongX;
         var p = Sliding.Transform.Position;
         Sliding.Transform.Position = alongX ? new Vector3(top.X + offset, p.Y, top.Z) : new Vector3(top.X, p.Y, top.Z + offset);
-        Tower.TouchButtonEvent(true);
+        Tower.StopSlideHere();
     }
 
     /// <summary>Starts the tower and, for Z, places block 0 perfectly so block 1 slides along Z.</summary>

@@ -170,9 +170,12 @@ public class TowerTests : TowerTest
         for (int i = 0; i < 5; i++) { StopAt(0); Host.Step(); }
         // Block 5 (the sixth, along Z) slides for 1.92 s minus up to 0.1 s: measure one leg.
         Assert.Equal(2f, Sliding.Transform.Position.Z, 2);
-        int frames = 1; // it moved one frame when it spawned
-        while (Sliding.Transform.Position.Z > -1.9999f && frames < 400) { Host.Step(); frames++; }
-        Assert.InRange(frames / 60f, 1.80f, 1.94f);
+        // The leg ends where the block turns back; frames sample it to within one frame (and the
+        // slide's fixed clock starts up to one fixed step before the spawn's frame).
+        int frames = 1;
+        float z = Sliding.Transform.Position.Z, before = float.MaxValue;
+        while (z <= before && frames < 400) { before = z; Host.Step(); frames++; z = Sliding.Transform.Position.Z; }
+        Assert.InRange(frames / 60f, 1.80f - 1 / 60f, 1.94f + 1 / 60f);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public abstract class MatchTest : GameTest
         var p = Tower.go!.Transform.Position;
         bool alongX = Tower.SpawnedCount % 2 == 1;
         Tower.go.Transform.Position = alongX ? new Vector3(top.X + 5, p.Y, top.Z) : new Vector3(top.X, p.Y, top.Z + 5);
-        Tower.TouchButtonEvent(true);
+        Tower.StopSlideHere();
     }
 
     /// <summary>Stops the sliding block exactly on the tower: a perfect placement.</summary>
@@ -42,7 +42,7 @@ public abstract class MatchTest : GameTest
         var top = Tower.lastCube.Transform.Position;
         var p = Tower.go!.Transform.Position;
         Tower.go.Transform.Position = new Vector3(top.X, p.Y, top.Z);
-        Tower.TouchButtonEvent(true);
+        Tower.StopSlideHere();
     }
 
     protected static bool Shown(TweenAnimation a) => a.GameObject.ActiveSelf;

@@ -207,10 +207,15 @@ public class MatchFlowTests : MatchTest
         Assert.Equal(n + 1, Tower.SpawnedCount);
     }
 
+    // The slide runs on the tower's fixed clock: wait until the block is over the tower, so the tap
+    // (taking effect at the next fixed step, a block's few hundredths further) lands on it.
     void AlignSliding()
     {
-        var top = Tower.lastCube.Transform.Position;
-        var p = Tower.go!.Transform.Position;
-        Tower.go.Transform.Position = new Vector3(top.X, p.Y, top.Z);
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (Tower.go == null || Tower.tween == null) return false;
+            var o = Tower.go.Transform.Position - Tower.lastCube.Transform.Position;
+            return MathF.Abs(Tower.SpawnedCount % 2 == 1 ? o.X : o.Z) < 0.3f;
+        }, 600));
     }
 }

@@ -1,0 +1,182 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Pylo.Platform.Tournament;
+
+namespace Pylo.Tests.Match;
+
+/// <summary>
+/// Replays: a window-less match keeps one with its score, the history exports it, and the verifier
+/// plays it again to the same score at any frame rate, or names what differs.
+/// </summary>
+[Collection("Game")]
+public class ReplayTests : IDisposable
+{
+    readonly string _data = Path.Combine(Path.GetTempPath(), "pylo-replay-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A headless match of the human-like player, exported from the stand-in's history: its line and the file.</summary>
+    (string line, string file) RecordMatch(long seed, int mode)
+    {
+        var (code, line, err) = PyloProcess.RunIn(_data, "--headless", "--match", "--player", "human", "--seed", seed.ToString(), "--mode", mode.ToString());
+        Assert.True(code == 0, err);
+        ulong id;
+        using (var store = TournamentStore.OpenIn(_data)) id = store.Recent(1).Single().Id;
+        var file = Path.Combine(_data, $"match-{seed}.json");
+        var export = PyloProcess.RunIn(_data, "--export-replay", id.ToString(), file);
+        Assert.True(export.ExitCode == 0, export.Err);
+        return (line.Trim(), file);
+    }
+
+    [Fact]
+    public void A_recorded_match_verifies_to_its_score_at_two_frame_rates_and_a_tampered_one_does_not()
+    {
+        var (line, file) = RecordMatch(11, 2);
+        var m = Regex.Match(line, @"score=(\d+) placements=(\d+)");
+        string expected = $"verified: score={m.Groups[1].Value} placements={m.Groups[2].Value}";
+
+        foreach (var hz in new[] { "60", "144" })
+        {
+            var v = PyloProcess.RunIn(_data, "--verify-replay", file, "--frame-rate", hz);
+            Assert.Equal((0, expected), (v.ExitCode, v.Out.Trim()));
+        }
+
+        var json = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        Assert.Equal(CorvelGames.AppIdentity.Version, (string?)json["app"]);
+        Assert.Equal(2, (int)json["runs"]!.AsArray().Count); // two lives, two runs
+
+        var tampered = Path.Combine(_data, "tampered.json");
+        var score = json.DeepClone().AsObject();
+        score["score"] = (int)json["score"]! + 1000;
+        File.WriteAllText(tampered, score.ToJsonString());
+        var t = PyloProcess.RunIn(_data, "--verify-replay", tampered);
+        Assert.Equal(1, t.ExitCode);
+        Assert.StartsWith("mismatch: score", t.Out.Trim());
+
+        // A restart cut short by 1.2 s (more time to play) is refused.
+        var quick = json.DeepClone().AsObject();
+        quick["runs"]![1] = (int)json["runs"]![1]! - 60;
+        File.WriteAllText(tampered, quick.ToJsonString());
+        var q = PyloProcess.RunIn(_data, "--verify-replay", tampered);
+        Assert.Equal((1, true), (q.ExitCode, q.Out.StartsWith("mismatch: run 2 began at step", StringComparison.Ordinal)));
+
+        // A tap a step late changes where that block stops: the first differing placement is named.
+        var late = json.DeepClone().AsObject();
+        var taps = late["taps"]!.AsArray();
+        var after = late["scoreAfterTap"]!.AsArray();
+        int k = Enumerable.Range(1, taps.Count - 1).First(i => (int)after[i]! - (int)after[i - 1]! < 200); // a cut: the stop matters
+        taps[k] = (int)taps[k]! + 1;
+        File.WriteAllText(tampered, late.ToJsonString());
+        var l = PyloProcess.RunIn(_data, "--verify-replay", tampered);
+        Assert.Equal(1, l.ExitCode);
+        Assert.Matches(@"^mismatch: placement \d+ ", l.Out.Trim());
+        int named = int.Parse(Regex.Match(l.Out, @"placement (\d+)").Groups[1].Value);
+        Assert.InRange(named, 1, k + 2);
+    }
+
+    [Theory]
+    [InlineData("not json at all", "malformed JSON")]
+    [InlineData("[1, 2]", "not a JSON object")]
+    [InlineData("""{"format":2}""", "format version 2 is not supported")]
+    [InlineData("""{"format":1,"app":"0.0.1"}""", "field 'seed' is missing")]
+    [InlineData("""{"format":1,"app":"0.0.1","seed":1,"mode":1,"template":"practice","taps":[3],"runs":[0],"pausedGaps":[],"scoreAfterTap":[0],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "recorded by Pylo 0.0.1")]
+    [InlineData("""{"format":1,"app":"X","seed":1,"mode":3,"template":"practice","taps":[],"runs":[0],"pausedGaps":[],"scoreAfterTap":[],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "'mode' is 1 or 2")]
+    [InlineData("""{"format":1,"app":"X","seed":1,"mode":1,"template":"practice","taps":[5,5],"runs":[0],"pausedGaps":[],"scoreAfterTap":[0,0],"score":0,"placements":0,"end":"timeUp","endStep":9000}""", "not increasing")]
+    [InlineData("""{"format":1,"app":"X","seed":"one"}""", "'seed' is not a whole number")]
+    public void A_file_that_is_no_replay_of_this_game_exits_2_with_one_line(string text, string reason)
+    {
+        Directory.CreateDirectory(_data);
+        var file = Path.Combine(_data, "bad.json");
+        File.WriteAllText(file, text.Replace("\"app\":\"X\"", $"\"app\":\"{CorvelGames.AppIdentity.Version}\""));
+        var (code, output, err) = PyloProcess.RunIn(_data, "--verify-replay", file);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.Contains(reason, err);
+    }
+
+    [Fact]
+    public void Export_takes_the_full_id_and_refuses_an_unknown_or_malformed_one()
+    {
+        Assert.Equal(1, PyloProcess.RunIn(_data, "--export-replay", ulong.MaxValue.ToString(), Path.Combine(_data, "x.json")).ExitCode);
+        var bad = PyloProcess.RunIn(_data, "--export-replay", "-5", Path.Combine(_data, "x.json"));
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("match id", bad.Err);
+    }
+}
+
+/// <summary>The fairness check: one tap schedule, two players, from fresh state each; a tap moved by one step must show.</summary>
+[Collection("Game")]
+public class FairnessCheckTests : IDisposable
+{
+    public void Dispose() => GameState.ResetAll();
+
+    [Theory]
+    [InlineData(1, Pylo_Enum.ePlayMode.Life1)]
+    [InlineData(2, Pylo_Enum.ePlayMode.Life1)]
+    [InlineData(3, Pylo_Enum.ePlayMode.Life1)]
+    [InlineData(1, Pylo_Enum.ePlayMode.Life2)]
+    [InlineData(4, Pylo_Enum.ePlayMode.Life2)]
+    [InlineData(9, Pylo_Enum.ePlayMode.Life2)]
+    public void The_same_schedule_is_fair_and_one_tap_a_step_late_is_not(long seed, Pylo_Enum.ePlayMode mode)
+    {
+        var schedule = FairnessCheck.HumanSchedule(seed, mode);
+        var (code, line) = FairnessCheck.Check(seed, mode, schedule, schedule);
+        Assert.Equal(0, code);
+        Assert.Matches($@"^fair: seed={seed} taps={schedule.Taps.Count} score=\d+$", line);
+
+        // Negative control: the second player taps one step later at the first tap; the blocks
+        // then stop elsewhere (that one, or the later ones on a slide begun a step later).
+        var taps = schedule.Taps.ToArray();
+        taps[0] += 1;
+        var (badCode, badLine) = FairnessCheck.Check(seed, mode, schedule, schedule with { Taps = taps });
+        Assert.Equal(1, badCode);
+        Assert.Matches(@"^unfair: first difference at placement \d+: ", badLine);
+    }
+
+    [Fact]
+    public void The_command_reads_a_tap_file_and_refuses_a_bad_one()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pylo-fair-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var taps = Path.Combine(dir, "taps.txt");
+            File.WriteAllText(taps, "# fixed steps\n60\n110\n");
+            var ok = PyloProcess.RunIn(dir, "--fairness-check", "--seed", "3", "--mode", "2", "--taps", taps);
+            Assert.Equal(0, ok.ExitCode);
+            Assert.Matches(@"^fair: seed=3 taps=2 score=\d+$", ok.Out.Trim());
+            File.WriteAllText(taps, "60\n50\n");
+            var bad = PyloProcess.RunIn(dir, "--fairness-check", "--taps", taps);
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Contains("must increase", bad.Err);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>What the tower records for a replay about its runs.</summary>
+[Collection("Game")]
+public class ReplayRecordingTests : MatchTest
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_paused_in_its_gap_is_marked_so_a_replay_may_begin_it_sooner(bool pause)
+    {
+        BeginMatch(Pylo_Enum.ePlayMode.Life2);
+        UntilPlay();
+        Miss();
+        int fallStep = Tower.endStep;
+        if (pause) Ui.OnBtnPause();
+        Host.StepSeconds(1.2f);
+        if (pause) Ui.popupPause.OnBtnResumeGame();
+        Assert.True(Host.StepUntil(() => Tower.runStartSteps.Count == 2, 600));
+        Assert.Equal(0, Tower.runStartSteps[0]);
+        Assert.Equal(pause ? new[] { 1 } : Array.Empty<int>(), Tower.pausedGaps);
+        Assert.True(Tower.runStartSteps[1] > fallStep);
+    }
+}
