@@ -19,8 +19,8 @@ public class GameStateTests : GameTest
         "CorvelGames.Analytics.Analytics.BaseUrl", "CorvelGames.Analytics.Analytics.InFlight",
         "CorvelGames.PromotionSettings.ServerUrl",
         "Pylo.MatchLaunch.AutoPlay", "Pylo.MatchLaunch.Human", "Pylo.MatchLaunch.Mode", "Pylo.MatchLaunch.Requested",
-        "Pylo.MatchLaunch.Seed", "Pylo.MatchLaunch.TemplateId",
-        "Pylo.SkillzGameController._storedMatchInfo",
+        "Pylo.MatchLaunch.Schedule", "Pylo.MatchLaunch.Seed", "Pylo.MatchLaunch.TemplateId",
+        "Pylo.SkillzGameController._storedMatchInfo", "Pylo.SkillzGameController.LastReplay",
         "Pylo.Utils.Brightness", "Pylo.Utils.BrightnessMinMax", "Pylo.Utils.ColorList", "Pylo.Utils.CurrentState",
         "Pylo.Utils.Hue", "Pylo.Utils.Increase", "Pylo.Utils.Random", "Pylo.Utils.Saturation", "Pylo.Utils.SaturationMinMax",
     };
