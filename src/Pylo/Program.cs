@@ -28,7 +28,12 @@ public static class Program
         if (options.FairnessCheck) return FairnessCheck.Run(options, Console.Out, Console.Error);
         StartupProfile.Begin(options.Headless ? "headless" : "window");
         if (!options.Showcase && !ConfigurePrefs()) return 2;
-        if (!options.Showcase && !ConfigureTournament(options)) return 2;
+        TournamentSettings? tournament = null;
+        if (!options.Showcase && (tournament = TournamentSettingsOf(options)) == null) return 2;
+        // The window's game starts the stand-in while its window opens; every other run first.
+        bool windowGame = !options.Headless && !options.Showcase && options.ExportReplay == null
+            && options.TutorialPicturesDir == null && options.IconPath == null;
+        if (tournament != null && !windowGame && !ConfigureTournament(tournament, options)) return 2;
         try { CorvelGames.PromotionSettings.ServerUrl = CorvelGames.PromotionSettings.Resolve(options.PromoUrl); }
         catch (InvalidOperationException e)
         {
@@ -56,7 +61,7 @@ public static class Program
         }
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
         if (options.IconPath != null) return IconPicture.Make(options.IconPath);
-        try { return options.Headless ? RunHeadless(options) : RunWindow(options); }
+        try { return options.Headless ? RunHeadless(options) : RunWindow(options, windowGame ? tournament : null); }
         catch (StopSignals.Stopped s)
         {
             Console.Error.WriteLine($"Pylo: stopped by {s.Signal} before the match's result");
@@ -75,8 +80,8 @@ public static class Program
         }
     }
 
-    /// <summary>The tournament stand-in and the statistics server from the settings and their options.</summary>
-    static bool ConfigureTournament(CommandLine options)
+    /// <summary>The statistics server's address and the stand-in's settings, checked; null (after the message) when one is malformed.</summary>
+    static TournamentSettings? TournamentSettingsOf(CommandLine options)
     {
         try
         {
@@ -85,6 +90,23 @@ public static class Program
             var settings = TournamentSettings.FromEnvironment();
             if (options.TournamentEnv != null) settings = settings.WithEnvironment(options.TournamentEnv);
             if (options.TemplatesFile != null) settings = settings.WithTemplates(options.TemplatesFile);
+            return settings;
+        }
+        catch (Exception e) when (e is UsageException or TournamentSettingsException)
+        {
+            Console.Error.WriteLine($"Pylo: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Starts the stand-in: its templates (a malformed file names the entry and the field), its store,
+    /// and the template asked for. Needs no host, so the window's run does it while the window opens.
+    /// </summary>
+    static bool ConfigureTournament(TournamentSettings settings, CommandLine options)
+    {
+        try
+        {
             TournamentPlatform.Configure(settings);
             if (TournamentPlatform.StoreProblem is { } problem) Console.Error.WriteLine($"Pylo: {problem}");
             if (options.TemplateId is { } id && TournamentPlatform.Templates.All(t => t.Id != id))
@@ -144,10 +166,12 @@ public static class Program
         _ = Task.Run(() => Pylo.Platform.Ui.FontLibrary.Default);
     }
 
-    static int RunWindow(CommandLine options)
+    static int RunWindow(CommandLine options, TournamentSettings? tournament)
     {
         if (!options.Showcase) WarmUp();
+        var configured = tournament == null ? Task.FromResult(true) : Task.Run(() => ConfigureTournament(tournament, options));
         using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
+        if (!configured.Result) return 2;
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
         string? replayScratch = null;
