@@ -19,6 +19,15 @@ public class Popup_Tutorial : IBaseUi
 
     protected override void Awake() => btnNext?.OnClick.AddListener(OnBtnNext);
 
+    // The tutorial tells the player that Space drops a block: Space and Enter also turn its pages.
+    protected override void Update()
+    {
+        if (btnNext == null || !btnNext.IsActiveAndEnabled) return;
+        if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Space) || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Enter)
+            || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.KeypadEnter))
+            btnNext.OnClick.Invoke();
+    }
+
     public void SetActive(bool active) => GameObject.SetActive(active);
 
     public void Open(bool fromInGame, Action? did)

@@ -218,4 +218,20 @@ public class MatchFlowTests : MatchTest
             return MathF.Abs(Tower.SpawnedCount % 2 == 1 ? o.X : o.Z) < 0.3f;
         }, 600));
     }
+
+    [Fact]
+    public void Space_turns_the_tutorials_pages_and_its_last_press_starts_the_round()
+    {
+        BeginMatch(tutorialSeen: false);
+        Assert.Equal(eInGameStatus.Tutorial, Ui.GetStatus());
+        var tutorial = EngineObject.FindObjectOfType<Popup_Tutorial>()!;
+        Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Space);
+        Host.Step(3);
+        Assert.Equal(2, tutorial.step);
+        Assert.Equal(eInGameStatus.Tutorial, Ui.GetStatus());
+        Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Enter);
+        Host.Step(3);
+        Assert.Equal(eInGameStatus.Ready, Ui.GetStatus());
+        Assert.False(BF_PrefsStore.GetBool(Pylo_Constant.KEY_TUTORIAL, true));
+    }
 }
