@@ -13,7 +13,7 @@ public sealed partial class PreferenceStore
     const int BusySeconds = 5;
 
     // SQLite result codes.
-    const int SqliteCorrupt = 11, SqliteNotADatabase = 26, SqliteReadOnly = 8;
+    const int SqliteReadOnly = 8;
 
     const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY) STRICT";
 
@@ -47,17 +47,12 @@ public sealed partial class PreferenceStore
     /// </summary>
     static SqliteConnection? OpenChecked(string path, out string? reason)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // the file must really be closed before it can be moved aside
-            DefaultTimeout = BusySeconds,
-        }.ToString());
+        if ((reason = SqliteFile.NotADatabaseReason(path)) != null) return null;
+        SqliteConnection c;
+        try { c = SqliteFile.Open(path, BusySeconds); }
+        catch (SqliteException e) { throw new PreferenceStoreException(path, e.Message, e); }
         try
         {
-            c.Open();
-            Scalar(c, $"PRAGMA busy_timeout = {BusySeconds * 1000}");
             reason = ValidateOrCreate(c);
             if (reason == null)
             {
@@ -66,7 +61,7 @@ public sealed partial class PreferenceStore
                 return c;
             }
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteFile.Corrupt or SqliteFile.NotADatabase)
         {
             c.Dispose();
             reason = e.Message;

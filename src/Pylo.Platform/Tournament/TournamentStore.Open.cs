@@ -7,7 +7,6 @@ public sealed partial class TournamentStore
     /// <summary>"PYTS" in the header's application id: marks a file as this store's.</summary>
     internal const long ApplicationId = 0x50595453;
     const int SchemaVersion = 1;
-    const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
     /// <summary>Seconds to wait for another connection's write lock (another opener, another process).</summary>
     const int BusySeconds = 10;
 
@@ -66,21 +65,10 @@ public sealed partial class TournamentStore
     /// </summary>
     static (SqliteConnection?, string?) TryOpen(string path)
     {
-        // A file that does not even start as a database is judged without SQLite: a connection
-        // that fails on it may stay open until the collector finalises it, and a file later made
-        // at a recycled inode would then share that connection's locks.
-        if (NotADatabase(path) is { } why) return (null, why);
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // the file must really be closed before it can be moved aside
-            DefaultTimeout = BusySeconds,
-        }.ToString());
+        if (Storage.SqliteFile.NotADatabaseReason(path) is { } why) return (null, why);
+        var c = Storage.SqliteFile.Open(path, BusySeconds);
         try
         {
-            c.Open();
-            Exec(c, $"PRAGMA busy_timeout = {BusySeconds * 1000}");
             string? reason;
             using (var t = c.BeginTransaction(deferred: false)) // BEGIN IMMEDIATE: the write lock
             {
@@ -95,7 +83,7 @@ public sealed partial class TournamentStore
             c.Dispose();
             return (null, reason);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (e.SqliteErrorCode is Storage.SqliteFile.Corrupt or Storage.SqliteFile.NotADatabase)
         {
             c.Dispose();
             return (null, e.Message);
@@ -105,23 +93,6 @@ public sealed partial class TournamentStore
             c.Dispose();
             throw;
         }
-    }
-
-    static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
-
-    /// <summary>Why a non-empty file at <paramref name="path"/> is certainly no SQLite database; null otherwise.</summary>
-    static string? NotADatabase(string path)
-    {
-        try
-        {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (f.Length == 0) return null;
-            var head = new byte[Header.Length];
-            int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return n == head.Length && head.AsSpan().SequenceEqual(Header) ? null : "not an SQLite database (no database header)";
-        }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
     }
 
     static string? CheckOrCreate(SqliteConnection c, SqliteTransaction t)
