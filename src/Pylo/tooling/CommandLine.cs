@@ -6,9 +6,6 @@ using Pylo.Platform.Input;
 
 namespace Pylo;
 
-/// <summary>A command line that cannot be run; the message says why (printed with the usage, exit code 2).</summary>
-public sealed class UsageException(string message) : Exception(message);
-
 /// <summary>
 /// The executable's options. Each option is one row of <see cref="Options"/>: its name, the name
 /// of its value (null for a flag), its help line and what it sets; add a row to add an option.
