@@ -101,4 +101,17 @@ public class ResultPopupTests : MatchTest
         Assert.Equal("10,000", Popup.textStackScore.Value);
         Assert.Equal("2,345", Popup.textAreaScore.Value);
     }
+
+    [Fact]
+    public void Enter_presses_the_submit_button_only_once_it_shows()
+    {
+        PlayToResult(1);
+        Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Enter);
+        Host.Step(3);
+        Assert.Empty(_submitted);
+        UntilButton();
+        Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Enter);
+        Host.Step(3);
+        Assert.Equal(new[] { 200 }, _submitted);
+    }
 }
