@@ -47,7 +47,7 @@ public class FailingFileTests
         using var dir = new TempFolder();
         var path = dir.File("prefs.db");
         using (var s = new PreferenceStore(path)) { s.SetInt("old", 1); s.Save(); }
-        using var readOnly = ReadOnlyFile.Make(path);
+        using var readOnly = UnwritablePlaces.ReadOnlyFile(path);
         Skip.If(readOnly == null, "cannot make a file read-only here (root without mount)");
 
         using var store = new PreferenceStore(path);
@@ -91,42 +91,5 @@ public class FailingFileTests
         var e = Assert.Throws<PreferenceStoreException>(() => new PreferenceStore(path));
         Assert.Equal(path, e.FilePath);
         Assert.Contains(path, e.Message);
-    }
-}
-
-/// <summary>Makes a file read-only for its owner too: a read-only bind mount as root, the mode bits otherwise.</summary>
-static class ReadOnlyFile
-{
-    public static IDisposable? Make(string path)
-    {
-        if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead);
-#pragma warning disable CA1416 // the lambda is made only on the Unix path above
-            return new Undo(() => File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite));
-#pragma warning restore CA1416
-        }
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!Run("mount", "--bind", path, path)) return null;
-        if (!Run("mount", "-o", "remount,ro,bind", path)) { Run("umount", path); return null; }
-        return new Undo(() => Run("umount", path));
-    }
-
-    public static bool Run(string file, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
-
-    sealed class Undo(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
     }
 }
