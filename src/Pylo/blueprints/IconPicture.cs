@@ -33,7 +33,7 @@ public static class IconPicture
         {
             if (frame == 5) gm.DoStart();
             for (int i = 0; i < offsets.Length; i++)
-                if (frame == 10 + 8 * i) PlaceAt(gm, offsets[i]);
+                if (frame == 10 + 8 * i) StagedPlacement.PlaceAt(gm, offsets[i]);
             if (frame == 10 + 8 * offsets.Length) { gm.SetGameOver(); EngineObject.Destroy(gm.go); }
             if (frame == 150) Paint(gm);
             if (frame == 200) { shot = host.CapturePicture(); host.Quit(0); }
@@ -62,15 +62,6 @@ public static class IconPicture
         gm.podium.GetComponent<MeshRenderer>()?.Material.SetColor("_Color", Color.FromHex("#E2574C"));
     }
 
-    static void PlaceAt(GameManager gm, float offset)
-    {
-        if (gm.go == null || gm.tween == null) return;
-        var top = gm.lastCube.Transform.Position;
-        var p = gm.go.Transform.Position;
-        bool alongX = gm.SpawnedCount % 2 == 1;
-        gm.go.Transform.Position = alongX ? new Vector3(top.X + offset, p.Y, top.Z) : new Vector3(top.X, p.Y, top.Z + offset);
-        gm.TouchButtonEvent(true);
-    }
 
     /// <summary>A square of the picture around the tower's top, scaled down by area averaging.</summary>
     static Pylo.Platform.Rendering.Texture SquareAroundTower(Pylo.Platform.Rendering.Texture picture)

@@ -35,14 +35,14 @@ public static class TutorialPictures
         {
             if (frame == 10) gm.DoStart();
             for (int i = 0; i < offsets.Length; i++)
-                if (frame == 20 + 20 * i) PlaceAt(gm, offsets[i]);
+                if (frame == 20 + 20 * i) StagedPlacement.PlaceAt(gm, offsets[i]);
             switch (frame)
             {
                 case 250: hint = Hint(); break;
                 case 271: host.RequestScreenshot(p0); break;
                 case 275: EngineObject.Destroy(hint!); break;
-                case 280: PlaceAt(gm, 0.35f); break;  // off centre: the overhang is cut off and falls
-                case 300: PlaceAt(gm, 0f); break;     // right on top: the perfect flash
+                case 280: StagedPlacement.PlaceAt(gm, 0.35f); break;  // off centre: the overhang is cut off and falls
+                case 300: StagedPlacement.PlaceAt(gm, 0f); break;     // right on top: the perfect flash
                 case 309: host.RequestScreenshot(p1); break;
                 case 320: host.Quit(0); break;
             }
@@ -50,16 +50,6 @@ public static class TutorialPictures
         return File.Exists(p0) && File.Exists(p1) ? 0 : 1;
     }
 
-    /// <summary>Stops the sliding block <paramref name="offset"/> off the top block along its axis, as a tap there would.</summary>
-    static void PlaceAt(GameManager gm, float offset)
-    {
-        if (gm.go == null || gm.tween == null) return;
-        var top = gm.lastCube.Transform.Position;
-        var p = gm.go.Transform.Position;
-        bool alongX = gm.SpawnedCount % 2 == 1;
-        gm.go.Transform.Position = alongX ? new Vector3(top.X + offset, p.Y, top.Z) : new Vector3(top.X, p.Y, top.Z + offset);
-        gm.TouchButtonEvent(true);
-    }
 
     sealed class SilentScreen : InGame_Ui
     {
