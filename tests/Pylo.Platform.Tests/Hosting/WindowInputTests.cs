@@ -45,13 +45,15 @@ public class WindowInputTests
     public void Every_click_counts_once_in_the_frame_after_it(bool rawStream, string click, bool instant)
     {
         Skip.IfNot(HasXdotool, "no xdotool");
+        // On a display of its own, like every test here that sends real input: windows of test
+        // runs beside this one open on the shared display and take the pointer and the focus.
+        using var display = PrivateDisplay.Start();
+        Skip.If(display == null, "no Xvfb for a private display");
         string title = "pylo-taps-" + Guid.NewGuid().ToString("N")[..8];
         using var host = new WindowHost(title, 270, 480, multisample: false);
         if (!rawStream) host.UseWindowLibraryButtons();
         Skip.If(rawStream && !host.UsesRawButtons, "no XInput 2 raw events");
-        // Clear of other tests' windows (they open at the display's corner and take the focus,
-        // which is why the focus guard is off here).
-        Raylib_cs.Raylib.SetWindowPosition(900, 500);
+        // The focus guard would swallow the first click, which is what gives this window the focus.
         host.FocusGuard = false;
         string id = WindowId(host, title);
         Xdotool($"mousemove --window {id} 100 200");
@@ -88,13 +90,11 @@ public class WindowInputTests
     public void A_focus_loss_and_return_between_two_frames_is_still_reported()
     {
         Skip.IfNot(HasXdotool, "no xdotool");
-        // On a display of its own: another test's window opening meanwhile would take the focus.
         using var display = PrivateDisplay.Start();
         Skip.If(display == null, "no Xvfb for a private display");
         string title = "pylo-focus-" + Guid.NewGuid().ToString("N")[..8];
         using var host = new WindowHost(title, 270, 480, multisample: false);
         Skip.IfNot(host.UsesRawButtons, "no XInput 2");
-        Raylib_cs.Raylib.SetWindowPosition(900, 500);
         string id = WindowId(host, title);
         host.Run(5);
         Assert.True(host.WatchesWindowEvents, "the window is found by its process id");
@@ -113,9 +113,10 @@ public class WindowInputTests
     public void A_key_held_with_auto_repeat_is_one_press_and_quick_taps_each_count()
     {
         Skip.IfNot(HasXdotool, "no xdotool");
+        using var display = PrivateDisplay.Start();
+        Skip.If(display == null, "no Xvfb for a private display");
         string title = "pylo-keys-" + Guid.NewGuid().ToString("N")[..8];
         using var host = new WindowHost(title, 270, 480, multisample: false);
-        Raylib_cs.Raylib.SetWindowPosition(900, 500);
         string id = WindowId(host, title);
         Xdotool($"windowfocus --sync {id}");
         host.Run(5);
