@@ -182,7 +182,11 @@ public static class Program
             catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
             replayScratch = ReplayCommands.Spectate(replay);
         }
-        else TournamentPlatform.ReplayVerifier = ReplayCommands.VerifyInBackground;
+        else
+        {
+            TournamentPlatform.ReplayVerifier = ReplayCommands.VerifyInBackground;
+            TournamentPlatform.VerifyUnchecked();
+        }
         using var signals = StopSignals.QuitOn(host);
         LoadFirstScene(options);
         if (options.TimeToTitle) ReportFirstTitleFrame(host);

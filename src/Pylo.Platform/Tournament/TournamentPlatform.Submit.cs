@@ -19,6 +19,25 @@ public static partial class TournamentPlatform
     /// </summary>
     public static Action<ulong, string>? ReplayVerifier { get; set; }
 
+    /// <summary>
+    /// Hands the replays of the latest <paramref name="count"/> scored matches that were never
+    /// checked (an earlier run closed before its check ended) to <see cref="ReplayVerifier"/>; returns how many.
+    /// </summary>
+    public static int VerifyUnchecked(int count = 20)
+    {
+        if (_store == null || ReplayVerifier is not { } verify) return 0;
+        IReadOnlyList<MatchRow> rows;
+        try { rows = _store.Unverified(count); }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            Log.Warning($"Tournament: the unchecked replays could not be read: {e.Message}");
+            return 0;
+        }
+        foreach (var row in rows) verify(row.Id, row.Replay!);
+        if (rows.Count > 0) Log.Info($"Tournament: {rows.Count} replay(s) left unchecked by an earlier run are being checked.");
+        return rows.Count;
+    }
+
     /// <summary>Records a replay check's outcome ("verified", "mismatch: …") with match <paramref name="id"/> (main thread).</summary>
     public static void RecordVerification(ulong id, string outcome)
     {

@@ -158,6 +158,7 @@ public static partial class TournamentPlatform
         CloseStore();
         _listener = null;
         ScoreSubmitted = null;
+        ReplayVerifier = null;
         MenuMusic = "";
         Environment = TournamentEnvironment.Sandbox;
         _music = _effects = 1f;

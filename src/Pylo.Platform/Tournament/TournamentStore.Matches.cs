@@ -52,6 +52,14 @@ public sealed partial class TournamentStore
     public bool SetVerification(ulong id, string outcome) =>
         Execute("UPDATE matches SET verification = $v WHERE id = $id", ("$id", ToDb(id)), ("$v", outcome)) == 1;
 
+    /// <summary>The latest <paramref name="count"/> scored matches whose replay has not been checked, newest first.</summary>
+    public IReadOnlyList<MatchRow> Unverified(int count) =>
+        Rows($"""
+            SELECT {Columns} FROM matches
+            WHERE replay IS NOT NULL AND verification IS NULL AND status IN ('pending', 'submitted')
+            ORDER BY started_at DESC, rowid DESC LIMIT $n
+            """, ("$n", count));
+
     public MatchRow? Match(ulong id) => Rows($"SELECT {Columns} FROM matches WHERE id = $id", ("$id", ToDb(id))).FirstOrDefault();
 
     public IReadOnlyList<MatchRow> Pending() => Rows($"SELECT {Columns} FROM matches WHERE status = 'pending' ORDER BY started_at");

@@ -161,9 +161,12 @@ public static class ReplayCommands
         return 0;
     }
 
+    static readonly SemaphoreSlim OneCheckAtATime = new(1, 1);
+
     /// <summary>
     /// The stand-in's background check: each submitted score's replay is verified by this executable in
     /// a process of its own (the game's state is one per process), and the outcome recorded with the match.
+    /// Checks run one at a time, so the ones left over from an earlier run do not crowd the game's start.
     /// </summary>
     public static void VerifyInBackground(ulong id, string replay)
     {
@@ -177,8 +180,10 @@ public static class ReplayCommands
         _ = Task.Run(async () =>
         {
             string outcome;
+            await OneCheckAtATime.WaitAsync();
             try
             {
+                if (host.IsDisposed) return; // the window closed: the next start checks it
                 await File.WriteAllTextAsync(file, replay);
                 var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                 if (viaDotnet) psi.ArgumentList.Add(dll);
@@ -194,7 +199,11 @@ public static class ReplayCommands
             {
                 outcome = $"not checked: {e.Message}";
             }
-            finally { try { File.Delete(file); } catch (IOException) { } }
+            finally
+            {
+                try { File.Delete(file); } catch (IOException) { }
+                OneCheckAtATime.Release();
+            }
             Log.Info($"Tournament: the replay of match {id}: {outcome}");
             if (!host.IsDisposed) host.Post(() => TournamentPlatform.RecordVerification(id, outcome));
         });

@@ -67,6 +67,34 @@ public class SubmissionTests
     }
 
     [Fact]
+    public void Replays_whose_check_an_earlier_run_never_finished_are_checked_at_the_next_start()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        ulong Play(int score)
+        {
+            ulong id = Begin(f).Id!.Value;
+            TournamentPlatform.ReportFinalScore(score, 30, replay: $"replay {score}");
+            return id;
+        }
+        ulong unchecked1 = Play(10), checkedOne = Play(20), unchecked2 = Play(30);
+        TournamentPlatform.RecordVerification(checkedOne, "verified");
+        Begin(f); // closed without a score: nothing to check
+
+        f.Restart();
+        var handed = new List<(ulong, string)>();
+        TournamentPlatform.ReplayVerifier = (id, replay) => handed.Add((id, replay));
+        Assert.Equal(2, TournamentPlatform.VerifyUnchecked());
+        Assert.Equal(new[] { (unchecked2, "replay 30"), (unchecked1, "replay 10") }, handed);
+
+        TournamentPlatform.RecordVerification(unchecked1, "verified");
+        TournamentPlatform.RecordVerification(unchecked2, "mismatch: placement 3");
+        handed.Clear();
+        Assert.Equal(0, TournamentPlatform.VerifyUnchecked());
+        Assert.Empty(handed);
+    }
+
+    [Fact]
     public void Only_the_first_final_score_of_a_match_counts()
     {
         using var f = new TournamentFixture();
