@@ -19,8 +19,6 @@ public static partial class InGameUiBlueprint
         // card's face laid over all but its top 14 units, so the rim follows the rounded corners.
         panel.Color = HudKit.Accent;
         HudKit.Panel("Face", p, HudKit.Centre, new Vector2(0, -7), new Vector2(860, 1046), PanelColor, 56f).Transform.SetAsFirstSibling();
-        var title = HudKit.Label("Text_Title", p, HudKit.Top, new Vector2(0, -120), new Vector2(700, 120), 92f, HudKit.Ink);
-        title.Value = HudKit.PopupTerm("Pause_Title");
 
         var popup = root.GameObject.AddComponent<InGame_PopupPause>();
         popup.bgmBar = VolumeRow(p, "Bgm", HudKit.PopupTerm("Pause_Music"), 230f);
@@ -28,6 +26,7 @@ public static partial class InGameUiBlueprint
 
         var inGame = HudKit.Stretch("ForInGame", p);
         popup.forInGameObj = inGame.GameObject;
+        Heading(inGame, "Pause_Title");
         popup.btnResumeGame = HudKit.Btn("Btn_ResumeGame", inGame, HudKit.Centre, new Vector2(0, -200), new Vector2(640, 150), HudKit.Accent,
             HudKit.PopupTerm("Pause_Resume"), 66f, Color.FromHex("#0C2A2A"));
         popup.btnEndGame = HudKit.Btn("Btn_EndGame", inGame, HudKit.Centre, new Vector2(0, -380), new Vector2(640, 124), Color.FromHex("#3A2233"),
@@ -36,6 +35,7 @@ public static partial class InGameUiBlueprint
 
         var title2 = HudKit.Stretch("ForTitle", p);
         popup.forTitleObj = title2.GameObject;
+        Heading(title2, "Pause_Options"); // on the title nothing is paused
         popup.btnTutorial = HudKit.Btn("Btn_Tutorial", title2, HudKit.Centre, new Vector2(0, -200), new Vector2(640, 150), HudKit.Accent,
             HudKit.PopupTerm("Pause_Tutorial"), 60f, Color.FromHex("#0C2A2A"));
         popup.textVersion = HudKit.Label("Text_Version", title2, HudKit.Centre, new Vector2(0, -380), new Vector2(640, 80), 40f,
@@ -44,6 +44,9 @@ public static partial class InGameUiBlueprint
         title2.GameObject.SetActive(false);
         return popup;
     }
+
+    static void Heading(Transform face, string term) =>
+        HudKit.Label("Text_Title", face, HudKit.Top, new Vector2(0, -120), new Vector2(700, 120), 92f, HudKit.Ink).Value = HudKit.PopupTerm(term);
 
     static Button CloseButton(Transform parent, string name)
     {

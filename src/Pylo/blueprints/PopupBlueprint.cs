@@ -16,9 +16,8 @@ public static class PopupBlueprint
         UiKit.Fill(bg.GameObject, Color.Clear);
         bg.GameObject.AddComponent<Button>().OnClick.AddListener(popup.BtnCancel);
 
-        var panel = UiKit.Rect("Panel", root.Transform, Vector2.Zero, new Vector2(880, 600));
-        UiKit.Fill(panel.GameObject, UiKit.PanelColor);
-        UiKit.Label("Text_Title", panel, "", 64, new Vector2(0, 210), new Vector2(800, 100), UiKit.Accent);
+        var panel = UiKit.Card("Panel", root.Transform, Vector2.Zero, new Vector2(880, 600));
+        UiKit.Heading("Text_Title", panel, "", 64, new Vector2(0, 200), new Vector2(800, 100));
         UiKit.Label("Text_Info", panel, "", 44, new Vector2(0, 40), new Vector2(780, 220));
 
         var row = UiKit.Rect("ButtonRow", panel, new Vector2(0, -190), new Vector2(400, 80));

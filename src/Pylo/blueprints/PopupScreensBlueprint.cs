@@ -10,10 +10,9 @@ public static class PopupScreensBlueprint
     {
         var root = UiKit.StretchRoot("Popup_Tutorial");
         UiKit.Veil(root, 0.75f);
-        var panel = UiKit.Rect("Panel", root.Transform, Vector2.Zero, new Vector2(960, 1560));
-        UiKit.Fill(panel.GameObject, UiKit.PanelColor);
+        var panel = UiKit.Card("Panel", root.Transform, Vector2.Zero, new Vector2(960, 1560));
         var tut = new Popup_Tutorial();
-        tut.textTitle = UiKit.Label("Text_Title", panel, "", 72, new Vector2(0, 660), new Vector2(880, 110), UiKit.Accent);
+        tut.textTitle = UiKit.Heading("Text_Title", panel, "", 76, new Vector2(0, 650), new Vector2(880, 110));
         var pic = UiKit.Rect("Image_Tutorial", panel, new Vector2(0, 170), new Vector2(820, 820));
         tut.imageTutorial = UiKit.Fill(pic.GameObject, Color.White, raycast: false);
         tut.imageTutorial.PreserveAspect = true;
@@ -23,9 +22,9 @@ public static class PopupScreensBlueprint
         for (int i = 0; i < 2; i++)
         {
             var off = UiKit.Rect("Dot_Off" + i, panel, new Vector2(-24 + 48 * i, -570), new Vector2(22, 22));
-            UiKit.Fill(off.GameObject, UiKit.Muted, raycast: false);
+            HudKit.MakeRounded(off.GameObject, UiKit.Muted, 11f);
             var on = UiKit.Rect("Dot" + i, off, Vector2.Zero, new Vector2(22, 22));
-            dots[i] = UiKit.Fill(on.GameObject, UiKit.Accent, raycast: false);
+            dots[i] = HudKit.MakeRounded(on.GameObject, UiKit.Accent, 11f);
         }
         tut.imageDot = dots;
         tut.btnNext = UiKit.MakeButton("Button_Next", panel, "", new Vector2(0, -680), new Vector2(420, 120), UiKit.Accent, 52);
@@ -38,9 +37,8 @@ public static class PopupScreensBlueprint
     {
         var root = UiKit.StretchRoot("Popup_ExitGame");
         UiKit.Veil(root);
-        var panel = UiKit.Rect("Panel", root.Transform, Vector2.Zero, new Vector2(880, 560));
-        UiKit.Fill(panel.GameObject, UiKit.PanelColor);
-        UiKit.Label("Text_Title", panel, UiKit.Term("Exit_Title", Popup), 64, new Vector2(0, 180), new Vector2(800, 100), UiKit.Accent);
+        var panel = UiKit.Card("Panel", root.Transform, Vector2.Zero, new Vector2(880, 560));
+        UiKit.Heading("Text_Title", panel, UiKit.Term("Exit_Title", Popup), 64, new Vector2(0, 170), new Vector2(800, 100));
         UiKit.Label("Text_Info", panel, UiKit.Term("Exit_Message", Popup), 40, new Vector2(0, 40), new Vector2(780, 140));
         var exit = new Popup_ExitGame
         {
@@ -56,9 +54,8 @@ public static class PopupScreensBlueprint
         var root = UiKit.StretchRoot("Popup_Review");
         UiKit.Veil(root);
         var review = root.AddComponent<Popup_Review>();
-        var panel = UiKit.Rect("Panel", root.Transform, Vector2.Zero, new Vector2(880, 560));
-        UiKit.Fill(panel.GameObject, UiKit.PanelColor);
-        UiKit.Label("Text_Title", panel, UiKit.Term("Review_Title", Popup), 64, new Vector2(0, 180), new Vector2(800, 100), UiKit.Accent);
+        var panel = UiKit.Card("Panel", root.Transform, Vector2.Zero, new Vector2(880, 560));
+        UiKit.Heading("Text_Title", panel, UiKit.Term("Review_Title", Popup), 64, new Vector2(0, 170), new Vector2(800, 100));
         UiKit.Label("Text_Info", panel, UiKit.Term("Review_Message", Popup), 40, new Vector2(0, 40), new Vector2(780, 140));
         CancelButton(panel, UiKit.Term("Review_Later", Popup), "Button_Close").OnClick.AddListener(review.BtnClose);
         UiKit.MakeButton("Button_Ok", panel, UiKit.Term("Review_Rate", Popup), new Vector2(190, -170), new Vector2(340, 120), UiKit.Accent)

@@ -3,10 +3,12 @@ namespace Pylo.Blueprints;
 /// <summary>Small builders shared by the screen and popup templates (reference units, y up).</summary>
 public static class UiKit
 {
+    // The popups share the pause and result cards' look: one panel colour, the teal accent.
     public static readonly Color Ink = Color.FromHex("#F4F6FF");
-    public static readonly Color PanelColor = Color.FromHex("#222C4F");
-    public static readonly Color Accent = Color.FromHex("#FFB547");
-    public static readonly Color Muted = Color.FromHex("#46527A");
+    public static readonly Color PanelColor = Color.FromHex("#1B2142");
+    public static readonly Color Accent = HudKit.Accent;
+    public static readonly Color Muted = Color.FromHex("#3A4470");
+    public static readonly Color OnAccent = Color.FromHex("#0C2A2A");
 
     public static string Term(string key, BF_Localization.eTextCategory category) =>
         BF_Localization.Instance.GetText(key, category);
@@ -43,6 +45,27 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>
+    /// A popup's card: a rounded panel whose top edge is an accent rim (the card's shape in the
+    /// accent colour under a face that leaves its top 14 units showing).
+    /// </summary>
+    public static RectTransform Card(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var card = Rect(name, parent, position, size);
+        HudKit.MakeRounded(card.GameObject, Accent, 56f).RaycastTarget = true;
+        HudKit.Panel("Face", card, HudKit.Centre, new Vector2(0, -7), size - new Vector2(0, 14), PanelColor, 56f);
+        return card;
+    }
+
+    /// <summary>A card's heading: bold, white, with a soft shadow.</summary>
+    public static Text Heading(string name, Transform parent, string value, float fontSize, Vector2 position, Vector2 size)
+    {
+        var t = HudKit.Label(name, parent, HudKit.Centre, position, size, fontSize, HudKit.Ink);
+        t.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        t.Value = value;
+        return t;
+    }
+
     /// <summary>A dim veil over the whole UI that takes the touches meant for what lies beneath.</summary>
     public static Image Veil(GameObject root, float alpha = 0.6f) => Fill(root, Color.Black.WithAlpha(alpha));
 
@@ -59,15 +82,14 @@ public static class UiKit
         return text;
     }
 
+    /// <summary>A rounded button with a bold caption (dark on the accent; set the caption's colour for other faces).</summary>
     public static Button MakeButton(string name, Transform parent, string caption, Vector2 position, Vector2 size,
         Color color, float fontSize = 48)
     {
-        var rt = Rect(name, parent, position, size);
-        var image = Fill(rt.GameObject, color);
-        var button = rt.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var label = Label("Text", rt, caption, fontSize, Vector2.Zero, size, Color.FromHex("#1A1F33"));
+        var button = HudKit.Btn(name, parent, HudKit.Centre, position, size, color, "");
+        var label = HudKit.Label("Text", button.Transform, HudKit.Centre, Vector2.Zero, size, fontSize, OnAccent, shadow: 0);
         label.RectTransform.SetStretch();
+        label.Value = caption;
         return button;
     }
 }

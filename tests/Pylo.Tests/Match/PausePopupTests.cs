@@ -60,12 +60,15 @@ public class PausePopupTests : MatchTest
     }
 
     [Fact]
-    public void The_title_face_shows_the_version_and_leaves_the_time_scale_alone()
+    public void The_title_face_shows_options_and_the_version_and_leaves_the_time_scale_alone()
     {
         BeginMatch();
         Popup.Open(true);
         Assert.True(Popup.forTitleObj.ActiveSelf);
         Assert.False(Popup.forInGameObj.ActiveSelf);
+        // Only the open face's heading shows: "Options" here, never "Paused".
+        var headings = Popup.GetComponentsInChildren<Text>().Where(t => t.GameObject.Name == "Text_Title" && t.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { "Options" }, headings.Select(t => t.Value));
         Assert.Equal(1f, Time.TimeScale);
         Assert.Matches(new Regex(@"^Ver\. \d+\.\d+\.\d+$"), Popup.textVersion.Value);
         Popup.btnClose.OnClick.Invoke();

@@ -19,11 +19,11 @@ public class LaunchWindowTests
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
             var shot = ImageCodec.Decode(File.ReadAllBytes(png));
             Assert.Equal((540, 960), (shot.Width, shot.Height));
-            var accent = Color.FromHex("#FFB547");
+            var accent = Color.FromHex("#4FD1C5");
             var ok = shot.GetPixel(OkX - 60, OkY - 20);
             Assert.True(Distance(ok, accent) < 0.05f, $"OK button {ok}");
             var panel = shot.GetPixel(270, 420);
-            Assert.True(Distance(panel, Color.FromHex("#222C4F")) < 0.05f, $"panel {panel}");
+            Assert.True(Distance(panel, Color.FromHex("#1B2142")) < 0.05f, $"panel {panel}");
             // The title's sky under the veil is darker than the sky itself.
             var veiled = shot.GetPixel(20, 20);
             Assert.True(veiled.R + veiled.G + veiled.B < 0.75f, $"veil {veiled}");
