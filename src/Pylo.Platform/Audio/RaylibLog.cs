@@ -10,14 +10,20 @@ namespace Pylo.Platform;
 /// </summary>
 public static class RaylibLog
 {
-    static int _installed;
+    static readonly object Gate = new();
+    static bool _installed;
 
     /// <summary>Routes Raylib's warnings and errors into the game's log (once; later calls do nothing).</summary>
+    /// <remarks>A call that comes while another thread installs waits until the route is in place.</remarks>
     public static unsafe void Install()
     {
-        if (Interlocked.Exchange(ref _installed, 1) == 1) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetTraceLogCallback(&Write);
+        lock (Gate)
+        {
+            if (_installed) return;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogCallback(&Write);
+            _installed = true;
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
