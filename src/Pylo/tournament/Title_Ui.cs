@@ -30,10 +30,13 @@ public class Title_Ui : IBaseUi
         StartRoutine(SetUp());
     }
 
-    // F2 shows or hides the developer panel, as in a match.
+    // F2 shows or hides the developer panel, as in a match; Enter presses PLAY while nothing covers it.
     protected override void Update()
     {
         if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.F2)) cheatObj.SetActive(!cheatObj.ActiveSelf);
+        if ((Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Enter) || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.KeypadEnter))
+            && IsUncovered)
+            btnStart.OnClick.Invoke();
         // The interface is drawn over the cover, a little see-through: its line would show beneath.
         if (openingText != null && skillzBlind.ActiveSelf) openingText.SetActive(!Pylo.Platform.Tournament.TournamentPlatform.IsInterfaceShowing);
     }
@@ -59,6 +62,11 @@ public class Title_Ui : IBaseUi
         textBest.GameObject.SetActive(best > 0);
         textBest.Value = string.Format(BF_Localization.Instance.GetTextTitle("Title_Best"), BF_Util.GetThousandCommaText(best));
     }
+
+    /// <summary>No popup, options or platform interface lies over the title's buttons.</summary>
+    bool IsUncovered => !IsHandingOver && !popupPause.GameObject.ActiveSelf
+        && BF_PopupManager.Instance.GetDialogPopupCount() == 0
+        && !Pylo.Platform.Tournament.TournamentPlatform.IsInterfaceShowing;
 
     /// <summary>True from the hand-over until the scene changes: a second press launches nothing.</summary>
     bool IsHandingOver => skillzBlind.ActiveSelf;

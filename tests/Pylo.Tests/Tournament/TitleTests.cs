@@ -39,6 +39,31 @@ public class TitleTests : GameTest
     }
 
     [Fact]
+    public void Enter_presses_play_only_while_nothing_covers_the_title()
+    {
+        var title = Launch();
+        void Enter()
+        {
+            Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Enter);
+            Host.Step(2);
+        }
+        title.btnOption.OnClick.Invoke();
+        Enter();
+        Assert.False(title.skillzBlind.ActiveSelf);
+        title.popupPause.btnClose.OnClick.Invoke();
+
+        BF_PopupManager.Instance.DidInputBack(); // the back key: the exit popup
+        Enter();
+        Assert.False(title.skillzBlind.ActiveSelf);
+        BF_PopupManager.Instance.DidInputBack();
+        Host.Step(2);
+
+        Enter();
+        Assert.True(title.skillzBlind.ActiveSelf);
+        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.MenuMusic);
+    }
+
+    [Fact]
     public void Options_open_the_title_face_without_touching_the_time_scale()
     {
         var title = Launch();
