@@ -24,10 +24,28 @@ public class SignalTests
         kill(p.Id, signal);
         if (!p.WaitForExit(30_000))
         {
+            string threads = Threads(p.Id);
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the run did not end after the signal");
+            err.Wait(5000);
+            throw new TimeoutException($"the run did not end after the signal; its threads: {threads}; its errors: {(err.IsCompleted ? err.Result : "")}");
         }
         return (p.ExitCode, err.Result, dir);
+    }
+
+    /// <summary>Each thread's name, state and kernel wait point, to show where a stuck run stands.</summary>
+    static string Threads(int pid)
+    {
+        try
+        {
+            return string.Join(", ", Directory.GetDirectories($"/proc/{pid}/task").Select(t =>
+            {
+                string Read(string f) { try { return File.ReadAllText(Path.Combine(t, f)).Trim(); } catch (IOException) { return "?"; } }
+                var stat = Read("stat");
+                var state = stat.LastIndexOf(')') is int i and > 0 && i + 2 < stat.Length ? stat[i + 2].ToString() : "?";
+                return $"{Read("comm")} {state} {Read("wchan")}";
+            }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     [Theory]
