@@ -30,9 +30,22 @@ static class PyloProcess
     }
 
     /// <summary>Starts the executable with <paramref name="dataDir"/> as its data folder; the caller reads and waits.</summary>
-    public static Process Start(IReadOnlyDictionary<string, string?>? env, string dataDir, params string[] args)
+    public static Process Start(IReadOnlyDictionary<string, string?>? env, string dataDir, params string[] args) =>
+        Start(env, dataDir, defaultSignals: false, args);
+
+    /// <summary>
+    /// As above; with <paramref name="defaultSignals"/> SIGINT and SIGTERM are reset to their default
+    /// handling first (through coreutils' env, which then runs the game in its place), since a run
+    /// started in the background of a script inherits SIGINT ignored and would rightly never see it.
+    /// </summary>
+    public static Process Start(IReadOnlyDictionary<string, string?>? env, string dataDir, bool defaultSignals, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (defaultSignals)
+        {
+            psi.ArgumentList.Add("--default-signal=INT,TERM");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Each run keeps its preference file out of the user's data folder.

@@ -15,7 +15,7 @@ public class SignalTests
     static (int code, string err, string dir) Signal(int signal, int settleMs, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pylo-signal-" + Guid.NewGuid().ToString("N"));
-        using var p = PyloProcess.Start(env, dir, args);
+        using var p = PyloProcess.Start(env, dir, defaultSignals: true, args);
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
         var watch = Stopwatch.StartNew();
