@@ -18,7 +18,9 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine($"Pylo: {e.Message}");
-            Console.Error.Write(CommandLine.Usage);
+            // A wrong value needs its one line; a word that is no option needs the list of options.
+            if (e.ShowUsage) Console.Error.Write(CommandLine.Usage);
+            else Console.Error.WriteLine("Pylo --help lists the options.");
             return 2;
         }
         if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
