@@ -60,7 +60,7 @@ public static partial class TournamentPlatform
     {
         var players = new List<TournamentPlayer> { Profile.AsPlayer() };
         if (t.Players >= 2) players.AddRange(Opponents.Pick(t.Players - 1, System.Random.Shared));
-        long s = seed ?? t.Seed ?? System.Random.Shared.NextInt64(1, 1_000_000_000);
+        long s = seed ?? _settings.PinnedSeed ?? t.Seed ?? System.Random.Shared.NextInt64(1, 1_000_000_000);
         return new TournamentMatch(TournamentStore.NonZeroRandom(), t.Name, t.Description, t.Id,
             t.IsCash, t.EntryPoints ?? 0, t.EntryCash ?? 0f, s,
             new Dictionary<string, string>(t.GameParameters), players);

@@ -35,6 +35,9 @@ public sealed record TournamentSettings
     /// <summary>The folder of tournament.db; null for <see cref="Hosting.Application.PersistentDataPath"/> at <c>Configure</c>.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Every match plays on this seed whatever its template says (a replay's spectator plays that match again); null: as the template says.</summary>
+    public long? PinnedSeed { get; init; }
+
     public static TournamentSettings Default { get; } = new();
 
     /// <summary>Reads the PYLO_TOURNAMENT_* and PYLO_PLAYER_NAME variables of <paramref name="env"/> (the process's when null).</summary>

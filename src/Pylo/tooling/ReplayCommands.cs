@@ -113,7 +113,8 @@ public static class ReplayCommands
     public static string Spectate(Replay replay)
     {
         var scratch = Scratch();
-        UseScratchState(scratch, silent: false);
+        // Play again (and any match from the lobby) watches the same match again: same seed, same taps.
+        UseScratchState(scratch, silent: false, pinnedSeed: replay.Seed);
         MatchLaunch.Request(replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, replay.TemplateId);
         MatchLaunch.Schedule = replay.Schedule;
         return scratch;
@@ -128,12 +129,12 @@ public static class ReplayCommands
     }
 
     /// <summary>Preferences in memory and a stand-in in <paramref name="folder"/>, silent: a replay's match leaves no trace.</summary>
-    public static void UseScratchState(string folder, string? playerName = null, bool silent = true)
+    public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
         BF_PrefsStore.TellOnStandardError = false;
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
-        var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder };
+        var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };
         if (playerName != null) settings = settings with { PlayerName = playerName };
         TournamentPlatform.Configure(settings);
     }

@@ -180,3 +180,42 @@ public class ReplayRecordingTests : MatchTest
         Assert.True(Tower.runStartSteps[1] > fallStep);
     }
 }
+
+/// <summary>Watching a replay: the match plays by its taps, and Play again watches the same match again.</summary>
+[Collection("Game")]
+public class SpectateTests : GameTest
+{
+    [Fact]
+    public void Play_again_after_a_watched_replay_plays_the_same_match_to_the_same_score()
+    {
+        var data = Directory.CreateTempSubdirectory("pylo-spectate-").FullName;
+        string? scratch = null;
+        try
+        {
+            var (code, _, err) = PyloProcess.RunIn(data, "--headless", "--match", "--player", "human", "--seed", "5");
+            Assert.True(code == 0, err);
+            Replay replay;
+            using (var store = TournamentStore.OpenIn(data)) replay = Replay.Parse(store.Recent(1).Single().Replay!);
+
+            scratch = ReplayCommands.Spectate(replay);
+            var seeds = new List<long>();
+            var scores = new List<int>();
+            TournamentPlatform.ScoreSubmitted += s => { scores.Add(s); seeds.Add(TournamentPlatform.LastResult!.Match.Seed); };
+            Pylo.Blueprints.GameBlueprints.RegisterAll();
+            Scenes.Load("Entry");
+            Assert.True(Host.StepUntil(() => scores.Count == 1, 60 * 200));
+            Assert.True(Host.StepUntil(() => TournamentPlatform.IsInterfaceShowing, 60));
+            Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Enter); // Play again
+            Assert.True(Host.StepUntil(() => scores.Count == 2, 60 * 200));
+            Assert.Equal(new[] { replay.Seed, replay.Seed }, seeds);
+            Assert.Equal(new[] { replay.Score, replay.Score }, scores);
+        }
+        finally
+        {
+            TournamentPlatform.Reset();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var dir in new[] { data, scratch })
+                if (dir != null) try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
