@@ -203,6 +203,8 @@ public class SpectateTests : GameTest
             TournamentPlatform.ScoreSubmitted += s => { scores.Add(s); seeds.Add(TournamentPlatform.LastResult!.Match.Seed); };
             Pylo.Blueprints.GameBlueprints.RegisterAll();
             Scenes.Load("Entry");
+            Assert.True(Host.StepUntil(() => HeadlessMatch.Screen?.GetStatus() == eInGameStatus.Play, 60 * 20));
+            Assert.Contains(HeadlessMatch.Screen!.GetComponentsInChildren<Image>(), i => i.GameObject.Name == "ReplayBadge");
             Assert.True(Host.StepUntil(() => scores.Count == 1, 60 * 200));
             Assert.True(Host.StepUntil(() => TournamentPlatform.IsInterfaceShowing, 60));
             Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Enter); // Play again
