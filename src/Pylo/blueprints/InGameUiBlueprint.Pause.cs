@@ -2,7 +2,7 @@ namespace Pylo.Blueprints;
 
 public static partial class InGameUiBlueprint
 {
-    static readonly Color PanelColor = Color.FromHex("#1B2142");
+    static readonly Color PanelColor = UiKit.PanelColor;
 
     /// <summary>The pause popup with both faces: resume and give up in a match, tutorial and version on the title.</summary>
     public static InGame_PopupPause BuildPause(Transform parent)
@@ -12,13 +12,7 @@ public static partial class InGameUiBlueprint
         dim.Color = new Color(0.01f, 0.02f, 0.06f, 0.66f);
         dim.RaycastTarget = true; // nothing under the popup takes a press
 
-        var panel = HudKit.Panel("Panel", root, HudKit.Centre, new Vector2(0, 30), new Vector2(860, 1060), PanelColor, 56f);
-        panel.RaycastTarget = true;
-        var p = panel.Transform;
-        // The accent rim is the card's own top edge: the card's shape in the accent colour with the
-        // card's face laid over all but its top 14 units, so the rim follows the rounded corners.
-        panel.Color = HudKit.Accent;
-        HudKit.Panel("Face", p, HudKit.Centre, new Vector2(0, -7), new Vector2(860, 1046), PanelColor, 56f).Transform.SetAsFirstSibling();
+        Transform p = UiKit.Card("Panel", root, new Vector2(0, 30), new Vector2(860, 1060));
 
         var popup = root.GameObject.AddComponent<InGame_PopupPause>();
         popup.bgmBar = VolumeRow(p, "Bgm", HudKit.PopupTerm("Pause_Music"), 230f);
