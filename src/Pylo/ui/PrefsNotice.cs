@@ -45,16 +45,14 @@ public class PrefsNotice : Component
         rt.SetAnchor(new Vector2(0.5f, 0f));
         rt.SizeDelta = new Vector2(940, 150);
         rt.AnchoredPosition = new Vector2(0, 260);
-        _panel = rt.GameObject.AddComponent<Image>();
-        _panel.Color = Color.FromHex("#222C4F");
-        _panel.RaycastTarget = false;
+        _panel = Pylo.Blueprints.HudKit.MakeRounded(rt.GameObject, Pylo.Blueprints.UiKit.Muted, 40f);
         var text = GameObject.Create<RectTransform>("Text", rt).Transform as RectTransform;
         text!.SetStretch();
         _label = text.GameObject.AddComponent<Text>();
         _label.Value = BF_Localization.Instance.GetText("Common_SettingsNotSaved", BF_Localization.eTextCategory.Common);
         _label.FontSize = 40;
         _label.Alignment = TextAnchor.MiddleCenter;
-        _label.Color = Color.FromHex("#F4F6FF");
+        _label.Color = Pylo.Blueprints.UiKit.Ink;
         _label.RaycastTarget = false;
     }
 }
