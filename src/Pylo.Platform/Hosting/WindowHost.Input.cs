@@ -45,6 +45,7 @@ public sealed partial class WindowHost
     /// </summary>
     void SampleInput()
     {
+        _closeRequested |= Raylib.WindowShouldClose();
         _resized |= Raylib.IsWindowResized();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _latch.KeyPressed((Key)k);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _latch.CharTyped((char)c);
@@ -119,7 +120,7 @@ public sealed partial class WindowHost
     {
         if (!Raylib.IsWindowMinimized()) return false;
         SetFocus(false);
-        while (Raylib.IsWindowMinimized() && !Raylib.WindowShouldClose() && !QuitRequested)
+        while (Raylib.IsWindowMinimized() && !_closeRequested && !QuitRequested)
         {
             Thread.Sleep(20);
             PollWindow();

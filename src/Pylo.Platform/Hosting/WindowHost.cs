@@ -18,7 +18,11 @@ public sealed partial class WindowHost : EngineHost
     /// <summary>Top-left corner of the picture inside the window, in window pixels.</summary>
     public Vector2 PictureOrigin { get; private set; }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => _closeRequested;
+
+    // The window library reports a close request only until its next poll, and the host polls
+    // many times a frame: the request is kept here from the poll that saw it.
+    bool _closeRequested;
 
     /// <summary>True when the window's picture is 4× multisampled.</summary>
     public bool IsMultisampled { get; }
@@ -84,7 +88,7 @@ public sealed partial class WindowHost : EngineHost
     public int Run(int maxFrames = int.MaxValue, Action<int>? afterFrame = null)
     {
         var pacer = new FramePacer();
-        for (int frame = 1; frame <= maxFrames && !QuitRequested && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 1; frame <= maxFrames && !QuitRequested && !_closeRequested; frame++)
         {
             if (WaitWhileMinimized()) pacer.Restart();
             // The first measured frame time spans opening the window and building the scene.
