@@ -9,7 +9,8 @@ namespace Pylo.Platform.Tournament;
 
 /// <summary>
 /// The last 20 matches, newest first: time, template, match id (in full: what --export-replay takes),
-/// seed, score (or why it was aborted), status and the replay check's outcome. Escape and Enter go back.
+/// seed, score (or why it was aborted) and status, where a submitted score shows its replay check's
+/// outcome instead (it is only checked once submitted). Escape and Enter go back.
 /// </summary>
 sealed class HistoryScreen : TournamentScreen
 {
@@ -59,30 +60,34 @@ sealed class HistoryScreen : TournamentScreen
                 r.Id.ToString(CultureInfo.InvariantCulture),
                 r.Seed.ToString(CultureInfo.InvariantCulture),
                 r.Score is { } s ? s.ToString("#,0", CultureInfo.InvariantCulture) : (r.AbortReason ?? "").Replace('_', ' '),
-                MatchStatusText.Of(r.Status).Replace('_', ' ') + VerificationLine(r.Verification),
+                StatusWord(r),
             };
             for (int c = 0; c < Columns.Length; c++)
             {
                 var (_, x, w, align) = Columns[c];
                 var color = c == 5 ? StatusColor(r) : c == 4 && r.Score == null ? Muted : Ink;
-                int size = c == 5 ? (r.Verification != null ? 21 : 27) : c == 2 ? 22 : 28;
+                int size = c == 2 ? 22 : c == 5 ? 27 : 28;
                 var label = Label(Columns[c].caption, _list, cells[c], size, ColumnCentre(x, w, y), new Vector2(w, RowStep - 10), color, align);
                 label.HorizontalOverflow = HorizontalWrapMode.Overflow;
             }
         }
     }
 
-    /// <summary>A second line for a checked replay: "verified" or "mismatch".</summary>
-    static string VerificationLine(string? outcome) => outcome switch
+    /// <summary>One word: "verified", "mismatch" or "unchecked" for a submitted score whose replay was checked, else the status.</summary>
+    internal static string StatusWord(MatchRow r) => (r.Status, r.Verification) switch
     {
-        null => "",
-        _ when outcome.StartsWith("verified", StringComparison.Ordinal) => "\nverified",
-        _ when outcome.StartsWith("mismatch", StringComparison.Ordinal) => "\nmismatch",
-        _ => "\nnot checked",
+        (MatchStatus.Submitted, { } v) when v.StartsWith("verified", StringComparison.Ordinal) => "verified",
+        (MatchStatus.Submitted, { } v) when v.StartsWith("mismatch", StringComparison.Ordinal) => "mismatch",
+        (MatchStatus.Submitted, { }) => "unchecked",
+        _ => MatchStatusText.Of(r.Status).Replace('_', ' '),
     };
 
-    static Color StatusColor(MatchRow r) =>
-        r.Verification?.StartsWith("mismatch", StringComparison.Ordinal) == true ? Warn : StatusColor(r.Status);
+    static Color StatusColor(MatchRow r) => StatusWord(r) switch
+    {
+        "mismatch" => Warn,
+        "unchecked" => Muted,
+        _ => StatusColor(r.Status),
+    };
 
     static Color StatusColor(MatchStatus s) => s switch
     {

@@ -156,4 +156,18 @@ public class InterfaceTests
         f.Host.Step();
         Assert.DoesNotContain(audio.Voices, v => v.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(MatchStatus.Submitted, null, "submitted")]
+    [InlineData(MatchStatus.Submitted, "verified: score=10 placements=2", "verified")]
+    [InlineData(MatchStatus.Submitted, "mismatch: placement 3 …", "mismatch")]
+    [InlineData(MatchStatus.Submitted, "not checked: no executable", "unchecked")]
+    [InlineData(MatchStatus.Pending, "verified: score=10 placements=2", "pending")] // not sent yet: that matters more
+    [InlineData(MatchStatus.Aborted, null, "aborted")]
+    [InlineData(MatchStatus.InProgress, null, "in progress")]
+    public void History_shows_one_status_word_a_checked_submission_its_outcome(MatchStatus status, string? verification, string word)
+    {
+        var row = new MatchRow(1, "practice", TournamentEnvironment.Sandbox, 7, "{}", DateTime.UtcNow, null, status, 10, 30, 1, null, "r", verification);
+        Assert.Equal(word, HistoryScreen.StatusWord(row));
+    }
 }
