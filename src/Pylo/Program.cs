@@ -187,7 +187,8 @@ public static class Program
         else
         {
             TournamentPlatform.ReplayVerifier = ReplayCommands.VerifyInBackground;
-            TournamentPlatform.VerifyUnchecked();
+            // Left-over checks wait until the title is up: their processes would slow the start.
+            host.Scheduler.After(5f, scaled: false, () => TournamentPlatform.VerifyUnchecked());
         }
         using var signals = StopSignals.QuitOn(host);
         LoadFirstScene(options);
