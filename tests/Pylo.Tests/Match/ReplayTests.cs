@@ -181,7 +181,7 @@ public class ReplayRecordingTests : MatchTest
     }
 }
 
-/// <summary>Watching a replay: the match plays by its taps, and Play again watches the same match again.</summary>
+/// <summary>Watching a replay: the match plays by its taps under a "REPLAY" badge, and Play again watches the same match again.</summary>
 [Collection("Game")]
 public class SpectateTests : GameTest
 {
