@@ -173,6 +173,8 @@ public static class Program
         if (!options.Showcase) WarmUp();
         var configured = tournament == null ? Task.FromResult(true) : Task.Run(() => ConfigureTournament(tournament, options));
         using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
+        // A packaged game has its icon beside it (drawn at packaging); a build from source has none.
+        host.SetIcon(Path.Combine(AppContext.BaseDirectory, "pylo.png"));
         if (!configured.Result) return 2;
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;

@@ -68,6 +68,24 @@ public sealed partial class WindowHost : EngineHost
         GetSystem<Rendering.RenderSystem>();
     }
 
+    /// <summary>
+    /// Shows the picture file at <paramref name="path"/> (a PNG) as the window's icon, in its title
+    /// bar and the task bar; false, and the window unchanged, when it cannot be read.
+    /// </summary>
+    public unsafe bool SetIcon(string path)
+    {
+        if (!File.Exists(path)) return false;
+        var image = Raylib.LoadImage(path);
+        if (image.Data == null) return false;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only format an icon takes
+            Raylib.SetWindowIcon(image);
+            return true;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     void UpdatePicture()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
