@@ -33,7 +33,7 @@ public class WindowCloseTests
     /// <summary>What a window manager sends when the player closes the window: WM_DELETE_WINDOW in a WM_PROTOCOLS message.</summary>
     static unsafe void SendDeleteWindow(ulong window)
     {
-        var d = XOpenDisplay(IntPtr.Zero);
+        var d = X11.XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, d);
         try
         {
@@ -42,13 +42,13 @@ public class WindowCloseTests
             var m = (XClientMessageEvent*)ev;
             m->Type = 33; // ClientMessage
             m->Window = (nuint)window;
-            m->MessageType = XInternAtom(d, "WM_PROTOCOLS", false);
+            m->MessageType = X11.XInternAtom(d, "WM_PROTOCOLS", false);
             m->Format = 32;
-            m->Data0 = (nint)XInternAtom(d, "WM_DELETE_WINDOW", false);
-            Assert.NotEqual(0, XSendEvent(d, (nuint)window, false, 0, ev));
-            XFlush(d);
+            m->Data0 = (nint)X11.XInternAtom(d, "WM_DELETE_WINDOW", false);
+            Assert.NotEqual(0, X11.XSendEvent(d, (nuint)window, false, 0, ev));
+            X11.XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { X11.XCloseDisplay(d); }
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -63,11 +63,4 @@ public class WindowCloseTests
         public int Format;
         public nint Data0, Data1, Data2, Data3, Data4;
     }
-
-    const string X11 = "libX11.so.6";
-    [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
-    [DllImport(X11)] static extern unsafe int XSendEvent(IntPtr display, nuint window, bool propagate, nint eventMask, byte* ev);
-    [DllImport(X11)] static extern int XFlush(IntPtr display);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Rendering;
 
@@ -42,28 +41,20 @@ public class WindowIconTests
     /// <summary>The width and height at the head of the window's _NET_WM_ICON property, or null without one.</summary>
     static unsafe (int, int)? IconSize(ulong window)
     {
-        var d = XOpenDisplay(IntPtr.Zero);
+        var d = X11.XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, d);
         try
         {
-            var atom = XInternAtom(d, "_NET_WM_ICON", false);
-            int status = XGetWindowProperty(d, (nuint)window, atom, 0, 2, false, 0 /* AnyPropertyType */,
+            var atom = X11.XInternAtom(d, "_NET_WM_ICON", false);
+            int status = X11.XGetWindowProperty(d, (nuint)window, atom, 0, 2, false, 0 /* AnyPropertyType */,
                 out _, out int format, out nuint items, out _, out nint* data);
             try
             {
                 if (status != 0 || data == null || format != 32 || items < 2) return null;
                 return ((int)data[0], (int)data[1]); // 32-bit items arrive as longs
             }
-            finally { if (data != null) XFree((IntPtr)data); }
+            finally { if (data != null) X11.XFree((IntPtr)data); }
         }
-        finally { XCloseDisplay(d); }
+        finally { X11.XCloseDisplay(d); }
     }
-
-    const string X11 = "libX11.so.6";
-    [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
-    [DllImport(X11)] static extern unsafe int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete,
-        nuint reqType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint* data);
-    [DllImport(X11)] static extern int XFree(IntPtr data);
 }
