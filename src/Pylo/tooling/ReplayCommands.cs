@@ -85,14 +85,14 @@ public static class ReplayCommands
         var scratch = Scratch();
         try
         {
+            using var host = new Pylo.Platform.Hosting.HeadlessHost(frameDelta);
             UseScratchState(scratch);
-            var outcome = Verify(replay, frameDelta);
+            var outcome = Verify(host, replay);
             stdout.WriteLine(outcome.Line);
             return outcome.ExitCode;
         }
         finally
         {
-            TournamentPlatform.Shutdown();
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
@@ -128,7 +128,10 @@ public static class ReplayCommands
         return dir;
     }
 
-    /// <summary>Preferences in memory and a stand-in in <paramref name="folder"/>, silent: a replay's match leaves no trace.</summary>
+    /// <summary>
+    /// Preferences in memory and the current host's stand-in in <paramref name="folder"/>, silent:
+    /// a replay's match leaves no trace (the host closes the stand-in when it goes).
+    /// </summary>
     public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
@@ -136,19 +139,19 @@ public static class ReplayCommands
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };
         if (playerName != null) settings = settings with { PlayerName = playerName };
-        TournamentPlatform.Configure(settings);
+        TournamentPlatform.Current.Configure(settings.ForGame());
     }
 
     /// <summary><c>--export-replay MATCH_ID FILE</c>: writes the stored replay of a match; 0, or 1 with the reason.</summary>
-    public static int Export(string idText, string file, TextWriter stdout, TextWriter stderr)
+    public static int Export(TournamentPlatform platform, string idText, string file, TextWriter stdout, TextWriter stderr)
     {
         if (!ulong.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong id))
         {
             stderr.WriteLine($"Pylo: --export-replay needs a match id (a whole number of up to 20 digits, as History shows it), not '{idText}'");
             return 2;
         }
-        var store = TournamentPlatform.Store;
-        if (store == null) { stderr.WriteLine($"Pylo: {TournamentPlatform.StoreProblem ?? "the tournament store is not open"}"); return 1; }
+        var store = platform.Store;
+        if (store == null) { stderr.WriteLine($"Pylo: {platform.StoreProblem ?? "the tournament store is not open"}"); return 1; }
         var row = store.Match(id);
         if (row == null) { stderr.WriteLine($"Pylo: no match {id} in the tournament history"); return 1; }
         if (row.Replay == null) { stderr.WriteLine($"Pylo: match {id} has no replay (it ended without a score)"); return 1; }
@@ -177,6 +180,7 @@ public static class ReplayCommands
         bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
         if (!viaDotnet && Path.GetFileNameWithoutExtension(exe) != Path.GetFileNameWithoutExtension(dll)) return; // not the game's executable (a test host)
         var host = Pylo.Platform.Hosting.EngineHost.Current;
+        var platform = TournamentPlatform.Current;
         string file = Path.Combine(Path.GetTempPath(), $"pylo-verify-{id}-{Guid.NewGuid():N}.json");
         _ = Task.Run(async () =>
         {
@@ -206,7 +210,7 @@ public static class ReplayCommands
                 OneCheckAtATime.Release();
             }
             Log.Info($"Tournament: the replay of match {id}: {outcome}");
-            if (!host.IsDisposed) host.Post(() => TournamentPlatform.RecordVerification(id, outcome));
+            if (!host.IsDisposed) host.Post(() => platform.RecordVerification(id, outcome));
         });
     }
 }

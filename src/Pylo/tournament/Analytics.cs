@@ -45,7 +45,7 @@ public static class Analytics
         request.Add(new("cp-bid", CorvelGames.AppIdentity.BundleId));
         request.Add(new("cp-pfm", "2"));
         request.Add(new("cp-ver", CorvelGames.AppIdentity.Version));
-        request.Add(new("cp-env", TournamentPlatform.Environment == TournamentEnvironment.Production ? "p" : "s"));
+        request.Add(new("cp-env", TournamentPlatform.Current.Environment == TournamentEnvironment.Production ? "p" : "s"));
     }
 
     static IEnumerator Send<TAnswer>(string path, byte[] body)

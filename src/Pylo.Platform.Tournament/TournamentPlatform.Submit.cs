@@ -1,4 +1,3 @@
-using Pylo.Platform.Hosting;
 using Pylo.Platform.Timing;
 
 namespace Pylo.Platform.Tournament;
@@ -6,7 +5,7 @@ namespace Pylo.Platform.Tournament;
 /// <summary>What the Results screen shows of a finished match.</summary>
 public sealed record MatchResult(TournamentMatch Match, int Score, int? OpponentScore, bool Submitted, bool Saved);
 
-public static partial class TournamentPlatform
+public sealed partial class TournamentPlatform
 {
     /// <summary>Send attempts of one final score before it is left pending for the next start.</summary>
     public const int SubmitAttempts = 3;
@@ -17,13 +16,13 @@ public static partial class TournamentPlatform
     /// Checks a stored replay in the background (the game re-plays it in a process of its own) and
     /// records the outcome with <see cref="RecordVerification"/>; null: replays are kept unchecked.
     /// </summary>
-    public static Action<ulong, string>? ReplayVerifier { get; set; }
+    public Action<ulong, string>? ReplayVerifier { get; set; }
 
     /// <summary>
     /// Hands the replays of the latest <paramref name="count"/> scored matches that were never
     /// checked (an earlier run closed before its check ended) to <see cref="ReplayVerifier"/>; returns how many.
     /// </summary>
-    public static int VerifyUnchecked(int count = 20)
+    public int VerifyUnchecked(int count = 20)
     {
         if (_store == null || ReplayVerifier is not { } verify) return 0;
         IReadOnlyList<MatchRow> rows;
@@ -39,7 +38,7 @@ public static partial class TournamentPlatform
     }
 
     /// <summary>Records a replay check's outcome ("verified", "mismatch: …") with match <paramref name="id"/> (main thread).</summary>
-    public static void RecordVerification(ulong id, string outcome)
+    public void RecordVerification(ulong id, string outcome)
     {
         if (_store == null) return;
         try { _store.SetVerification(id, outcome); }
@@ -49,13 +48,12 @@ public static partial class TournamentPlatform
         }
     }
 
-    static bool _scoreReported;
-    static int _failuresLeft;
-    static ScheduledCall? _retry;
-    static MatchResult? _lastResult;
+    bool _scoreReported;
+    int _failuresLeft;
+    ScheduledCall? _retry;
 
     /// <summary>The last finished match (what Results shows), null before one.</summary>
-    public static MatchResult? LastResult => _lastResult;
+    public MatchResult? LastResult { get; private set; }
 
     /// <summary>
     /// Reports the final score of the match in progress; at most one per match (a second is
@@ -65,7 +63,7 @@ public static partial class TournamentPlatform
     /// attempts all failed stays pending and is sent at the next start.
     /// </summary>
     /// <remarks>The match's <paramref name="replay"/> is kept with its score, and handed to <see cref="ReplayVerifier"/>.</remarks>
-    public static void ReportFinalScore(int score, int playTimeSeconds, string? replay = null)
+    public void ReportFinalScore(int score, int playTimeSeconds, string? replay = null)
     {
         var match = CurrentMatch;
         if (match?.Id is not { } id)
@@ -94,67 +92,103 @@ public static partial class TournamentPlatform
         }
         int? opponent = OpponentScore(match);
         if (!saved) { Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: false)); return; }
-        Attempt(match, score, opponent, 1);
+        var submission = new ScoreSubmission(id, match.TemplateId, match.Seed, score, playTimeSeconds, replay);
+        Attempt(match, submission, opponent, 1);
     }
 
-    static void Attempt(TournamentMatch match, int score, int? opponent, int attempt)
+    void Attempt(TournamentMatch match, ScoreSubmission submission, int? opponent, int attempt)
     {
         _retry = null;
-        if (Send(match.Id!.Value)) { Finish(new MatchResult(match, score, opponent, Submitted: true, Saved: true)); return; }
-        if (attempt >= SubmitAttempts)
+        Send(submission, sent =>
         {
-            Log.Warning($"Tournament: the score of match {match.Id} was not sent after {attempt} attempts; it stays saved and goes out at the next start.");
-            Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: true));
-            return;
-        }
-        if (EngineHost.HasCurrent)
-            _retry = EngineHost.Current.Scheduler.After(RetrySeconds, scaled: false, () => Attempt(match, score, opponent, attempt + 1));
-        else
-            Attempt(match, score, opponent, attempt + 1);
+            int score = submission.Score;
+            if (sent) { Finish(new MatchResult(match, score, opponent, Submitted: true, Saved: true)); return; }
+            if (attempt >= SubmitAttempts)
+            {
+                Log.Warning($"Tournament: the score of match {match.Id} was not sent after {attempt} attempts; it stays saved and goes out at the next start.");
+                Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: true));
+                return;
+            }
+            if (Attached)
+                _retry = Host.Scheduler.After(RetrySeconds, scaled: false, () => Attempt(match, submission, opponent, attempt + 1));
+            else
+                Attempt(match, submission, opponent, attempt + 1);
+        });
     }
 
     /// <summary>
-    /// One send of a pending score to the "server", which for the stand-in is its own store: it
-    /// marks the row submitted, unless the settings ask the first attempts of the process to fail.
+    /// One send of a pending score to the backend, recorded in the store (submitted when it went
+    /// through), unless the settings ask the first attempts of the process to fail.
     /// </summary>
-    static bool Send(ulong id)
+    void Send(ScoreSubmission submission, Action<bool> then)
     {
-        bool ok = true;
-        if (_failuresLeft > 0) { _failuresLeft--; ok = false; }
-        try { _store?.RecordAttempt(id, ok); }
+        if (_failuresLeft > 0)
+        {
+            _failuresLeft--;
+            then(Recorded(submission.EntryId, false));
+            return;
+        }
+        OnMainThread(_backend.SubmitAsync(submission, default),
+            taken => then(Recorded(submission.EntryId, taken)),
+            e =>
+            {
+                Log.Warning($"Tournament: sending the score of match {submission.EntryId} failed: {e.Message}");
+                then(Recorded(submission.EntryId, false));
+            });
+    }
+
+    /// <summary>Counts one send attempt in the store; true when the score went out and the store says so.</summary>
+    bool Recorded(ulong id, bool sent)
+    {
+        try { _store?.RecordAttempt(id, sent); }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
             Log.Warning($"Tournament: sending the score of match {id} failed: {e.Message}");
             return false;
         }
-        return ok;
+        return sent;
     }
 
-    static void ResendPending()
+    void ResendPending()
     {
         if (_store == null) return;
         foreach (var row in _store.Pending())
-            Log.Info(Send(row.Id)
+        {
+            var submission = new ScoreSubmission(row.Id, row.TemplateId, row.Seed, row.Score ?? 0, row.PlayTime ?? 0, row.Replay);
+            Send(submission, sent => Log.Info(sent
                 ? $"Tournament: the saved score of match {row.Id} ({row.Score}) was sent."
-                : $"Tournament: the saved score of match {row.Id} was not sent; it stays saved.");
+                : $"Tournament: the saved score of match {row.Id} was not sent; it stays saved."));
+        }
     }
 
-    static void Finish(MatchResult result)
+    void Finish(MatchResult result)
     {
-        _lastResult = result;
+        LastResult = result;
         EndMatch();
         _scoreReported = false;
         ScoreSubmitted?.Invoke(result.Score);
-        if (EngineHost.HasCurrent) Ui().ShowResults(result);
+        if (Attached && !Host.IsDisposed) Ui().ShowResults(result);
     }
 
-    static int? OpponentScore(TournamentMatch match)
+    /// <summary>
+    /// What Results compares with: the opponent's score as the backend stands it, or with nobody
+    /// to beat, the player's own best here.
+    /// </summary>
+    int? OpponentScore(TournamentMatch match)
     {
-        try { return _store?.BestSubmitted(match.TemplateId, match.Id!.Value); }
+        try
+        {
+            if (match.Players.Any(p => !p.IsCurrentPlayer))
+            {
+                var standing = _backend.StandingsAsync(new[] { match.Id!.Value }, default);
+                return standing.IsCompletedSuccessfully ? standing.Result.FirstOrDefault()?.Opponents.FirstOrDefault()?.Score : null;
+            }
+            return _store?.BestSubmitted(match.TemplateId, match.Id!.Value);
+        }
         catch (Microsoft.Data.Sqlite.SqliteException) { return null; }
     }
 
-    static void CancelRetry()
+    void CancelRetry()
     {
         _retry?.Cancel();
         _retry = null;

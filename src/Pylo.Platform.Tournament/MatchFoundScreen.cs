@@ -13,7 +13,7 @@ sealed class MatchFoundScreen : TournamentScreen
 
     public TournamentMatch? Match { get; private set; }
 
-    public MatchFoundScreen(Transform parent) : base("MatchFound", parent)
+    public MatchFoundScreen(TournamentInterface ui, Transform parent) : base(ui, "MatchFound", parent)
     {
         var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1400), Panel).Transform;
         Label("Title", panel, "Match found", 96, new Vector2(0, 560), new Vector2(920, 120), Accent);
@@ -33,7 +33,7 @@ sealed class MatchFoundScreen : TournamentScreen
     {
         Match = match;
         _template.Value = match.Name;
-        _entry.Value = TournamentPlatform.Templates.FirstOrDefault(t => t.Id == match.TemplateId) is { } t ? TournamentTemplates.EntryText(t) : "";
+        _entry.Value = Platform.Templates.FirstOrDefault(t => t.Id == match.TemplateId) is { } t ? TournamentTemplates.EntryText(t) : "";
         var me = match.Players.FirstOrDefault(p => p.IsCurrentPlayer);
         var other = match.Players.Where(p => !p.IsCurrentPlayer).ToList();
         _you.Value = $"{me?.DisplayName ?? "You"}\n{Country(me)}";

@@ -17,7 +17,7 @@ sealed class ResultsScreen : TournamentScreen
     readonly Text _template, _score, _opponent, _outcome, _status;
     MatchResult? _result;
 
-    public ResultsScreen(Transform parent) : base("Results", parent)
+    public ResultsScreen(TournamentInterface ui, Transform parent) : base(ui, "Results", parent)
     {
         var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1700), Panel).Transform;
         Label("Title", panel, "Results", 96, new Vector2(0, 720), new Vector2(920, 120));
@@ -68,8 +68,8 @@ sealed class ResultsScreen : TournamentScreen
 
     void PlayAgain()
     {
-        var template = _result == null ? null : TournamentPlatform.Templates.FirstOrDefault(t => t.Id == _result.Match.TemplateId);
-        if (template != null) TournamentPlatform.Play(template); else Ui.ShowLobby();
+        var template = _result == null ? null : Platform.Templates.FirstOrDefault(t => t.Id == _result.Match.TemplateId);
+        if (template != null) Platform.Play(template); else Ui.ShowLobby();
     }
 
     public override void OnBack() => Ui.ShowLobby();
