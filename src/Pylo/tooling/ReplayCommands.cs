@@ -145,6 +145,7 @@ public static class ReplayCommands
     public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
+        CorvelGames.Analytics.Analytics.Muted = true;
         BF_PrefsStore.TellOnStandardError = false;
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };
