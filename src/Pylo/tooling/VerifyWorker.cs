@@ -9,7 +9,8 @@ namespace Pylo;
 /// verdict a line to standard output, each from fresh game state, until standard input ends:
 /// <c>{"verdict":"verified"|"mismatch"|"invalid","line":"...","score":N,"placements":N,"end":"..."}</c>
 /// (score, placements and end are the re-played match's; absent for "invalid"). Every check is
-/// <see cref="ReplayCommands.VerifyIsolated"/>, the very one <c>--verify-replay</c> runs.
+/// <see cref="ReplayCommands.VerifyIsolated"/>, the very one <c>--verify-replay</c> runs. A replay the
+/// game throws on gets an "invalid" verdict, and the process exits 3 after it (its state may be spoilt).
 /// </summary>
 public static class VerifyWorker
 {
@@ -22,8 +23,18 @@ public static class VerifyWorker
         while (stdin.ReadLine() is { } line)
         {
             if (line.Trim().Length == 0) continue;
-            stdout.WriteLine(Verdict(line, frameDelta));
+            string verdict;
+            bool stop = false;
+            try { verdict = Verdict(line, frameDelta); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The game's state may be half changed: this replay's verdict, then a fresh process for the next.
+                verdict = Invalid($"the replay could not be played: {e.GetType().Name}: {e.Message}");
+                stop = true;
+            }
+            stdout.WriteLine(verdict);
             stdout.Flush();
+            if (stop) return 3;
         }
         return 0;
     }
