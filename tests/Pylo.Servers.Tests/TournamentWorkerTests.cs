@@ -60,4 +60,43 @@ public sealed class TournamentWorkerTests
         Assert.Equal(1, await store.PendingJobsAsync());
         Assert.NotNull(await worker.ClaimAsync()); // given back at once, its claim not counted
     }
+
+    [SkippableFact]
+    public async Task A_verifier_that_hangs_is_killed_after_the_time_limit_and_the_entry_rejected_after_the_last_attempt()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-in is a shell script");
+        // The game's verifier has no replay that hangs it: a stand-in that reads its line and never answers plays one.
+        var dir = Directory.CreateTempSubdirectory("pylo-hang-").FullName;
+        var script = Path.Combine(dir, "hangs");
+        File.WriteAllText(script, "#!/bin/sh\nread line\nexec sleep 600\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try
+        {
+            var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero));
+            var options = new TournamentOptions { TemplatesFile = Fixtures.Templates, Time = time, Workers = 0, GamePath = script, MaxAttempts = 2 };
+            await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options });
+            var store = new TournamentStore(server.Store, time);
+            var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
+            var entry = await ada.EnterAsync("points-cup");
+            await ada.SubmitAsync(entry.Id(), Fixtures.Human);
+            using var worker = new VerificationWorker(store, options);
+            var killed = new List<int>();
+            for (int attempt = 1; attempt <= 2; attempt++)
+            {
+                var check = worker.RunOnceAsync();
+                while (!check.IsCompleted)
+                {
+                    if (worker.VerifierProcessId is int pid and not 0 && !killed.Contains(pid)) killed.Add(pid);
+                    time.Advance(options.ReplayTimeLimit);
+                    await Task.WhenAny(check, Task.Delay(20));
+                }
+                Assert.True(await check);
+                Assert.Equal(attempt == 1 ? "submitted" : "rejected", (await ada.EntryAsync(entry.Id())).State());
+            }
+            Assert.Equal("the replay could not be checked: the verifier took longer than 30 s", (await ada.EntryAsync(entry.Id()))["reason"]!.GetValue<string>());
+            Assert.Equal(2, killed.Count);
+            Assert.All(killed, pid => Assert.ThrowsAny<ArgumentException>(() => Process.GetProcessById(pid)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
