@@ -21,7 +21,20 @@ sealed class TournamentDb(ServerStore store)
     /// <summary>As <see cref="ForUpdate"/>, passing over rows another transaction holds.</summary>
     public string ForUpdateSkipLocked => Postgres ? " FOR UPDATE SKIP LOCKED" : "";
 
+    // SQLite has one writer at a time; a writer that finds the file locked sleeps and tries again, so the
+    // writers of this process queue here instead (other processes on the file still meet the lock).
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ServerStore, SemaphoreSlim> SqliteWriters = new();
+    readonly SemaphoreSlim? _writer = store is PostgresServerStore ? null : SqliteWriters.GetValue(store, _ => new SemaphoreSlim(1, 1));
+
     public async Task<T> WriteAsync<T>(Func<Tx, Task<T>> body)
+    {
+        if (_writer == null) return await WriteOnceAsync(body);
+        await _writer.WaitAsync();
+        try { return await WriteOnceAsync(body); }
+        finally { _writer.Release(); }
+    }
+
+    async Task<T> WriteOnceAsync<T>(Func<Tx, Task<T>> body)
     {
         for (int attempt = 1; ; attempt++)
         {
