@@ -27,6 +27,8 @@ public static class Program
         // A replay's match plays on a stand-in of its own: the player's history is left alone.
         if (options.VerifyReplay is { } verify)
             return ReplayCommands.RunVerify(verify, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
+        if (options.VerifyWorker)
+            return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayCommands.FrameDelta);
         if (options.FairnessCheck) return FairnessCheck.Run(options, Console.Out, Console.Error);
         StartupProfile.Begin(options.Headless ? "headless" : "window");
         if (!options.Showcase && !ConfigurePrefs()) return 2;

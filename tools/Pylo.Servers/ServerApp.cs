@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Pylo.Servers.Endpoints;
 using Pylo.Servers.Store;
+using Pylo.Servers.Tournament;
 
 namespace Pylo.Servers;
 
@@ -25,6 +26,8 @@ public sealed record ServerOptions
     public string? PublicUrl { get; init; }
     /// <summary>Prints one line per request on the standard output.</summary>
     public bool PrintRequests { get; init; }
+    /// <summary>The tournament service's settings (templates, verification workers, the game, leases).</summary>
+    public Tournament.TournamentOptions Tournament { get; init; } = new();
 }
 
 /// <summary>The statistics server and the promotion server in one process.</summary>
@@ -66,6 +69,7 @@ public static partial class ServerApp
             k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
         builder.Services.AddSingleton(store);
+        builder.Services.AddTournament(store, options.Tournament);
         var app = builder.Build();
         var log = new RequestLog();
 
@@ -77,7 +81,9 @@ public static partial class ServerApp
             finally
             {
                 var r = context.Request;
-                var headers = r.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
+                // A player's token is a secret: the log keeps only that there was one.
+                var headers = r.Headers.ToDictionary(h => h.Key, h => h.Key.Equals("Authorization", StringComparison.OrdinalIgnoreCase) ? "(withheld)" : h.Value.ToString(),
+                    StringComparer.OrdinalIgnoreCase);
                 log.Add(new RequestRecord(DateTimeOffset.UtcNow, r.Method, r.Path.Value ?? "", r.QueryString.Value ?? "", headers,
                     await BodyText(r), context.Response.StatusCode));
                 if (options.PrintRequests)
@@ -89,6 +95,7 @@ public static partial class ServerApp
         StatisticsEndpoints.Map(app, store);
         PromotionEndpoints.Map(app, store, links);
         PageEndpoints.Map(app, store, links);
+        app.MapTournament();
 
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

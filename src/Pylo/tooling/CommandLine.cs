@@ -56,6 +56,7 @@ public sealed class CommandLine
             CorvelGames.PromotionSettings.Problem(v) is { } why ? throw new UsageException($"--promo-url: {why}") : v),
         new("--export-replay", "MATCH_ID FILE", "write the replay of match MATCH_ID (as History shows it) to FILE and exit", (c, v) => c.ExportReplay = v),
         new("--verify-replay", "FILE", "play the replay in FILE again headless and check its score (exit 0 verified, 1 mismatch, 2 not a replay)", (c, v) => c.VerifyReplay = v),
+        new("--verify-worker", null, "verify replays one after another: one replay's JSON a line on standard input, one verdict a line on standard output", (c, _) => c.VerifyWorker = true),
         new("--replay", "FILE", "watch the replay in FILE in the window at real speed", (c, v) => c.ReplayFile = v),
         new("--fairness-check", null, "play one tap schedule twice as two players and compare them placement by placement (with --seed, --mode, --taps)", (c, _) => c.FairnessCheck = true),
         new("--taps", "FILE", "with --fairness-check: the tap schedule (a replay file, or one fixed step a line)", (c, v) => c.TapsFile = v),
@@ -84,6 +85,7 @@ public sealed class CommandLine
     public string? ExportReplay { get; private set; }
     public string? ExportFile { get; private set; }
     public string? VerifyReplay { get; private set; }
+    public bool VerifyWorker { get; private set; }
     public string? ReplayFile { get; private set; }
     public bool FairnessCheck { get; private set; }
     public string? TapsFile { get; private set; }

@@ -17,6 +17,9 @@ public static class Analytics
 
     static readonly List<WebRequestHandle> InFlight = new();
 
+    /// <summary>No reports at all: a replay played again (checked, watched, compared) is no match of the player's.</summary>
+    public static bool Muted { get; set; }
+
     /// <summary>Sends the begin report of <paramref name="match"/>; the request goes out before the first yield.</summary>
     public static IEnumerator BeginMatchRoutine(TournamentMatch match)
     {
@@ -50,6 +53,7 @@ public static class Analytics
 
     static IEnumerator Send<TAnswer>(string path, byte[] body)
     {
+        if (Muted) yield break;
         var headers = new List<KeyValuePair<string, string>>();
         SetDefaultHeader(headers);
         var request = WebRequests.Put(BaseUrl + path, body, "application/json", headers);
@@ -123,5 +127,6 @@ public static class Analytics
     {
         lock (InFlight) InFlight.Clear();
         BaseUrl = "http://127.0.0.1:1554";
+        Muted = false;
     }
 }

@@ -51,9 +51,12 @@ public abstract class ServerStore
     {
         await using var c = Open();
         await c.OpenAsync();
-        foreach (var sql in SchemaStatements)
+        foreach (var sql in SchemaStatements.Concat(Tournament.TournamentSchema.Statements(this is PostgresServerStore)))
             await Exec(c, sql);
     }
+
+    /// <summary>A new connection, not yet open (the tournament's store runs its own transactions on it).</summary>
+    internal DbConnection Connection() => Open();
 
     public async Task AddReportAsync(StoredReport r)
     {
@@ -185,7 +188,7 @@ public abstract class ServerStore
         return c;
     }
 
-    static DbCommand Command(DbConnection c, string sql, params (string name, object? value)[] args)
+    internal static DbCommand Command(DbConnection c, string sql, params (string name, object? value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
