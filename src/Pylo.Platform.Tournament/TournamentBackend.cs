@@ -38,7 +38,13 @@ public interface ITournamentBackend : IDisposable
 
     /// <summary>The best counted scores on a template, best first.</summary>
     Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string templateId, CancellationToken cancel);
+
+    /// <summary>The player's balance where the backend keeps one (a service takes entry fees from it); null: none.</summary>
+    Task<TournamentBalance?> BalanceAsync(CancellationToken cancel) => Task.FromResult<TournamentBalance?>(null);
 }
+
+/// <summary>A player's balance: points and sandbox cash.</summary>
+public sealed record TournamentBalance(long Points, decimal Cash);
 
 /// <summary>Where an entry stands, as a tournament service names it.</summary>
 public enum EntryState

@@ -134,7 +134,9 @@ public sealed partial class TournamentPlatform : FrameSystem
             StoreProblem = $"the tournament store in '{folder}' cannot be opened ({e.Message}); this run's matches are not kept";
             Log.Error(StoreProblem);
         }
-        UseBackend(backend ?? new EmbeddedBackend(settings, _store) { Templates = templates });
+        UseBackend(backend ?? (settings.ServiceUrl is { } url
+            ? new ConnectedBackend(url, settings.Secrets, _store?.Path)
+            : new EmbeddedBackend(settings, _store) { Templates = templates }));
         if (_store == null) return;
         _music = _store.Volume(MusicKey) ?? 1f;
         _effects = _store.Volume(EffectsKey) ?? 1f;
