@@ -55,8 +55,12 @@ public sealed partial class TournamentPlatform
     /// <summary>Enters <paramref name="t"/> with the backend, then hands the match record to <paramref name="then"/> on the main thread.</summary>
     void Enter(MatchTemplate t, long? seed, Action<TournamentMatch> then) =>
         OnMainThread(_backend.EnterAsync(t, seed ?? _settings.PinnedSeed, default),
-            entry => then(MakeMatch(t, entry)),
-            e => Log.Warning($"Tournament: entering '{t.Id}' failed: {e.Message}"));
+            entry => { Entered(); then(MakeMatch(t, entry)); },
+            e =>
+            {
+                Log.Warning($"Tournament: entering '{t.Id}' failed: {e.Message}");
+                NotEntered(t, e);
+            });
 
     TournamentMatch MakeMatch(MatchTemplate t, TournamentEntry entry)
     {

@@ -95,6 +95,15 @@ public static class Program
             var settings = TournamentSettings.FromEnvironment();
             if (options.TournamentEnv != null) settings = settings.WithEnvironment(options.TournamentEnv);
             if (options.TemplatesFile != null) settings = settings.WithTemplates(options.TemplatesFile);
+            var service = options.TournamentUrl ?? Environment.GetEnvironmentVariable(TournamentSettings.ServiceUrlVariable);
+            if (!string.IsNullOrEmpty(service))
+            {
+                string name = options.TournamentUrl != null ? "--tournament-url" : TournamentSettings.ServiceUrlVariable;
+                settings = settings with { ServiceUrl = UrlSetting.Parse(name, service), Secrets = new PrefsSecrets() };
+                // The service chooses a match's seed (the second player plays the first's).
+                if (options.Seed != null && options.Match)
+                    throw new UsageException($"--seed: the tournament service chooses the seeds of its matches; leave it out with {name}");
+            }
             return settings;
         }
         catch (Exception e) when (e is UsageException or TournamentSettingsException)
@@ -116,6 +125,8 @@ public static class Program
         {
             platform = GameTournament.Configured(settings);
             if (platform.StoreProblem is { } problem) Console.Error.WriteLine($"Pylo: {problem}");
+            if (options.Match && platform.Templates.Count == 0)
+                throw new UsageException($"the tournament has no match templates to enter ({platform.BackendProblem ?? "none served"})");
             if (options.TemplateId is { } id && platform.Templates.All(t => t.Id != id))
                 throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", platform.Templates.Select(t => t.Id))})");
             return platform;

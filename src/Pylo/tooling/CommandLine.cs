@@ -44,6 +44,8 @@ public sealed class CommandLine
             _ => throw new UsageException($"--tournament-env is sandbox or production, not '{v}'"),
         }),
         new("--stats-url", "URL", "the statistics server's address (setting PYLO_STATS_URL)", (c, v) => c.StatsUrl = UrlSetting.Parse("--stats-url", v)),
+        new("--tournament-url", "URL", "the tournament service's address: matches are entered there (setting PYLO_TOURNAMENT_URL; default: the stand-in, offline)",
+            (c, v) => c.TournamentUrl = UrlSetting.Parse("--tournament-url", v)),
         new("--autoplay", null, "with --match: the tower plays itself; the tutorial and the result are pressed through", (c, _) => c.AutoPlay = true),
         new("--player", "human[:SKILL]", "with --match: a seeded human-like player plays (SKILL 0 to 1, default 0.5)", (c, v) => c.Human =
             HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
@@ -78,6 +80,8 @@ public sealed class CommandLine
     public string? TemplatesFile { get; private set; }
     public string? TournamentEnv { get; private set; }
     public string? StatsUrl { get; private set; }
+    /// <summary>The tournament service's address given on the command line; null: the setting, else the offline stand-in.</summary>
+    public string? TournamentUrl { get; private set; }
     /// <summary>The human-like player asked for with --player, or null.</summary>
     public HumanPlayer.Profile? Human { get; private set; }
     public bool Help { get; private set; }
