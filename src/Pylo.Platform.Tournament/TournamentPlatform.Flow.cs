@@ -93,7 +93,13 @@ public sealed partial class TournamentPlatform
     void OnMainThread<T>(Task<T> task, Action<T> then, Action<Exception> failed)
     {
         if (task.IsCompleted) { Deliver(task, then, failed); return; }
-        var host = Attached ? Host : null;
+        if (!Attached)
+        {
+            // Configured before its host (the window's start): the answer waits for the main thread it belongs to.
+            lock (_beforeHost) _beforeHost.Add(() => OnMainThread(task, then, failed));
+            return;
+        }
+        var host = Host;
         task.ContinueWith(t =>
         {
             if (host is { IsDisposed: false }) host.Post(() => Deliver(t, then, failed));

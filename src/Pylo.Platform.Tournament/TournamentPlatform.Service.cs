@@ -3,6 +3,16 @@ namespace Pylo.Platform.Tournament;
 /// <summary>What the interface and the command line ask the backend while no frame may wait: each answer comes back on the main thread.</summary>
 public sealed partial class TournamentPlatform
 {
+    readonly List<Action> _beforeHost = new();
+
+    /// <summary>The host took this stand-in: answers that came before it (scores sent again at start) are handed over on its main thread.</summary>
+    protected override void Initialize()
+    {
+        List<Action> waiting;
+        lock (_beforeHost) { waiting = _beforeHost.ToList(); _beforeHost.Clear(); }
+        foreach (var a in waiting) a();
+    }
+
     /// <summary>Why the backend could not be used the last time it was asked (a service out of reach); null when it answered.</summary>
     public string? BackendProblem => (_backend as ConnectedBackend)?.Problem;
 
