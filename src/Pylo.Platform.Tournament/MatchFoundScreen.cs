@@ -46,5 +46,11 @@ sealed class MatchFoundScreen : TournamentScreen
         _parameters.Value = match.GameParameters.Count == 0 ? "" : string.Join("\n", match.GameParameters.Select(p => $"{p.Key}: {p.Value}"));
     }
 
-    static string Country(TournamentPlayer? p) => p == null ? "" : Path.GetFileNameWithoutExtension(p.FlagUrl);
+    /// <summary>The line under a name: the player's country, or what a bot is.</summary>
+    static string Country(TournamentPlayer? p) => p switch
+    {
+        null => "",
+        { IsBot: true } => "plays the same seed",
+        _ => Path.GetFileNameWithoutExtension(p.FlagUrl),
+    };
 }

@@ -38,7 +38,19 @@ public interface ITournamentBackend : IDisposable
 
     /// <summary>The best counted scores on a template, best first.</summary>
     Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string templateId, CancellationToken cancel);
+
+    /// <summary>
+    /// Raised, on any thread, when an entry's standing may have changed (an opponent's score came
+    /// in, a check ended): the stand-in asks <see cref="StandingsAsync"/> again.
+    /// </summary>
+    event Action<ulong>? StandingChanged;
 }
+
+/// <summary>
+/// One practice bot's match to simulate: the game's human-like player at <paramref name="Skill"/>
+/// (0 to 1) playing <paramref name="Seed"/> headless, as the player plays it.
+/// </summary>
+public sealed record PracticeRun(long Seed, float Skill, string TemplateId);
 
 /// <summary>Where an entry stands, as a tournament service names it.</summary>
 public enum EntryState

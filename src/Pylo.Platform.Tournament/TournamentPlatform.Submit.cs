@@ -2,8 +2,21 @@ using Pylo.Platform.Timing;
 
 namespace Pylo.Platform.Tournament;
 
-/// <summary>What the Results screen shows of a finished match.</summary>
-public sealed record MatchResult(TournamentMatch Match, int Score, int? OpponentScore, bool Submitted, bool Saved);
+/// <summary>
+/// What the Results screen shows of a finished match. <paramref name="OpponentScore"/> is the
+/// opponent's counted score, or with nobody to beat the player's own best here.
+/// </summary>
+public sealed record MatchResult(TournamentMatch Match, int Score, int? OpponentScore, bool Submitted, bool Saved)
+{
+    /// <summary>The opponent's entry as the backend stands it (still playing, played, or gone); null with nobody to beat.</summary>
+    public OpponentStanding? Opponent { get; init; }
+
+    /// <summary>The replay check of the player's own score ("verified: …", "mismatch: …"); null while unchecked.</summary>
+    public string? Check { get; init; }
+
+    /// <summary>False once the check says mismatch: such a score never counts, so it never wins and is never a best.</summary>
+    public bool Counts => Check is null || !Check.StartsWith("mismatch", StringComparison.Ordinal);
+}
 
 public sealed partial class TournamentPlatform
 {
@@ -46,6 +59,7 @@ public sealed partial class TournamentPlatform
         {
             Log.Warning($"Tournament: the replay check of match {id} could not be recorded: {e.Message}");
         }
+        RefreshResult(id);
     }
 
     bool _scoreReported;
@@ -90,29 +104,28 @@ public sealed partial class TournamentPlatform
             saved = false;
             Log.Error($"Tournament: the score of match {id} could not be stored: {e.Message}");
         }
-        int? opponent = OpponentScore(match);
-        if (!saved) { Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: false)); return; }
+        if (!saved) { Finish(match, score, submitted: false, saved: false); return; }
         var submission = new ScoreSubmission(id, match.TemplateId, match.Seed, score, playTimeSeconds, replay);
-        Attempt(match, submission, opponent, 1);
+        Attempt(match, submission, 1);
     }
 
-    void Attempt(TournamentMatch match, ScoreSubmission submission, int? opponent, int attempt)
+    void Attempt(TournamentMatch match, ScoreSubmission submission, int attempt)
     {
         _retry = null;
         Send(submission, sent =>
         {
             int score = submission.Score;
-            if (sent) { Finish(new MatchResult(match, score, opponent, Submitted: true, Saved: true)); return; }
+            if (sent) { Finish(match, score, submitted: true, saved: true); return; }
             if (attempt >= SubmitAttempts)
             {
                 Log.Warning($"Tournament: the score of match {match.Id} was not sent after {attempt} attempts; it stays saved and goes out at the next start.");
-                Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: true));
+                Finish(match, score, submitted: false, saved: true);
                 return;
             }
             if (Attached)
-                _retry = Host.Scheduler.After(RetrySeconds, scaled: false, () => Attempt(match, submission, opponent, attempt + 1));
+                _retry = Host.Scheduler.After(RetrySeconds, scaled: false, () => Attempt(match, submission, attempt + 1));
             else
-                Attempt(match, submission, opponent, attempt + 1);
+                Attempt(match, submission, attempt + 1);
         });
     }
 
@@ -161,9 +174,9 @@ public sealed partial class TournamentPlatform
         }
     }
 
-    void Finish(MatchResult result)
+    void Finish(TournamentMatch match, int score, bool submitted, bool saved)
     {
-        LastResult = result;
+        var result = LastResult = Compose(match, score, submitted, saved);
         EndMatch();
         _scoreReported = false;
         ScoreSubmitted?.Invoke(result.Score);
@@ -171,21 +184,40 @@ public sealed partial class TournamentPlatform
     }
 
     /// <summary>
-    /// What Results compares with: the opponent's score as the backend stands it, or with nobody
-    /// to beat, the player's own best here.
+    /// What Results shows: the player's score and its check, against the opponent as the backend
+    /// stands it, or with nobody to beat, the player's own best here.
     /// </summary>
-    int? OpponentScore(TournamentMatch match)
+    MatchResult Compose(TournamentMatch match, int score, bool submitted, bool saved)
     {
+        ulong id = match.Id!.Value;
+        string? check = null;
+        int? best = null;
         try
         {
-            if (match.Players.Any(p => !p.IsCurrentPlayer))
-            {
-                var standing = _backend.StandingsAsync(new[] { match.Id!.Value }, default);
-                return standing.IsCompletedSuccessfully ? standing.Result.FirstOrDefault()?.Opponents.FirstOrDefault()?.Score : null;
-            }
-            return _store?.BestSubmitted(match.TemplateId, match.Id!.Value);
+            check = _store?.Match(id)?.Verification;
+            best = _store?.BestSubmitted(match.TemplateId, id);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException) { return null; }
+        catch (Microsoft.Data.Sqlite.SqliteException e) { Log.Warning($"Tournament: match {id} could not be read back: {e.Message}"); }
+        if (!match.Players.Any(p => !p.IsCurrentPlayer))
+            return new MatchResult(match, score, best, submitted, saved) { Check = check };
+        var standing = _backend.StandingsAsync(new[] { id }, default);
+        // A service's answer that is not there yet leaves the opponent unknown until it comes (StandingChanged).
+        var opponent = standing.IsCompletedSuccessfully ? standing.Result.FirstOrDefault()?.Opponents.FirstOrDefault() : null;
+        return new MatchResult(match, score, opponent?.Score, submitted, saved) { Opponent = opponent, Check = check };
+    }
+
+    /// <summary>The match Results shows has news (its check ended, its opponent played): Results shows it again.</summary>
+    void RefreshResult(ulong id)
+    {
+        if (LastResult is not { } r || r.Match.Id != id) return;
+        LastResult = Compose(r.Match, r.Score, r.Submitted, r.Saved);
+        Interface?.RefreshResults(LastResult);
+    }
+
+    void OnStandingChanged(ulong id)
+    {
+        // Raised on the backend's thread: the news is read on the main thread.
+        if (Attached && !Host.IsDisposed) Host.Post(() => RefreshResult(id));
     }
 
     void CancelRetry()

@@ -44,6 +44,7 @@ public sealed partial class TournamentPlatform : FrameSystem
         _settings = settings;
         Environment = settings.Environment;
         _backend = new EmbeddedBackend(settings, null);
+        _backend.StandingChanged += OnStandingChanged;
     }
 
     /// <summary>The stand-in of the current host, made with default settings on first request.</summary>
@@ -146,10 +147,31 @@ public sealed partial class TournamentPlatform : FrameSystem
     /// <summary>Signs the player in with the backend and reads its templates (it may block: a service answers over the network).</summary>
     void UseBackend(ITournamentBackend backend)
     {
+        _backend.StandingChanged -= OnStandingChanged;
         if (!ReferenceEquals(backend, _backend)) _backend.Dispose();
         _backend = backend;
+        _backend.StandingChanged += OnStandingChanged;
+        if (backend is EmbeddedBackend embedded) embedded.PracticeBot = _practiceBot;
         _profile = Wait(backend.SignInAsync(_settings.PlayerName, default));
         _templates = Wait(backend.TemplatesAsync(default));
+    }
+
+    Func<PracticeRun, CancellationToken, Task<int>>? _practiceBot;
+
+    /// <summary>
+    /// Plays a practice bot's match headless and answers its score: the game's simulation, which
+    /// the embedded backend's head-to-head opponents play (the stand-in cannot see the game);
+    /// null: those templates have nobody to play against. The token is cancelled when the stand-in
+    /// closes: a bot still playing then stops.
+    /// </summary>
+    public Func<PracticeRun, CancellationToken, Task<int>>? PracticeBot
+    {
+        get => _practiceBot;
+        set
+        {
+            _practiceBot = value;
+            if (_backend is EmbeddedBackend embedded) embedded.PracticeBot = value;
+        }
     }
 
     /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>

@@ -46,6 +46,8 @@ public static class Program
         try { Multisampling.FromEnvironment(); }
         catch (InvalidOperationException e) { Console.Error.WriteLine($"Pylo: {e.Message}"); return 2; }
         BF_App.ViewFpsOverride = options.Fps;
+        // A practice bot's match is nobody's: it reports nothing.
+        Analytics.Enabled = !options.Simulated;
         MatchLaunch.Human = options.Human;
         if (options.TutorialPicturesDir is { } pictures && StartChecks.FolderProblem(pictures) is { } bad)
         {
@@ -193,6 +195,7 @@ public static class Program
         }
         else
         {
+            platform.PracticeBot = PracticeBot.Play;
             platform.ReplayVerifier = ReplayCommands.VerifyInBackground;
             // Left-over checks wait until the title is up: their processes would slow the start.
             host.Scheduler.After(5f, scaled: false, () => platform.VerifyUnchecked());
@@ -242,7 +245,8 @@ public static class Program
         SoundRig.SilentHeadless = true; // nothing plays them: no synthesis
         // The host owns the stand-in: disposing it records what was in progress and closes the store.
         using var host = new HeadlessHost(options.FrameRate is int hz ? 1f / hz : 1f / 60f);
-        if (platform != null) GameTournament.Attach(host, platform); else GameTournament.Attach(host);
+        platform = platform != null ? GameTournament.Attach(host, platform) : GameTournament.Attach(host);
+        if (!options.Simulated) platform.PracticeBot = PracticeBot.Play;
         return RunHeadless(options, host);
     }
 

@@ -15,11 +15,15 @@ public static class Analytics
     /// <summary>The statistics server's base address, without a trailing "/" (a setting).</summary>
     public static string BaseUrl { get; set; } = "http://127.0.0.1:1554";
 
+    /// <summary>False: no reports at all (a practice bot's simulated match is nobody's match).</summary>
+    public static bool Enabled { get; set; } = true;
+
     static readonly List<WebRequestHandle> InFlight = new();
 
     /// <summary>Sends the begin report of <paramref name="match"/>; the request goes out before the first yield.</summary>
     public static IEnumerator BeginMatchRoutine(TournamentMatch match)
     {
+        if (!Enabled) yield break;
         var player = CurrentPlayer(match);
         if (player == null) yield break;
         var body = new MatchBeginRequestBody { matchID = match.Id ?? 0, player = player, tournament = TournamentOf(match) };
@@ -29,6 +33,7 @@ public static class Analytics
     /// <summary>Sends the end report with the score and play time exactly as passed.</summary>
     public static IEnumerator EndMatchRoutine(TournamentMatch match, int score, int playTime)
     {
+        if (!Enabled) yield break;
         var player = CurrentPlayer(match);
         if (player == null) yield break;
         var body = new MatchEndRequestBody
@@ -123,5 +128,6 @@ public static class Analytics
     {
         lock (InFlight) InFlight.Clear();
         BaseUrl = "http://127.0.0.1:1554";
+        Enabled = true;
     }
 }

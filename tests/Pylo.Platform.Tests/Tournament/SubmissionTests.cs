@@ -149,6 +149,7 @@ public class SubmissionTests
     {
         using var f = new TournamentFixture();
         f.Configure();
+        f.Platform.PracticeBot = (_, _) => Task.FromResult(1);
         var m = Begin(f, "daily-tower", seed: null);
         Assert.Equal((20261224L, 20261224L, "daily-tower"), (m.Seed, f.Platform.MatchSeed!.Value, m.TemplateId));
         Assert.Equal(2, m.Players.Count);
