@@ -249,6 +249,12 @@ public static class Program
             // A whole match without a window: one line at the result.
             if (options.Script != null) host.InputSource = options.Script;
             Console.WriteLine(HeadlessMatch.Play(host, options.Seed, options.Mode, options.AutoPlay, options.TemplateId));
+            // The match was played, but a score the stand-in could not keep is a failed run.
+            if (TournamentPlatform.LastResult is { Saved: false })
+            {
+                Console.Error.WriteLine("Pylo: the match's score could not be saved in the tournament history");
+                return 1;
+            }
             return 0;
         }
         if (options.Script != null) host.InputSource = options.Script;

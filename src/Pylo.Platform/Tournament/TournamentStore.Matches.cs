@@ -6,43 +6,74 @@ public sealed partial class TournamentStore
 {
     const string Columns = "id, template, environment, seed, parameters, started_at, ended_at, status, score, play_time, attempts, abort_reason, replay, verification";
 
-    /// <summary>Writes a new match as in progress.</summary>
-    public void InsertMatch(ulong id, string templateId, TournamentEnvironment environment, long seed, string parametersJson, DateTime startedAt) =>
-        Execute("""
-            INSERT INTO matches (id, template, environment, seed, parameters, started_at, status)
-            VALUES ($id, $t, $e, $s, $p, $at, 'in_progress')
-            """,
-            ("$id", ToDb(id)), ("$t", templateId), ("$e", EnvText(environment)), ("$s", seed), ("$p", parametersJson), ("$at", Stamp(startedAt)));
+    /// <summary>Writes a new match as in progress, held by this process until it has a score or is aborted.</summary>
+    public void InsertMatch(ulong id, string templateId, TournamentEnvironment environment, long seed, string parametersJson, DateTime startedAt)
+    {
+        HoldPlaying(id);
+        try
+        {
+            Execute("""
+                INSERT INTO matches (id, template, environment, seed, parameters, started_at, status)
+                VALUES ($id, $t, $e, $s, $p, $at, 'in_progress')
+                """,
+                ("$id", ToDb(id)), ("$t", templateId), ("$e", EnvText(environment)), ("$s", seed), ("$p", parametersJson), ("$at", Stamp(startedAt)));
+        }
+        catch
+        {
+            ReleasePlaying(id);
+            throw;
+        }
+    }
 
-    /// <summary>Stores the final score of a match in progress as pending (before it is sent). False if the match had one already.</summary>
-    public bool SaveScore(ulong id, int score, int playTime, DateTime endedAt) =>
-        Execute("""
-            UPDATE matches SET status = 'pending', score = $sc, play_time = $pt, ended_at = $at
+    /// <summary>
+    /// Stores the final score of a match in progress as pending (before it is sent), with its
+    /// replay in the same write: a score is never kept without the replay it came with.
+    /// False if the match was not in progress (it had a score already, or was aborted).
+    /// </summary>
+    public bool SaveScore(ulong id, int score, int playTime, DateTime endedAt, string? replay = null)
+    {
+        bool saved = Execute("""
+            UPDATE matches SET status = 'pending', score = $sc, play_time = $pt, ended_at = $at, replay = coalesce($r, replay)
             WHERE id = $id AND status = 'in_progress' AND score IS NULL
             """,
-            ("$id", ToDb(id)), ("$sc", score), ("$pt", playTime), ("$at", Stamp(endedAt))) == 1;
+            ("$id", ToDb(id)), ("$sc", score), ("$pt", playTime), ("$at", Stamp(endedAt)), ("$r", replay)) == 1;
+        ReleasePlaying(id);
+        return saved;
+    }
 
-    /// <summary>Counts one send attempt of a pending score, and marks it submitted when it went through.</summary>
-    public void RecordAttempt(ulong id, bool succeeded) =>
+    /// <summary>Counts one send attempt of a pending score, and marks it submitted when it went through. False when no pending match has that id.</summary>
+    public bool RecordAttempt(ulong id, bool succeeded) =>
         Execute("""
             UPDATE matches SET attempts = attempts + 1,
                 status = CASE WHEN $ok THEN 'submitted' ELSE status END
             WHERE id = $id AND status = 'pending'
             """,
-            ("$id", ToDb(id)), ("$ok", succeeded));
+            ("$id", ToDb(id)), ("$ok", succeeded)) == 1;
 
     /// <summary>Marks a match that has no score as aborted; a match with a score is left alone.</summary>
-    public bool Abort(ulong id, string reason, DateTime at) =>
-        Execute("""
+    public bool Abort(ulong id, string reason, DateTime at)
+    {
+        bool aborted = Execute("""
             UPDATE matches SET status = 'aborted', abort_reason = $r, ended_at = $at
             WHERE id = $id AND status = 'in_progress'
             """,
             ("$id", ToDb(id)), ("$r", reason), ("$at", Stamp(at))) == 1;
+        ReleasePlaying(id);
+        return aborted;
+    }
 
-    /// <summary>Every match still in progress (left by a process that ended without closing them) becomes aborted.</summary>
-    public int AbortUnfinished(string reason, DateTime at) =>
-        Execute("UPDATE matches SET status = 'aborted', abort_reason = $r, ended_at = $at WHERE status = 'in_progress'",
-            ("$r", reason), ("$at", Stamp(at)));
+    /// <summary>
+    /// Every match in progress whose process has gone (it ended or died without closing it)
+    /// becomes aborted; a match another live process plays, or this one, is left alone.
+    /// </summary>
+    public int AbortUnfinished(string reason, DateTime at)
+    {
+        var ids = new List<ulong>();
+        using (var cmd = Command("SELECT id FROM matches WHERE status = 'in_progress' AND typeof(id) = 'integer'"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) ids.Add(FromDb(r.GetInt64(0)));
+        return ids.Count(id => IsOrphaned(id) && Abort(id, reason, at));
+    }
 
     /// <summary>Attaches a replay text to a match.</summary>
     public bool SetReplay(ulong id, string replay) =>

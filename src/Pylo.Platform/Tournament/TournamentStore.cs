@@ -76,5 +76,9 @@ public sealed partial class TournamentStore : IDisposable
         Execute("INSERT INTO volumes (name, value) VALUES ($n, $v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
             ("$n", name), ("$v", (double)value));
 
-    public void Dispose() => _c.Dispose();
+    public void Dispose()
+    {
+        _c.Dispose();
+        ReleaseAllPlaying();
+    }
 }

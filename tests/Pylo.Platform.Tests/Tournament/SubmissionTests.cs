@@ -1,3 +1,4 @@
+using Pylo.Platform.Objects;
 using Pylo.Platform.Tournament;
 
 namespace Pylo.Platform.Tests.Tournament;
@@ -185,5 +186,50 @@ public class SubmissionTests
         TournamentPlatform.SoundEffectsVolume = 0f;
         f.Restart();
         Assert.Equal(0f, TournamentPlatform.SoundEffectsVolume);
+    }
+}
+
+[Collection("Tournament")]
+public class SharedFolderTests
+{
+    [Fact]
+    public void Only_a_match_whose_process_is_gone_is_recorded_unfinished()
+    {
+        using var folder = new Storage.TempFolder();
+        var now = DateTime.UtcNow;
+        // Each store stands for a process of its own: the lock of a match is held per opening.
+        using var playing = TournamentStore.OpenIn(folder.Path);
+        playing.InsertMatch(1, "practice", TournamentEnvironment.Sandbox, 7, "{}", now);
+        using (var died = TournamentStore.OpenIn(folder.Path))
+            died.InsertMatch(2, "practice", TournamentEnvironment.Sandbox, 8, "{}", now); // its process is gone with it
+
+        using (var starting = TournamentStore.OpenIn(folder.Path))
+            Assert.Equal(1, starting.AbortUnfinished(MatchStatusText.NotFinished, now));
+        Assert.Equal((MatchStatus.Aborted, MatchStatusText.NotFinished), (playing.Match(2)!.Status, playing.Match(2)!.AbortReason));
+        Assert.Equal(MatchStatus.InProgress, playing.Match(1)!.Status);
+
+        Assert.True(playing.SaveScore(1, 4200, 180, now, "the replay"));
+        var row = playing.Match(1)!;
+        Assert.Equal((MatchStatus.Pending, 4200, "the replay"), (row.Status, row.Score, row.Replay));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.match-*.lock")); // nothing left behind
+    }
+
+    [Fact]
+    public void A_score_the_store_does_not_take_is_never_shown_as_submitted()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        TournamentPlatform.LaunchMatch(f.Listener, "practice", 3);
+        ulong id = TournamentPlatform.CurrentMatch!.Id!.Value;
+        // What an older build's start beside this one did: every match in progress marked unfinished.
+        using (var other = TournamentStore.OpenIn(f.Folder.Path)) Assert.True(other.Abort(id, MatchStatusText.NotFinished, DateTime.UtcNow));
+
+        TournamentPlatform.ReportFinalScore(900, 60, replay: "r");
+        Assert.Equal((false, false), (TournamentPlatform.LastResult!.Submitted, TournamentPlatform.LastResult.Saved));
+        Assert.Equal(new[] { 900 }, f.Submitted); // the game moves on from its result
+        f.Host.Step();
+        var status = GameObject.Find("Results")!.Transform.FindDeep("Status")!.GameObject.GetComponent<Pylo.Platform.Ui.Text>()!;
+        Assert.Equal("Your score could not be saved.", status.Value);
+        Assert.Equal(MatchStatus.Aborted, f.Row(id).Status);
     }
 }
