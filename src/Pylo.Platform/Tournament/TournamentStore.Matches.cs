@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Pylo.Platform.Tournament;
@@ -102,30 +103,73 @@ public sealed partial class TournamentStore
     /// <summary>The best submitted score on a template, leaving one match out; null when there is none.</summary>
     public int? BestSubmitted(string templateId, ulong except)
     {
-        using var cmd = Command("SELECT max(score) FROM matches WHERE template = $t AND status = 'submitted' AND id <> $id",
+        using var cmd = Command("""
+            SELECT max(score) FROM matches
+            WHERE template = $t AND status = 'submitted' AND id <> $id AND typeof(score) = 'integer' AND score BETWEEN 0 AND 2147483647
+            """,
             ("$t", templateId), ("$id", ToDb(except)));
         return cmd.ExecuteScalar() is long v ? (int)v : null;
     }
 
+    // Rows reported as unreadable, so each is named once per opening, not at every read.
+    readonly HashSet<long> _badRows = new();
+
+    /// <summary>The rows <paramref name="sql"/> selects (<see cref="Columns"/> after the row id); a row holding values no match can have is skipped.</summary>
     List<MatchRow> Rows(string sql, params (string, object?)[] args)
     {
-        using var cmd = Command(sql, args);
+        using var cmd = Command(sql.Replace($"SELECT {Columns}", $"SELECT rowid, {Columns}", StringComparison.Ordinal), args);
         using var r = cmd.ExecuteReader();
         var list = new List<MatchRow>();
-        while (r.Read()) list.Add(Read(r));
+        while (r.Read())
+        {
+            if (TryRead(r, out var why) is { } row) list.Add(row);
+            else if (_badRows.Add(r.GetInt64(0))) Log.Warning($"Tournament: match {FromDb(r.GetInt64(0))} in '{Path}' is skipped: {why}.");
+        }
         return list;
     }
 
-    static MatchRow Read(SqliteDataReader r)
+    // Each column after the row id, as a match has it: its name, its type, whether it may be missing.
+    static readonly (string Name, Type Type, bool Optional)[] Shape =
     {
-        int? OptInt(int i) => r.IsDBNull(i) ? null : r.GetInt32(i);
+        ("id", typeof(long), false), ("template", typeof(string), false), ("environment", typeof(string), false),
+        ("seed", typeof(long), false), ("parameters", typeof(string), false), ("start", typeof(string), false),
+        ("end", typeof(string), true), ("status", typeof(string), false), ("score", typeof(long), true),
+        ("play time", typeof(long), true), ("attempts", typeof(long), false), ("abort reason", typeof(string), true),
+        ("replay", typeof(string), true), ("verification", typeof(string), true),
+    };
+
+    /// <summary>Reads one row (its row id first); null, with the first value at fault, when one is out of its domain.</summary>
+    static MatchRow? TryRead(SqliteDataReader r, out string? why)
+    {
+        if ((why = Fault(r)) != null) return null;
         string? OptText(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+        int? OptInt(int i) => r.IsDBNull(i) ? null : r.GetInt32(i);
         return new MatchRow(
-            FromDb(r.GetInt64(0)), r.GetString(1),
-            r.GetString(2) == "production" ? TournamentEnvironment.Production : TournamentEnvironment.Sandbox,
-            r.GetInt64(3), r.GetString(4), ReadStamp(r.GetString(5)),
-            OptText(6) is { } end ? ReadStamp(end) : null,
-            MatchStatusText.Parse(r.GetString(7)), OptInt(8), OptInt(9), r.GetInt32(10), OptText(11), OptText(12), OptText(13));
+            FromDb(r.GetInt64(1)), r.GetString(2),
+            r.GetString(3) == "production" ? TournamentEnvironment.Production : TournamentEnvironment.Sandbox,
+            r.GetInt64(4), r.GetString(5), ReadStamp(r.GetString(6)),
+            OptText(7) is { } end ? ReadStamp(end) : null,
+            MatchStatusText.Parse(r.GetString(8)), OptInt(9), OptInt(10), r.GetInt32(11), OptText(12), OptText(13), OptText(14));
+    }
+
+    static string? Fault(SqliteDataReader r)
+    {
+        for (int c = 0; c < Shape.Length; c++)
+        {
+            var (name, type, optional) = Shape[c];
+            int i = c + 1;
+            if (r.IsDBNull(i))
+            {
+                if (!optional) return $"its {name} is missing";
+                continue;
+            }
+            if (r.GetFieldType(i) != type) return $"its {name} is '{r.GetValue(i)}'";
+            if (type == typeof(long) && i is 9 or 10 or 11 && r.GetInt64(i) is < 0 or > int.MaxValue)
+                return $"its {name} {r.GetInt64(i)} is out of range";
+            if (i is 6 or 7 && !DateTime.TryParse(r.GetString(i), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out _))
+                return $"its {name} '{r.GetString(i)}' is no time";
+        }
+        return MatchStatusText.TryParse(r.GetString(8), out _) ? null : $"its status '{r.GetString(8)}' is unknown";
     }
 
     static string EnvText(TournamentEnvironment e) => e == TournamentEnvironment.Production ? "production" : "sandbox";

@@ -233,3 +233,53 @@ public class SharedFolderTests
         Assert.Equal(MatchStatus.Aborted, f.Row(id).Status);
     }
 }
+
+[Collection("Tournament")]
+public class DamagedRowsTests
+{
+    [Theory]
+    [InlineData("UPDATE profile SET player_id = 'abc'", "holds no player id ('abc')")]
+    [InlineData("UPDATE matches SET started_at = 'yesterday' WHERE score = 1", "its start 'yesterday' is no time")]
+    [InlineData("UPDATE matches SET status = 'pending', score = 1099511627776 WHERE score = 1", "its score 1099511627776 is out of range")]
+    [InlineData("UPDATE matches SET status = 'in_progress', score = NULL, seed = 'seven' WHERE score = 1", "its seed is 'seven'")]
+    public void A_row_out_of_its_domain_is_skipped_and_named_once_and_the_game_plays_on(string damage, string named)
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        ulong Play(int score)
+        {
+            TournamentPlatform.LaunchMatch(f.Listener, "practice", score);
+            ulong id = TournamentPlatform.CurrentMatch!.Id!.Value;
+            TournamentPlatform.ReportFinalScore(score, 10);
+            return id;
+        }
+        ulong bad = Play(1), good = Play(2);
+        TournamentPlatform.Reset();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.Folder.File(TournamentStore.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = damage;
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string m) { if (level != LogLevel.Info) warnings.Add(m); }
+        Log.Written += Sink;
+        try
+        {
+            f.Configure();
+            Assert.Null(TournamentPlatform.StoreProblem);
+            var store = TournamentPlatform.Store!;
+            store.Recent(10);
+            store.Recent(10);
+            Assert.Equal(2, store.Match(good)!.Score);
+            Assert.NotEqual(0UL, TournamentPlatform.Profile.Id);
+            Assert.Equal(2, TournamentPlatform.Store!.Recent(10).Count + (store.Match(bad) == null ? 1 : 0));
+            Play(3);
+            Assert.True(TournamentPlatform.LastResult!.Submitted);
+        }
+        finally { Log.Written -= Sink; }
+        Assert.Single(warnings, w => w.Contains(named) && w.Contains(f.Folder.Path));
+        Assert.Equal(1, warnings.Count);
+    }
+}
