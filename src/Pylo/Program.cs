@@ -110,7 +110,8 @@ public static class Program
         try
         {
             TournamentPlatform.Configure(settings);
-            if (TournamentPlatform.StoreProblem is { } problem) Console.Error.WriteLine($"Pylo: {problem}");
+            // The export names a missing store itself.
+            if (TournamentPlatform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
             if (options.TemplateId is { } id && TournamentPlatform.Templates.All(t => t.Id != id))
                 throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", TournamentPlatform.Templates.Select(t => t.Id))})");
             return true;

@@ -79,7 +79,7 @@ public static partial class TournamentPlatform
     /// <summary>The open store, null until <see cref="Configure"/> (tests and tools read it).</summary>
     public static TournamentStore? Store => _store;
 
-    /// <summary>Why the last <see cref="Configure"/> runs without a store (null when it has one).</summary>
+    /// <summary>Why the last <see cref="Configure"/> runs without a store (null when it has one); for the caller to show.</summary>
     public static string? StoreProblem { get; private set; }
 
     /// <summary>
@@ -110,9 +110,10 @@ public static partial class TournamentPlatform
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
-            // The matches still play; the results say their scores were not saved.
-            StoreProblem = $"the tournament store in '{folder}' cannot be used ({e.Message.TrimEnd('.')}); this run's matches are not kept";
-            Log.Error(StoreProblem);
+            // The matches still play; the results say their scores were not saved. The caller says
+            // StoreProblem once, in its own voice (the engine's log may be off by then).
+            string why = e is Storage.SqliteStoreException unusable ? unusable.Reason : e.Message;
+            StoreProblem = $"the tournament store '{System.IO.Path.Combine(folder, TournamentStore.FileName)}' cannot be used ({why.TrimEnd('.')}); this run's matches are not kept";
             CloseStore();
             _profile = TournamentProfile.Make(0, settings.PlayerName);
         }

@@ -274,12 +274,15 @@ public class DamagedRowsTests
             store.Recent(10);
             Assert.Equal(2, store.Match(good)!.Score);
             Assert.NotEqual(0UL, TournamentPlatform.Profile.Id);
-            Assert.Equal(2, TournamentPlatform.Store!.Recent(10).Count + (store.Match(bad) == null ? 1 : 0));
+            // The damaged match is skipped, or (a damaged profile) still there.
+            Assert.Equal(named.Contains("player id") ? 2 : 1, store.Recent(10).Count);
+            Assert.Equal(named.Contains("player id"), store.Match(bad) != null);
             Play(3);
             Assert.True(TournamentPlatform.LastResult!.Submitted);
         }
         finally { Log.Written -= Sink; }
-        Assert.Single(warnings, w => w.Contains(named) && w.Contains(f.Folder.Path));
-        Assert.Equal(1, warnings.Count);
+        var warning = Assert.Single(warnings); // once, however often the row is read
+        Assert.Contains(named, warning);
+        Assert.Contains(f.Folder.Path, warning);
     }
 }
