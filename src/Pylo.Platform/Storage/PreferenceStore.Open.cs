@@ -22,15 +22,12 @@ public sealed partial class PreferenceStore
         public string AsideMark => "unreadable";
         public int BusySeconds => PreferenceStore.BusySeconds;
 
+        int ISqliteStoreFormat.SchemaVersion => SchemaVersion;
+
         public string? Check(SqliteConnection c, SqliteTransaction t)
         {
             var columns = Scalar(c, "SELECT group_concat(name, ',') FROM (SELECT name FROM pragma_table_info('prefs') ORDER BY cid)", t)?.ToString();
-            if (columns == "key,kind,value") return null;
-            long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version", t));
-            // Ours, but from a newer build: left alone rather than moved aside.
-            if (version > SchemaVersion)
-                throw new SqliteException($"the file was written by a newer version (schema {version})", SqliteReadOnly);
-            return $"unexpected table layout '{columns}', not a preference store";
+            return columns == "key,kind,value" ? null : $"unexpected table layout '{columns}', not a preference store";
         }
 
         public bool NeedsUpgrade(SqliteConnection c, SqliteTransaction t) => false;
@@ -38,11 +35,8 @@ public sealed partial class PreferenceStore
         public void Upgrade(SqliteConnection c, SqliteTransaction t)
         {
             Scalar(c, CreateTable, t);
-            Scalar(c, $"PRAGMA user_version = {SchemaVersion}", t);
         }
     }
-
-    const int SqliteReadOnly = 8;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/> through the data folder's opener (which moves a

@@ -11,21 +11,23 @@ public interface ISqliteStoreFormat
     /// <summary>The word in the name a foreign file is moved aside under: NAME.MARK-YYYYMMDD-HHMMSS.</summary>
     string AsideMark { get; }
 
+    /// <summary>The newest schema this build reads (the header's user version); a file of a newer one is left alone.</summary>
+    int SchemaVersion { get; }
+
     /// <summary>Seconds to wait for the folder's lock and for another connection's write lock.</summary>
     int BusySeconds { get; }
 
     /// <summary>
-    /// Looks at a file that carries this store's id (under a read snapshot, or under the write lock
-    /// before <see cref="Upgrade"/>): null when it is usable, else why it is not a store of this kind
-    /// (it is then moved aside). A file this build must not touch (a newer version's) throws
-    /// <see cref="SqliteStoreException"/> and is left as it is.
+    /// Looks at a file that carries this store's id and a schema this build reads (under a read
+    /// snapshot, or under the write lock before <see cref="Upgrade"/>): null when it is usable, else
+    /// why it is not a store of this kind (it is then moved aside).
     /// </summary>
     string? Check(SqliteConnection c, SqliteTransaction t);
 
     /// <summary>True when a usable file of ours lacks a table or column this build adds.</summary>
     bool NeedsUpgrade(SqliteConnection c, SqliteTransaction t);
 
-    /// <summary>Makes (in an empty file) or completes the schema, under the write lock; the opener then stamps the id.</summary>
+    /// <summary>Makes (in an empty file) or completes the schema, under the write lock; the opener then stamps the id and the version.</summary>
     void Upgrade(SqliteConnection c, SqliteTransaction t);
 }
 
@@ -120,6 +122,7 @@ public static class SqliteStoreOpener
         if (Inspect(c, t, format, out reason) is FileState.Ours or FileState.Foreign) return reason;
         format.Upgrade(c, t);
         Scalar(c, $"PRAGMA application_id = {format.ApplicationId}", t);
+        Scalar(c, $"PRAGMA user_version = {format.SchemaVersion}", t);
         t.Commit();
         return null;
     }
@@ -143,6 +146,10 @@ public static class SqliteStoreOpener
             reason = appId == 0 ? "a database of another program (no application id)" : $"a database of another program (application id {appId:X})";
             return FileState.Foreign;
         }
+        long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version", t));
+        // Ours, but from a newer build: left alone rather than moved aside.
+        if (version > format.SchemaVersion)
+            throw new SqliteException($"the file was written by a newer version (schema {version}; this one reads up to {format.SchemaVersion})", SqliteReadOnly);
         if ((reason = format.Check(c, t)) != null) return FileState.Foreign;
         return format.NeedsUpgrade(c, t) ? FileState.Outdated : FileState.Ours;
     }

@@ -46,14 +46,9 @@ public sealed partial class TournamentStore
         public string AsideMark => "not-ours";
         public int BusySeconds => TournamentStore.BusySeconds;
 
-        public string? Check(SqliteConnection c, SqliteTransaction t)
-        {
-            long version = Convert.ToInt64(SqliteStoreOpener.Scalar(c, "PRAGMA user_version", t));
-            // Ours, but from a newer build: left alone rather than moved aside.
-            if (version > SchemaVersion)
-                throw new SqliteException($"the file was written by a newer version (schema {version}); this one reads up to {SchemaVersion}", SqliteReadOnly);
-            return null;
-        }
+        int ISqliteStoreFormat.SchemaVersion => SchemaVersion;
+
+        public string? Check(SqliteConnection c, SqliteTransaction t) => null;
 
         public bool NeedsUpgrade(SqliteConnection c, SqliteTransaction t) =>
             Convert.ToInt64(SqliteStoreOpener.Scalar(c, """
@@ -71,11 +66,8 @@ public sealed partial class TournamentStore
             cmd.CommandText = Schema;
             cmd.Transaction = t;
             cmd.ExecuteNonQuery();
-            SqliteStoreOpener.Scalar(c, $"PRAGMA user_version = {SchemaVersion}", t);
         }
     }
-
-    const int SqliteReadOnly = 8;
 
     /// <summary>
     /// Opens (or makes) the store at <paramref name="path"/> through the data folder's opener: a file
