@@ -221,3 +221,29 @@ public class SpectateTests : GameTest
         }
     }
 }
+
+/// <summary>
+/// The verifier's verdict does not depend on the frame rate it simulates at: honest matches of the
+/// human-like player, recorded at 60 Hz, verify to their score at 30, 50, 60 and 144 Hz.
+/// </summary>
+[Collection("Game")]
+public class ReplayFrameRateTests : IDisposable
+{
+    public void Dispose() => GameState.ResetAll();
+
+    [Theory]
+    [InlineData(1, 1, 0.3f)]
+    [InlineData(2, 1, 0.8f)]
+    [InlineData(2, 2, 0.8f)]
+    [InlineData(5, 2, 0.3f)]
+    [InlineData(9, 2, 0.3f)]
+    [InlineData(9, 2, 0.8f)]
+    public void An_honest_replay_verifies_at_every_frame_rate(long seed, int mode, float skill)
+    {
+        var recorded = FairnessCheck.HumanReplay(seed, (Pylo_Enum.ePlayMode)mode, skill);
+        string expected = $"verified: score={recorded.Score} placements={recorded.Placements}";
+        var lines = new[] { 30, 50, 60, 144 }.Select(hz =>
+            $"{hz} Hz: " + FairnessCheck.Fresh("Verifier", host => ReplayCommands.Verify(host, recorded), 1f / hz).Line);
+        Assert.Equal(new[] { 30, 50, 60, 144 }.Select(hz => $"{hz} Hz: {expected}"), lines);
+    }
+}
