@@ -115,8 +115,8 @@ public static class FairnessCheck
     {
         replay = null;
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFormatException($"cannot read it: {e.Message}"); }
+        try { text = BoundedFile.ReadAllText(path); }
+        catch (BoundedFileException e) { throw new ReplayFormatException($"cannot read it: {e.Message}"); }
         if (text.TrimStart().StartsWith('{'))
         {
             var r = replay = Replay.Parse(text);
