@@ -162,21 +162,32 @@ public class FairnessCheckTests : IDisposable
 [Collection("Game")]
 public class ReplayRecordingTests : MatchTest
 {
+    /// <summary>
+    /// Paused, or stalled (one frame far longer than the clock lets a frame advance: a slow disk, a
+    /// window dragged), the restart's real-time delays run on while the steps stand still.
+    /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_restart_paused_in_its_gap_is_marked_so_a_replay_may_begin_it_sooner(bool pause)
+    [InlineData("paused")]
+    [InlineData("stalled")]
+    [InlineData("neither")]
+    public void A_restart_paused_or_stalled_in_its_gap_is_marked_so_a_replay_may_begin_it_sooner(string gap)
     {
         BeginMatch(Pylo_Enum.ePlayMode.Life2);
         UntilPlay();
         Miss();
         int fallStep = Tower.endStep;
-        if (pause) Ui.OnBtnPause();
+        if (gap == "paused") Ui.OnBtnPause();
+        if (gap == "stalled")
+        {
+            Host.Step();
+            Host.Clock.MaximumDeltaTime = 0.1f; // the window's cap
+            Host.RunFrame(0.9f);
+        }
         Host.StepSeconds(1.2f);
-        if (pause) Ui.popupPause.OnBtnResumeGame();
+        if (gap == "paused") Ui.popupPause.OnBtnResumeGame();
         Assert.True(Host.StepUntil(() => Tower.runStartSteps.Count == 2, 600));
         Assert.Equal(0, Tower.runStartSteps[0]);
-        Assert.Equal(pause ? new[] { 1 } : Array.Empty<int>(), Tower.pausedGaps);
+        Assert.Equal(gap == "neither" ? Array.Empty<int>() : new[] { 1 }, Tower.pausedGaps);
         Assert.True(Tower.runStartSteps[1] > fallStep);
     }
 }
