@@ -173,21 +173,21 @@ public static class Program
     {
         if (!options.Showcase) WarmUp();
         var configured = tournament == null ? Task.FromResult(true) : Task.Run(() => ConfigureTournament(tournament, options));
+        // A replay that cannot be watched exits with its line before the window opens on a splash.
+        string? replayScratch = null;
+        if (options.ReplayFile is { } watched)
+        {
+            if (!configured.Result) return 2;
+            try { replayScratch = ReplayCommands.Spectate(ReplayCommands.Load(watched)); }
+            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
+        }
         using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
         // A packaged game has its icon beside it (drawn at packaging); a build from source has none.
         host.SetIcon(Path.Combine(AppContext.BaseDirectory, "pylo.png"));
         if (!configured.Result) return 2;
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
-        string? replayScratch = null;
-        if (options.ReplayFile is { } watched)
-        {
-            Replay replay;
-            try { replay = ReplayCommands.Load(watched); }
-            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
-            replayScratch = ReplayCommands.Spectate(replay);
-        }
-        else
+        if (replayScratch == null)
         {
             TournamentPlatform.ReplayVerifier = ReplayCommands.VerifyInBackground;
             // Left-over checks wait until the title is up: their processes would slow the start.
