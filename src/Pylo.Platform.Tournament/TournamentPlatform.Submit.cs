@@ -91,22 +91,33 @@ public sealed partial class TournamentPlatform
             return;
         }
         _scoreReported = true;
-        bool saved = true;
+        if (StoreScore(id, score, playTimeSeconds, replay) is { } problem)
+        {
+            // Never "submitted": the player is told the score was not kept.
+            Log.Error($"Tournament: the score of match {id} ({score}) could not be stored: {problem}");
+            Finish(match, score, submitted: false, saved: false);
+            return;
+        }
+        if (_store != null && replay != null) ReplayVerifier?.Invoke(id, replay);
+        var submission = new ScoreSubmission(id, match.TemplateId, match.Seed, score, playTimeSeconds, replay);
+        Attempt(match, submission, 1);
+    }
+
+    /// <summary>Stores a final score with its replay as pending; null when it was stored, else why not.</summary>
+    string? StoreScore(ulong id, int score, int playTimeSeconds, string? replay)
+    {
+        // No store: the run either never asked for one (in memory only) or could not open it.
+        if (_store == null) return StoreProblem;
         try
         {
-            if (_store != null && !_store.SaveScore(id, score, playTimeSeconds, DateTime.UtcNow))
-                Log.Warning($"Tournament: match {id} was not in progress in the store; its score is not recorded.");
-            else if (_store != null && replay != null && _store.SetReplay(id, replay))
-                ReplayVerifier?.Invoke(id, replay);
+            return _store.SaveScore(id, score, playTimeSeconds, DateTime.UtcNow, replay)
+                ? null
+                : "the store no longer has the match in progress";
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            saved = false;
-            Log.Error($"Tournament: the score of match {id} could not be stored: {e.Message}");
+            return e.Message;
         }
-        if (!saved) { Finish(match, score, submitted: false, saved: false); return; }
-        var submission = new ScoreSubmission(id, match.TemplateId, match.Seed, score, playTimeSeconds, replay);
-        Attempt(match, submission, 1);
     }
 
     void Attempt(TournamentMatch match, ScoreSubmission submission, int attempt)
@@ -115,7 +126,16 @@ public sealed partial class TournamentPlatform
         Send(submission, sent =>
         {
             int score = submission.Score;
-            if (sent) { Finish(match, score, submitted: true, saved: true); return; }
+            switch (sent)
+            {
+                case true:
+                    Finish(match, score, submitted: true, saved: true);
+                    return;
+                case null:
+                    Log.Error($"Tournament: the score of match {match.Id} ({score}) is no longer pending in the store; it was not submitted.");
+                    Finish(match, score, submitted: false, saved: false);
+                    return;
+            }
             if (attempt >= SubmitAttempts)
             {
                 Log.Warning($"Tournament: the score of match {match.Id} was not sent after {attempt} attempts; it stays saved and goes out at the next start.");
@@ -131,9 +151,11 @@ public sealed partial class TournamentPlatform
 
     /// <summary>
     /// One send of a pending score to the backend, recorded in the store (submitted when it went
-    /// through), unless the settings ask the first attempts of the process to fail.
+    /// through), unless the settings ask the first attempts of the process to fail. Answers true
+    /// when sent, false when it failed (and may be tried again), null when the store has no
+    /// pending score of that match (an update that changes no row is never a success).
     /// </summary>
-    void Send(ScoreSubmission submission, Action<bool> then)
+    void Send(ScoreSubmission submission, Action<bool?> then)
     {
         if (_failuresLeft > 0)
         {
@@ -150,16 +172,21 @@ public sealed partial class TournamentPlatform
             });
     }
 
-    /// <summary>Counts one send attempt in the store; true when the score went out and the store says so.</summary>
-    bool Recorded(ulong id, bool sent)
+    /// <summary>Counts one send attempt in the store: <paramref name="sent"/>, or null when the store has no pending score of that match.</summary>
+    bool? Recorded(ulong id, bool sent)
     {
-        try { _store?.RecordAttempt(id, sent); }
+        if (_store == null) return sent;
+        try
+        {
+            if (_store.RecordAttempt(id, sent)) return sent;
+            // Another start on the data folder may have sent it meanwhile (its resend of pending scores).
+            return _store.Match(id)?.Status == MatchStatus.Submitted ? true : null;
+        }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
             Log.Warning($"Tournament: sending the score of match {id} failed: {e.Message}");
             return false;
         }
-        return sent;
     }
 
     void ResendPending()
@@ -168,7 +195,7 @@ public sealed partial class TournamentPlatform
         foreach (var row in _store.Pending())
         {
             var submission = new ScoreSubmission(row.Id, row.TemplateId, row.Seed, row.Score ?? 0, row.PlayTime ?? 0, row.Replay);
-            Send(submission, sent => Log.Info(sent
+            Send(submission, sent => Log.Info(sent == true
                 ? $"Tournament: the saved score of match {row.Id} ({row.Score}) was sent."
                 : $"Tournament: the saved score of match {row.Id} was not sent; it stays saved."));
         }

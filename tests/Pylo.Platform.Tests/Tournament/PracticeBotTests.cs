@@ -27,6 +27,21 @@ public class PracticeBotTests
     static string TextOf(TournamentFixture f, string screen, string path) =>
         f.Platform.Interface!.Canvas!.Transform.Find($"{screen}/Panel/{path}")!.GameObject.GetComponent<Text>()!.Value;
 
+    /// <summary>Gives a bot its score and waits until the stand-in has heard (its backend says so on a thread of its own), then one frame for the news to show.</summary>
+    static void Settle(TournamentFixture f, TaskCompletionSource<int> bot, int score)
+    {
+        using var heard = new ManualResetEventSlim();
+        void Heard(ulong _) => heard.Set();
+        f.Platform.Backend.StandingChanged += Heard;
+        try
+        {
+            bot.SetResult(score);
+            Assert.True(heard.Wait(TimeSpan.FromSeconds(30)));
+        }
+        finally { f.Platform.Backend.StandingChanged -= Heard; }
+        f.Host.Step();
+    }
+
     static string OutcomeOf(TournamentFixture f) => TextOf(f, "Results", "Outcome");
 
     static string OpponentOf(TournamentFixture f) => TextOf(f, "Results", "ScoreCard/Opponent");
@@ -58,8 +73,8 @@ public class PracticeBotTests
         Assert.Equal(($"{name} is still playing…", "Waiting…"), (OpponentOf(f), OutcomeOf(f)));
         Assert.Null(f.Platform.LastResult!.OpponentScore);
 
-        score.SetResult(420);
-        Assert.True(f.Host.StepUntil(() => f.Platform.LastResult!.OpponentScore == 420, 60));
+        Settle(f, score, 420);
+        Assert.Equal(420, f.Platform.LastResult!.OpponentScore);
         Assert.Equal(($"{name}: 420", "You win!"), (OpponentOf(f), OutcomeOf(f)));
         var standing = (await f.Platform.Backend.StandingsAsync(new[] { begun.Id!.Value }, default)).Single();
         Assert.Equal((EntryState.Verified, 420, (MatchOutcome?)MatchOutcome.Win), (standing.Opponents[0].State, standing.Opponents[0].Score, standing.Result));
@@ -68,9 +83,10 @@ public class PracticeBotTests
         f.Press(Pylo.Platform.Input.Key.Enter);
         f.Host.StepSeconds(1.1f);
         Assert.Equal(2, bots.Runs.Count);
-        bots.Runs[1].Score.SetResult(900);
+        Settle(f, bots.Runs[1].Score, 900);
         f.Platform.ReportFinalScore(600, 60);
-        Assert.True(f.Host.StepUntil(() => f.Platform.LastResult!.OpponentScore == 900, 60));
+        f.Host.Step();
+        Assert.Equal(900, f.Platform.LastResult!.OpponentScore);
         Assert.Equal("You lose", OutcomeOf(f));
     }
 
@@ -118,9 +134,10 @@ public class PracticeBotTests
         // Head to head: more than the bot played, but mismatched, is no win.
         f.Platform.LaunchMatch(f.Listener, "points-cup", 3);
         ulong h2h = f.Platform.CurrentMatch!.Id!.Value;
-        bots.Runs.Single().Score.SetResult(400);
+        Settle(f, bots.Runs.Single().Score, 400);
         f.Platform.ReportFinalScore(2000, 30, replay: "replay");
-        Assert.True(f.Host.StepUntil(() => f.Platform.LastResult!.OpponentScore == 400, 60));
+        f.Host.Step();
+        Assert.Equal(400, f.Platform.LastResult!.OpponentScore);
         Assert.Equal("You win!", OutcomeOf(f)); // unchecked: it counts until the check says otherwise
         f.Platform.RecordVerification(h2h, "mismatch: placement 1 …");
         Assert.Equal("Not counted", OutcomeOf(f));
