@@ -41,16 +41,14 @@ sealed class MatchFoundScreen : TournamentScreen
         _versus.SetActive(!alone);
         _them.Transform.Parent!.GameObject.SetActive(!alone);
         _you.Transform.Parent!.LocalPosition = new Vector3(alone ? 0 : -240, 130, 0);
-        _them.Value = other.Count == 1 ? $"{other[0].DisplayName}\n{Country(other[0])}" : $"{other.Count} opponents";
+        _them.Value = other.Count == 1 ? OpponentCard(other[0]) : $"{other.Count} opponents";
         _seed.Value = $"Seed {match.Seed}";
         _parameters.Value = match.GameParameters.Count == 0 ? "" : string.Join("\n", match.GameParameters.Select(p => $"{p.Key}: {p.Value}"));
     }
 
-    /// <summary>The line under a name: the player's country, or what a bot is.</summary>
-    static string Country(TournamentPlayer? p) => p switch
-    {
-        null => "",
-        { IsBot: true } => "plays the same seed",
-        _ => Path.GetFileNameWithoutExtension(p.FlagUrl),
-    };
+    /// <summary>An opponent's card: the name and country, or a bot's name with its skill on a line of its own, and that it plays this seed.</summary>
+    static string OpponentCard(TournamentPlayer p) =>
+        p.IsBot ? $"{p.DisplayName.Replace(" (", "\n(", StringComparison.Ordinal)}\nsame seed" : $"{p.DisplayName}\n{Country(p)}";
+
+    static string Country(TournamentPlayer? p) => p == null ? "" : Path.GetFileNameWithoutExtension(p.FlagUrl);
 }
