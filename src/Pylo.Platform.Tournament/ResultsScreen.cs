@@ -44,7 +44,14 @@ sealed class ResultsScreen : TournamentScreen
         _template.Value = r.Match.Name;
         _score.Value = Points(r.Score);
         var rival = r.Match.Players.FirstOrDefault(p => !p.IsCurrentPlayer);
-        if (rival == null)
+        bool headToHead = Platform.Templates.FirstOrDefault(t => t.Id == r.Match.TemplateId) is { Players: >= 2 };
+        if (rival == null && headToHead)
+        {
+            // Nobody has entered this match yet: the score waits for its opponent.
+            _opponent.Value = "Waiting for the opponent";
+            (_outcome.Value, _outcome.Color) = r.Counts ? ("Waiting…", Muted) : ("Not counted", Warn);
+        }
+        else if (rival == null)
         {
             // A practice has nobody to beat but the player's own best.
             _opponent.Value = r.OpponentScore is { } own ? $"Your best here: {Points(own)}" : "Your first score here.";

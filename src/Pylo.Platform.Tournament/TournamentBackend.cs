@@ -14,7 +14,11 @@ namespace Pylo.Platform.Tournament;
 /// </summary>
 public interface ITournamentBackend : IDisposable
 {
-    /// <summary>Registers the player at the first start (later starts find the same one) under <paramref name="displayName"/>.</summary>
+    /// <summary>
+    /// Registers the player at the first start (later starts find the same one) under
+    /// <paramref name="displayName"/>; the profile carries the balance where the backend keeps one,
+    /// so asking again refreshes it.
+    /// </summary>
     Task<TournamentProfile> SignInAsync(string displayName, CancellationToken cancel);
 
     /// <summary>The lobby's templates.</summary>

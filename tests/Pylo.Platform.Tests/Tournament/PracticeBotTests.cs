@@ -91,6 +91,21 @@ public class PracticeBotTests
     }
 
     [Fact]
+    public void Without_an_opponent_a_head_to_head_says_it_is_the_first_to_play_and_waits_for_one()
+    {
+        using var f = new TournamentFixture();
+        f.Configure(); // no simulation given: nobody to play against
+        f.Platform.Launch(f.Listener);
+        f.Platform.Play(f.Platform.Templates.Single(t => t.Id == "cash-duel"));
+        f.Host.Step();
+        Assert.Equal("the first to play\nthis match", TextOf(f, "MatchFound", "Opponent/Name"));
+        f.Host.StepSeconds(1.1f);
+        f.Platform.ReportFinalScore(300, 40);
+        f.Host.Step();
+        Assert.Equal(("Waiting for the opponent", "Waiting…"), (OpponentOf(f), OutcomeOf(f)));
+    }
+
+    [Fact]
     public void A_bot_that_cannot_play_forfeits_and_one_still_playing_stops_when_the_stand_in_closes()
     {
         using var f = new TournamentFixture();
