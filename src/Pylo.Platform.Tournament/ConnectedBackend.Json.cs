@@ -38,7 +38,7 @@ public sealed partial class ConnectedBackend
     };
 
     static TournamentBalance? ParseBalance(JsonNode? b) =>
-        b == null ? null : new TournamentBalance(b["points"]?.GetValue<long>() ?? 0, b["cash"]?.GetValue<decimal>() ?? 0m);
+        b == null ? null : new TournamentBalance(b["points"]?.GetValue<int>() ?? 0, b["cash"]?.GetValue<decimal>() ?? 0m);
 
     /// <summary>The service's player id ("p" and 16 hexadecimal digits) as the number the platform's players carry.</summary>
     internal static ulong PlayerNumber(string playerId) =>

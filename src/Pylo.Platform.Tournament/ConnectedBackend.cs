@@ -192,6 +192,7 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         switch (status)
         {
             case HttpStatusCode.Accepted:
+                Watch(submission.EntryId);
                 return true;
             case HttpStatusCode.Conflict:
                 // An earlier send whose answer was lost got there; the service takes one submission per entry.
@@ -261,6 +262,7 @@ public sealed partial class ConnectedBackend : ITournamentBackend
 
     public void Dispose()
     {
+        _closing.Cancel();
         _http.Dispose();
         _entries.Dispose();
     }

@@ -2,24 +2,17 @@ using System.Globalization;
 
 namespace Pylo.Platform.Tournament;
 
-/// <summary>Made-up opponents for templates of two or more players.</summary>
+/// <summary>The embedded backend's opponents: practice bots, named as bots with the skill they play at.</summary>
 static class Opponents
 {
-    static readonly (string name, string country)[] Pool =
-    {
-        ("Mika", "FI"), ("Ayaan", "IN"), ("Lucía", "ES"), ("Kenji", "JP"), ("Amara", "NG"),
-        ("Jonas", "DE"), ("Chloé", "FR"), ("Rafael", "BR"), ("Sung-min", "KR"), ("Olivia", "CA"),
-    };
+    /// <summary>"Practice bot (skill 0.5)"; <paramref name="number"/> tells bots of one match apart.</summary>
+    public static string BotName(float skill, int? number = null) =>
+        string.Format(CultureInfo.InvariantCulture, "Practice bot{0} (skill {1:0.##})", number is { } n ? $" {n}" : "", skill);
 
-    public static IEnumerable<TournamentPlayer> Pick(int count, Random random)
+    public static TournamentPlayer Bot(float skill, int? number = null)
     {
-        int start = random.Next(Pool.Length);
-        for (int i = 0; i < count; i++)
-        {
-            var (name, country) = Pool[(start + i) % Pool.Length];
-            if (i >= Pool.Length) name += $" {i / Pool.Length + 1}";
-            ulong id = TournamentStore.NonZeroRandom();
-            yield return new TournamentPlayer(id, name, $"avatars/{id % 12:00}.png", TournamentProfile.FlagFor(country), IsCurrentPlayer: false);
-        }
+        ulong id = TournamentStore.NonZeroRandom();
+        // A bot has no country: its flag is none.
+        return new TournamentPlayer(id, BotName(skill, number), "avatars/bot.png", "", IsCurrentPlayer: false, IsBot: true);
     }
 }

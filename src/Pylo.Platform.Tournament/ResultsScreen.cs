@@ -8,8 +8,10 @@ using static Pylo.Platform.Tournament.TournamentUiKit;
 namespace Pylo.Platform.Tournament;
 
 /// <summary>
-/// Results: the player's score against the best earlier submitted score on the same template
-/// (the simulated opponent's), win / lose / tie, whether the score went out, Play again and Lobby.
+/// Results: the player's score against the opponent's (a practice bot's is what it played on the
+/// same seed; "still playing" until it has), or in a practice against the player's own best; win /
+/// lose / tie, whether the score went out, and "Not counted" once its replay check says mismatch.
+/// Play again and Lobby.
 /// Enter is Play again; Escape is Lobby.
 /// </summary>
 sealed class ResultsScreen : TournamentScreen
@@ -33,38 +35,51 @@ sealed class ResultsScreen : TournamentScreen
         Button("Lobby", panel, "Lobby", new Vector2(0, -620), new Vector2(640, 150), Quiet, () => Ui.ShowLobby(), 56, Ink);
     }
 
+    /// <summary>The result showing (or shown last).</summary>
+    public MatchResult? Showing => _result;
+
     public void Set(MatchResult r)
     {
         _result = r;
         _template.Value = r.Match.Name;
-        _score.Value = r.Score.ToString("#,0", CultureInfo.InvariantCulture);
+        _score.Value = Points(r.Score);
         var rival = r.Match.Players.FirstOrDefault(p => !p.IsCurrentPlayer);
-        if (rival == null)
+        bool headToHead = Platform.Templates.FirstOrDefault(t => t.Id == r.Match.TemplateId) is { Players: >= 2 };
+        if (rival == null && headToHead)
+        {
+            // Nobody has entered this match yet: the score waits for its opponent.
+            _opponent.Value = "Waiting for the opponent";
+            (_outcome.Value, _outcome.Color) = r.Counts ? ("Waiting…", Muted) : ("Not counted", Warn);
+        }
+        else if (rival == null)
         {
             // A practice has nobody to beat but the player's own best.
-            _opponent.Value = r.OpponentScore is { } own
-                ? $"Your best here: {own.ToString("#,0", CultureInfo.InvariantCulture)}"
-                : "Your first score here.";
+            _opponent.Value = r.OpponentScore is { } own ? $"Your best here: {Points(own)}" : "Your first score here.";
             int before = r.OpponentScore ?? -1;
-            (_outcome.Value, _outcome.Color) = r.Score > before ? ("New best!", Accent) : r.Score < before ? ("Below your best", Muted) : ("Equals your best", Gold);
-        }
-        else if (r.OpponentScore is { } best)
-        {
-            _opponent.Value = $"{rival.DisplayName}: {best.ToString("#,0", CultureInfo.InvariantCulture)}";
-            (_outcome.Value, _outcome.Color) = r.Score > best ? ("You win!", Accent) : r.Score < best ? ("You lose", Warn) : ("Tie", Gold);
+            (_outcome.Value, _outcome.Color) = !r.Counts ? ("Not counted", Warn)
+                : r.Score > before ? ("New best!", Accent) : r.Score < before ? ("Below your best", Muted) : ("Equals your best", Gold);
         }
         else
         {
-            _opponent.Value = "No earlier score here: you set the mark!";
-            (_outcome.Value, _outcome.Color) = ("You win!", Accent);
+            bool gone = r.Opponent is { State: EntryState.Forfeit or EntryState.Rejected };
+            _opponent.Value = r.OpponentScore is { } theirs ? $"{rival.DisplayName}: {Points(theirs)}"
+                : gone ? $"{rival.DisplayName} did not finish"
+                : $"{rival.DisplayName} is still playing…";
+            (_outcome.Value, _outcome.Color) = !r.Counts ? ("Not counted", Warn)
+                : r.OpponentScore is { } best ? (r.Score > best ? ("You win!", Accent) : r.Score < best ? ("You lose", Warn) : ("Tie", Gold))
+                : gone ? ("You win!", Accent)
+                : ("Waiting…", Muted);
         }
         (_status.Value, _status.Color) = r switch
         {
+            { Counts: false } => ("Your replay did not check out (mismatch): this score does not count.", Warn),
             { Submitted: true } => ("Score submitted", Muted),
             { Saved: true } => ("Your score is saved and will be sent again.", Warn),
             _ => ("Your score could not be saved.", Warn),
         };
     }
+
+    static string Points(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
 
     void PlayAgain()
     {

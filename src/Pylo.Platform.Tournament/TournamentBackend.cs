@@ -14,7 +14,11 @@ namespace Pylo.Platform.Tournament;
 /// </summary>
 public interface ITournamentBackend : IDisposable
 {
-    /// <summary>Registers the player at the first start (later starts find the same one) under <paramref name="displayName"/>.</summary>
+    /// <summary>
+    /// Registers the player at the first start (later starts find the same one) under
+    /// <paramref name="displayName"/>; the profile carries the balance where the backend keeps one,
+    /// so asking again refreshes it.
+    /// </summary>
     Task<TournamentProfile> SignInAsync(string displayName, CancellationToken cancel);
 
     /// <summary>The lobby's templates.</summary>
@@ -39,12 +43,21 @@ public interface ITournamentBackend : IDisposable
     /// <summary>The best counted scores on a template, best first.</summary>
     Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string templateId, CancellationToken cancel);
 
+    /// <summary>
+    /// Raised, on any thread, when an entry's standing may have changed (an opponent's score came
+    /// in, a check ended): the stand-in asks <see cref="StandingsAsync"/> again.
+    /// </summary>
+    event Action<ulong>? StandingChanged;
+
     /// <summary>The player's balance where the backend keeps one (a service takes entry fees from it); null: none.</summary>
     Task<TournamentBalance?> BalanceAsync(CancellationToken cancel) => Task.FromResult<TournamentBalance?>(null);
 }
 
-/// <summary>A player's balance: points and sandbox cash.</summary>
-public sealed record TournamentBalance(long Points, decimal Cash);
+/// <summary>
+/// One practice bot's match to simulate: the game's human-like player at <paramref name="Skill"/>
+/// (0 to 1) playing <paramref name="Seed"/> headless, as the player plays it.
+/// </summary>
+public sealed record PracticeRun(long Seed, float Skill, string TemplateId);
 
 /// <summary>Where an entry stands, as a tournament service names it.</summary>
 public enum EntryState

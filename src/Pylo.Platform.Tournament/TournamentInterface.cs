@@ -80,6 +80,12 @@ public sealed class TournamentInterface : FrameSystem
 
     internal void ShowResults(MatchResult result) { Build(); _results!.Set(result); Show(_results); }
 
+    /// <summary>Shows <paramref name="result"/> again if Results shows its match now.</summary>
+    internal void RefreshResults(MatchResult result)
+    {
+        if (_showing == _results && _results!.Showing?.Match.Id == result.Match.Id) _results.Set(result);
+    }
+
     public void ShowHistory() { Build(); _history!.Refresh(); Show(_history); }
 
     /// <summary>Hides every screen (and the veil); the menu music stops when asked.</summary>

@@ -2,8 +2,21 @@ using Pylo.Platform.Timing;
 
 namespace Pylo.Platform.Tournament;
 
-/// <summary>What the Results screen shows of a finished match.</summary>
-public sealed record MatchResult(TournamentMatch Match, int Score, int? OpponentScore, bool Submitted, bool Saved);
+/// <summary>
+/// What the Results screen shows of a finished match. <paramref name="OpponentScore"/> is the
+/// opponent's counted score, or with nobody to beat the player's own best here.
+/// </summary>
+public sealed record MatchResult(TournamentMatch Match, int Score, int? OpponentScore, bool Submitted, bool Saved)
+{
+    /// <summary>The opponent's entry as the backend stands it (still playing, played, or gone); null with nobody to beat.</summary>
+    public OpponentStanding? Opponent { get; init; }
+
+    /// <summary>The replay check of the player's own score ("verified: …", "mismatch: …"); null while unchecked.</summary>
+    public string? Check { get; init; }
+
+    /// <summary>False once the check says mismatch: such a score never counts, so it never wins and is never a best.</summary>
+    public bool Counts => Check is null || !Check.StartsWith("mismatch", StringComparison.Ordinal);
+}
 
 public sealed partial class TournamentPlatform
 {
@@ -46,6 +59,7 @@ public sealed partial class TournamentPlatform
         {
             Log.Warning($"Tournament: the replay check of match {id} could not be recorded: {e.Message}");
         }
+        RefreshResult(id);
     }
 
     bool _scoreReported;
@@ -77,50 +91,71 @@ public sealed partial class TournamentPlatform
             return;
         }
         _scoreReported = true;
-        bool saved = true;
+        if (StoreScore(id, score, playTimeSeconds, replay) is { } problem)
+        {
+            // Never "submitted": the player is told the score was not kept.
+            Log.Error($"Tournament: the score of match {id} ({score}) could not be stored: {problem}");
+            Finish(match, score, submitted: false, saved: false);
+            return;
+        }
+        if (_store != null && replay != null) ReplayVerifier?.Invoke(id, replay);
+        var submission = new ScoreSubmission(id, match.TemplateId, match.Seed, score, playTimeSeconds, replay);
+        Attempt(match, submission, 1);
+    }
+
+    /// <summary>Stores a final score with its replay as pending; null when it was stored, else why not.</summary>
+    string? StoreScore(ulong id, int score, int playTimeSeconds, string? replay)
+    {
+        // No store: the run either never asked for one (in memory only) or could not open it.
+        if (_store == null) return StoreProblem;
         try
         {
-            if (_store != null && !_store.SaveScore(id, score, playTimeSeconds, DateTime.UtcNow))
-                Log.Warning($"Tournament: match {id} was not in progress in the store; its score is not recorded.");
-            else if (_store != null && replay != null && _store.SetReplay(id, replay))
-                ReplayVerifier?.Invoke(id, replay);
+            return _store.SaveScore(id, score, playTimeSeconds, DateTime.UtcNow, replay)
+                ? null
+                : "the store no longer has the match in progress";
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            saved = false;
-            Log.Error($"Tournament: the score of match {id} could not be stored: {e.Message}");
+            return e.Message;
         }
-        int? opponent = OpponentScore(match);
-        if (!saved) { Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: false)); return; }
-        var submission = new ScoreSubmission(id, match.TemplateId, match.Seed, score, playTimeSeconds, replay);
-        Attempt(match, submission, opponent, 1);
     }
 
-    void Attempt(TournamentMatch match, ScoreSubmission submission, int? opponent, int attempt)
+    void Attempt(TournamentMatch match, ScoreSubmission submission, int attempt)
     {
         _retry = null;
         Send(submission, sent =>
         {
             int score = submission.Score;
-            if (sent) { Finish(new MatchResult(match, score, opponent, Submitted: true, Saved: true)); return; }
+            switch (sent)
+            {
+                case true:
+                    Finish(match, score, submitted: true, saved: true);
+                    return;
+                case null:
+                    Log.Error($"Tournament: the score of match {match.Id} ({score}) is no longer pending in the store; it was not submitted.");
+                    Finish(match, score, submitted: false, saved: false);
+                    return;
+            }
             if (attempt >= SubmitAttempts)
             {
                 Log.Warning($"Tournament: the score of match {match.Id} was not sent after {attempt} attempts; it stays saved and goes out at the next start.");
-                Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: true));
+                Finish(match, score, submitted: false, saved: true);
                 return;
             }
             if (Attached)
-                _retry = Host.Scheduler.After(RetrySeconds, scaled: false, () => Attempt(match, submission, opponent, attempt + 1));
+                _retry = Host.Scheduler.After(RetrySeconds, scaled: false, () => Attempt(match, submission, attempt + 1));
             else
-                Attempt(match, submission, opponent, attempt + 1);
+                Attempt(match, submission, attempt + 1);
         });
     }
 
     /// <summary>
     /// One send of a pending score to the backend, recorded in the store (submitted when it went
-    /// through), unless the settings ask the first attempts of the process to fail.
+    /// through), unless the settings ask the first attempts of the process to fail. Answers true
+    /// when sent, false when it failed (and may be tried again), null when the store has no
+    /// pending score of that match (an update that changes no row is never a success).
     /// </summary>
-    void Send(ScoreSubmission submission, Action<bool> then)
+    void Send(ScoreSubmission submission, Action<bool?> then)
     {
         if (_failuresLeft > 0)
         {
@@ -137,16 +172,21 @@ public sealed partial class TournamentPlatform
             });
     }
 
-    /// <summary>Counts one send attempt in the store; true when the score went out and the store says so.</summary>
-    bool Recorded(ulong id, bool sent)
+    /// <summary>Counts one send attempt in the store: <paramref name="sent"/>, or null when the store has no pending score of that match.</summary>
+    bool? Recorded(ulong id, bool sent)
     {
-        try { _store?.RecordAttempt(id, sent); }
+        if (_store == null) return sent;
+        try
+        {
+            if (_store.RecordAttempt(id, sent)) return sent;
+            // Another start on the data folder may have sent it meanwhile (its resend of pending scores).
+            return _store.Match(id)?.Status == MatchStatus.Submitted ? true : null;
+        }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
             Log.Warning($"Tournament: sending the score of match {id} failed: {e.Message}");
             return false;
         }
-        return sent;
     }
 
     void ResendPending()
@@ -155,15 +195,15 @@ public sealed partial class TournamentPlatform
         foreach (var row in _store.Pending())
         {
             var submission = new ScoreSubmission(row.Id, row.TemplateId, row.Seed, row.Score ?? 0, row.PlayTime ?? 0, row.Replay);
-            Send(submission, sent => Log.Info(sent
+            Send(submission, sent => Log.Info(sent == true
                 ? $"Tournament: the saved score of match {row.Id} ({row.Score}) was sent."
                 : $"Tournament: the saved score of match {row.Id} was not sent; it stays saved."));
         }
     }
 
-    void Finish(MatchResult result)
+    void Finish(TournamentMatch match, int score, bool submitted, bool saved)
     {
-        LastResult = result;
+        var result = LastResult = Compose(match, score, submitted, saved);
         EndMatch();
         _scoreReported = false;
         ScoreSubmitted?.Invoke(result.Score);
@@ -171,21 +211,40 @@ public sealed partial class TournamentPlatform
     }
 
     /// <summary>
-    /// What Results compares with: the opponent's score as the backend stands it, or with nobody
-    /// to beat, the player's own best here.
+    /// What Results shows: the player's score and its check, against the opponent as the backend
+    /// stands it, or with nobody to beat, the player's own best here.
     /// </summary>
-    int? OpponentScore(TournamentMatch match)
+    MatchResult Compose(TournamentMatch match, int score, bool submitted, bool saved)
     {
+        ulong id = match.Id!.Value;
+        string? check = null;
+        int? best = null;
         try
         {
-            if (match.Players.Any(p => !p.IsCurrentPlayer))
-            {
-                var standing = _backend.StandingsAsync(new[] { match.Id!.Value }, default);
-                return standing.IsCompletedSuccessfully ? standing.Result.FirstOrDefault()?.Opponents.FirstOrDefault()?.Score : null;
-            }
-            return _store?.BestSubmitted(match.TemplateId, match.Id!.Value);
+            check = _store?.Match(id)?.Verification;
+            best = _store?.BestSubmitted(match.TemplateId, id);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException) { return null; }
+        catch (Microsoft.Data.Sqlite.SqliteException e) { Log.Warning($"Tournament: match {id} could not be read back: {e.Message}"); }
+        if (!match.Players.Any(p => !p.IsCurrentPlayer))
+            return new MatchResult(match, score, best, submitted, saved) { Check = check };
+        var standing = _backend.StandingsAsync(new[] { id }, default);
+        // A service's answer that is not there yet leaves the opponent unknown until it comes (StandingChanged).
+        var opponent = standing.IsCompletedSuccessfully ? standing.Result.FirstOrDefault()?.Opponents.FirstOrDefault() : null;
+        return new MatchResult(match, score, opponent?.Score, submitted, saved) { Opponent = opponent, Check = check };
+    }
+
+    /// <summary>The match Results shows has news (its check ended, its opponent played): Results shows it again.</summary>
+    void RefreshResult(ulong id)
+    {
+        if (LastResult is not { } r || r.Match.Id != id) return;
+        LastResult = Compose(r.Match, r.Score, r.Submitted, r.Saved);
+        Interface?.RefreshResults(LastResult);
+    }
+
+    void OnStandingChanged(ulong id)
+    {
+        // Raised on the backend's thread: the news is read on the main thread.
+        if (Attached && !Host.IsDisposed) Host.Post(() => RefreshResult(id));
     }
 
     void CancelRetry()

@@ -44,6 +44,7 @@ public sealed partial class TournamentPlatform : FrameSystem
         _settings = settings;
         Environment = settings.Environment;
         _backend = new EmbeddedBackend(settings, null);
+        _backend.StandingChanged += OnStandingChanged;
     }
 
     /// <summary>The stand-in of the current host, made with default settings on first request.</summary>
@@ -67,14 +68,14 @@ public sealed partial class TournamentPlatform : FrameSystem
     public float MusicVolume
     {
         get => _music;
-        set { _music = Clamp01(value); _store?.SetVolume(MusicKey, _music); Interface?.ApplyMusicVolume(); }
+        set { _music = Clamp01(value); Write("keeping the music volume", s => s.SetVolume(MusicKey, _music)); Interface?.ApplyMusicVolume(); }
     }
 
     /// <summary>Sound-effect volume set in the platform's interface, 0 to 1; kept in the store.</summary>
     public float SoundEffectsVolume
     {
         get => _effects;
-        set { _effects = Clamp01(value); _store?.SetVolume(EffectsKey, _effects); }
+        set { _effects = Clamp01(value); Write("keeping the effects volume", s => s.SetVolume(EffectsKey, _effects)); }
     }
 
     /// <summary>The music file the interface plays ("bgm_menu.mp3" plays the sound group "bgm_menu").</summary>
@@ -106,7 +107,7 @@ public sealed partial class TournamentPlatform : FrameSystem
     /// <summary>The open store, null until <see cref="Configure"/> (tests and tools read it).</summary>
     public TournamentStore? Store => _store;
 
-    /// <summary>Why the last <see cref="Configure"/> runs without a store (null when it has one).</summary>
+    /// <summary>Why the last <see cref="Configure"/> runs without a store (null when it has one); for the caller to show.</summary>
     public string? StoreProblem { get; private set; }
 
     /// <summary>
@@ -127,31 +128,61 @@ public sealed partial class TournamentPlatform : FrameSystem
         _failuresLeft = settings.FailSubmits;
         var folder = settings.DataFolder ?? Application.PersistentDataPath;
         StoreProblem = null;
-        try { _store = TournamentStore.OpenIn(folder); }
+        try
+        {
+            _store = TournamentStore.OpenIn(folder);
+            UseBackend(backend ?? MakeBackend(settings, templates));
+            _music = _store.Volume(MusicKey) ?? 1f;
+            _effects = _store.Volume(EffectsKey) ?? 1f;
+            int aborted = _store.AbortUnfinished(MatchStatusText.NotFinished, DateTime.UtcNow);
+            if (aborted > 0) Log.Info($"Tournament: {aborted} match(es) left unfinished by an earlier run recorded as aborted.");
+            ResendPending();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
-            // The matches still play; their scores are reported for this run only, and the results say they were not saved.
-            StoreProblem = $"the tournament store in '{folder}' cannot be opened ({e.Message}); this run's matches are not kept";
-            Log.Error(StoreProblem);
+            // The matches still play; the results say their scores were not saved. The caller says
+            // StoreProblem once, in its own voice (the engine's log may be off by then).
+            string why = e is Storage.SqliteStoreException unusable ? unusable.Reason : e.Message;
+            StoreProblem = $"the tournament store '{System.IO.Path.Combine(folder, TournamentStore.FileName)}' cannot be used ({why.TrimEnd('.')}); this run's matches are not kept";
+            CloseStore();
+            UseBackend(backend ?? MakeBackend(settings, templates));
         }
-        UseBackend(backend ?? (settings.ServiceUrl is { } url
-            ? new ConnectedBackend(url, settings.Secrets, _store?.Path)
-            : new EmbeddedBackend(settings, _store) { Templates = templates }));
-        if (_store == null) return;
-        _music = _store.Volume(MusicKey) ?? 1f;
-        _effects = _store.Volume(EffectsKey) ?? 1f;
-        int aborted = _store.AbortUnfinished(MatchStatusText.NotFinished, DateTime.UtcNow);
-        if (aborted > 0) Log.Info($"Tournament: {aborted} match(es) left unfinished by an earlier run recorded as aborted.");
-        ResendPending();
     }
+
+    /// <summary>The settings' tournament service's client, or the embedded backend over the store (null: in memory).</summary>
+    ITournamentBackend MakeBackend(TournamentSettings settings, IReadOnlyList<MatchTemplate> templates) =>
+        settings.ServiceUrl is { } url
+            ? new ConnectedBackend(url, settings.Secrets, _store?.Path)
+            : new EmbeddedBackend(settings, _store) { Templates = templates };
 
     /// <summary>Signs the player in with the backend and reads its templates (it may block: a service answers over the network).</summary>
     void UseBackend(ITournamentBackend backend)
     {
+        _backend.StandingChanged -= OnStandingChanged;
         if (!ReferenceEquals(backend, _backend)) _backend.Dispose();
         _backend = backend;
+        _backend.StandingChanged += OnStandingChanged;
+        if (backend is EmbeddedBackend embedded) embedded.PracticeBot = _practiceBot;
         _profile = Wait(backend.SignInAsync(_settings.PlayerName, default));
         _templates = Wait(backend.TemplatesAsync(default));
+    }
+
+    Func<PracticeRun, CancellationToken, Task<int>>? _practiceBot;
+
+    /// <summary>
+    /// Plays a practice bot's match headless and answers its score: the game's simulation, which
+    /// the embedded backend's head-to-head opponents play (the stand-in cannot see the game);
+    /// null: those templates have nobody to play against. The token is cancelled when the stand-in
+    /// closes: a bot still playing then stops.
+    /// </summary>
+    public Func<PracticeRun, CancellationToken, Task<int>>? PracticeBot
+    {
+        get => _practiceBot;
+        set
+        {
+            _practiceBot = value;
+            if (_backend is EmbeddedBackend embedded) embedded.PracticeBot = value;
+        }
     }
 
     /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>
@@ -179,8 +210,11 @@ public sealed partial class TournamentPlatform : FrameSystem
     /// </summary>
     public void Shutdown()
     {
-        if (CurrentMatch is { Id: { } id } && !_scoreReported && _store != null && _store.Abort(id, MatchStatusText.Closed, DateTime.UtcNow))
-            Log.Info($"Tournament: match {id} closed without a score, recorded as aborted.");
+        if (CurrentMatch is { Id: { } id } && !_scoreReported)
+            Write($"closing match {id}", s =>
+            {
+                if (s.Abort(id, MatchStatusText.Closed, DateTime.UtcNow)) Log.Info($"Tournament: match {id} closed without a score, recorded as aborted.");
+            });
         CancelRetry();
         Interface?.HideAll(stopMusic: true);
         EndMatch();
@@ -197,6 +231,17 @@ public sealed partial class TournamentPlatform : FrameSystem
     {
         _store?.Dispose();
         _store = null;
+    }
+
+    /// <summary>One write to the store, if open; a failing one (a full disk, a file made read-only) is logged, never thrown.</summary>
+    void Write(string what, Action<TournamentStore> write)
+    {
+        if (_store == null) return;
+        try { write(_store); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Tournament: {what} in '{_store.Path}' failed: {e.Message}");
+        }
     }
 
     static float Clamp01(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);

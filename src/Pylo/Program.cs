@@ -48,6 +48,8 @@ public static class Program
         try { Multisampling.FromEnvironment(); }
         catch (InvalidOperationException e) { Console.Error.WriteLine($"Pylo: {e.Message}"); return 2; }
         BF_App.ViewFpsOverride = options.Fps;
+        // A practice bot's match is nobody's: it reports nothing.
+        Analytics.Enabled = !options.Simulated;
         MatchLaunch.Human = options.Human;
         if (options.TutorialPicturesDir is { } pictures && StartChecks.FolderProblem(pictures) is { } bad)
         {
@@ -124,7 +126,8 @@ public static class Program
         try
         {
             platform = GameTournament.Configured(settings);
-            if (platform.StoreProblem is { } problem) Console.Error.WriteLine($"Pylo: {problem}");
+            // The export names a missing store itself.
+            if (platform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
             if (options.Match && platform.Templates.Count == 0)
                 throw new UsageException($"the tournament has no match templates to enter ({platform.BackendProblem ?? "none served"})");
             if (options.TemplateId is { } id && platform.Templates.All(t => t.Id != id))
@@ -189,6 +192,14 @@ public static class Program
     {
         if (!options.Showcase) WarmUp();
         var configured = tournament == null ? Task.FromResult<TournamentPlatform?>(null) : Task.Run(() => ConfigureTournament(tournament, options));
+        // A replay that cannot be watched exits with its line before the window opens on a splash.
+        string? replayScratch = null;
+        if (options.ReplayFile is { } watched)
+        {
+            if (tournament != null && configured.Result == null) return 2;
+            try { replayScratch = ReplayCommands.Spectate(configured.Result ?? new TournamentPlatform(), ReplayCommands.Load(watched)); }
+            catch (ReplayFormatException e) { configured.Result?.Dispose(); Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
+        }
         using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
         // A packaged game has its icon beside it (drawn at packaging); a build from source has none.
         host.SetIcon(Path.Combine(AppContext.BaseDirectory, "pylo.png"));
@@ -196,16 +207,9 @@ public static class Program
         var platform = GameTournament.Attach(host, configured.Result ?? new TournamentPlatform(TournamentSettings.Default.ForGame()));
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
-        string? replayScratch = null;
-        if (options.ReplayFile is { } watched)
+        if (replayScratch == null)
         {
-            Replay replay;
-            try { replay = ReplayCommands.Load(watched); }
-            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
-            replayScratch = ReplayCommands.Spectate(replay);
-        }
-        else
-        {
+            platform.PracticeBot = PracticeBot.Play;
             platform.ReplayVerifier = ReplayCommands.VerifyInBackground;
             // Left-over checks wait until the title is up: their processes would slow the start.
             host.Scheduler.After(5f, scaled: false, () => platform.VerifyUnchecked());
@@ -255,7 +259,8 @@ public static class Program
         SoundRig.SilentHeadless = true; // nothing plays them: no synthesis
         // The host owns the stand-in: disposing it records what was in progress and closes the store.
         using var host = new HeadlessHost(options.FrameRate is int hz ? 1f / hz : 1f / 60f);
-        if (platform != null) GameTournament.Attach(host, platform); else GameTournament.Attach(host);
+        platform = platform != null ? GameTournament.Attach(host, platform) : GameTournament.Attach(host);
+        if (!options.Simulated) platform.PracticeBot = PracticeBot.Play;
         return RunHeadless(options, host);
     }
 
@@ -268,6 +273,12 @@ public static class Program
             // A whole match without a window: one line at the result.
             if (options.Script != null) host.InputSource = options.Script;
             Console.WriteLine(HeadlessMatch.Play(host, options.Seed, options.Mode, options.AutoPlay, options.TemplateId));
+            // The match was played, but a score the stand-in could not keep is a failed run.
+            if (host.GetSystem<TournamentPlatform>().LastResult is { Saved: false })
+            {
+                Console.Error.WriteLine("Pylo: the match's score could not be saved in the tournament history");
+                return 1;
+            }
             return 0;
         }
         if (options.Script != null) host.InputSource = options.Script;

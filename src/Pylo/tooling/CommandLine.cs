@@ -46,6 +46,7 @@ public sealed class CommandLine
         new("--stats-url", "URL", "the statistics server's address (setting PYLO_STATS_URL)", (c, v) => c.StatsUrl = UrlSetting.Parse("--stats-url", v)),
         new("--tournament-url", "URL", "the tournament service's address: matches are entered there (setting PYLO_TOURNAMENT_URL; default: the stand-in, offline)",
             (c, v) => c.TournamentUrl = UrlSetting.Parse("--tournament-url", v)),
+        new("--simulated", null, "with --headless --match: a practice bot's match (no match reports, no practice bots of its own)", (c, _) => c.Simulated = true),
         new("--autoplay", null, "with --match: the tower plays itself; the tutorial and the result are pressed through", (c, _) => c.AutoPlay = true),
         new("--player", "human[:SKILL]", "with --match: a seeded human-like player plays (SKILL 0 to 1, default 0.5)", (c, v) => c.Human =
             HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
@@ -62,9 +63,18 @@ public sealed class CommandLine
         new("--replay", "FILE", "watch the replay in FILE in the window at real speed", (c, v) => c.ReplayFile = v),
         new("--fairness-check", null, "play one tap schedule twice as two players and compare them placement by placement (with --seed, --mode, --taps)", (c, _) => c.FairnessCheck = true),
         new("--taps", "FILE", "with --fairness-check: the tap schedule (a replay file, or one fixed step a line)", (c, v) => c.TapsFile = v),
-        new("--frame-rate", "HZ", "headless: frames per second of the simulated display (default 60; the verifier's 50)", (c, v) => c.FrameRate = PositiveInt("--frame-rate", v)),
+        new("--frame-rate", "HZ", "headless: frames per second of the simulated display, 10 to 1000 (default 60; the verifier's 50)", (c, v) => c.FrameRate =
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int hz) && hz is >= MinFrameRate and <= MaxFrameRate ? hz
+            : throw new UsageException($"--frame-rate is a whole number of frames per second from {MinFrameRate} to {MaxFrameRate}, not '{v}'")),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
     };
+
+    /// <summary>
+    /// The simulated display's range, in frames per second. A restart after a fall waits on the frame's
+    /// time, so a frame longer than a tenth of a second starts the next run later than a real display
+    /// would, past what a replay's check allows; past a thousand a run only takes longer.
+    /// </summary>
+    public const int MinFrameRate = 10, MaxFrameRate = 1000;
 
     /// <summary>Frames to run before exiting; null: until the window closes or the game quits.</summary>
     public int? Frames { get; private set; }
@@ -76,6 +86,8 @@ public sealed class CommandLine
     public Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
     public long? Seed { get; private set; }
     public bool AutoPlay { get; private set; }
+    /// <summary>A practice bot's simulated match: nothing reported, no bots of its own.</summary>
+    public bool Simulated { get; private set; }
     public string? TemplateId { get; private set; }
     public string? TemplatesFile { get; private set; }
     public string? TournamentEnv { get; private set; }
@@ -148,6 +160,7 @@ public sealed class CommandLine
         if (!seeded && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1 || TemplateId != null))
             throw new UsageException("--mode, --seed, --template and --autoplay go with --match");
         if (Human != null && !Match) throw new UsageException("--player goes with --match");
+        if (Simulated && !(Match && Headless)) throw new UsageException("--simulated goes with --headless --match");
         if (Human != null && AutoPlay) throw new UsageException("--player and --autoplay exclude each other");
         if (Match && Showcase) throw new UsageException("--match and --showcase exclude each other");
         if (Headless && TutorialPicturesDir != null)

@@ -82,14 +82,17 @@ public static class ReplayCommands
         Replay replay;
         try { replay = Load(path); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
-        var outcome = VerifyIsolated(replay, frameDelta);
+        Outcome outcome;
+        try { outcome = VerifyIsolated(replay, frameDelta); }
+        catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
         stdout.WriteLine(outcome.Line);
         return outcome.ExitCode;
     }
 
     /// <summary>
     /// <see cref="Verify(Replay, float)"/> on a stand-in and preferences of its own (the game state must be
-    /// fresh, as in a new process); what <c>--verify-replay</c> and <c>--verify-worker</c> both run.
+    /// fresh, as in a new process); what <c>--verify-replay</c> and <c>--verify-worker</c> both run. A replay
+    /// of a match template the game does not have is a <see cref="ReplayFormatException"/>.
     /// </summary>
     public static Outcome VerifyIsolated(Replay replay, float frameDelta = FrameDelta)
     {
@@ -98,6 +101,7 @@ public static class ReplayCommands
         {
             using var host = new Pylo.Platform.Hosting.HeadlessHost(frameDelta);
             UseScratchState(scratch);
+            RequireTemplate(TournamentPlatform.Current, replay);
             return Verify(host, replay);
         }
         finally
@@ -120,17 +124,33 @@ public static class ReplayCommands
     }
 
     /// <summary>
-    /// <c>--replay FILE</c>: the window's first scene goes straight into the replay's match on a
-    /// throw-away stand-in, played by the replay's taps; returns the folder to remove afterwards.
+    /// <c>--replay FILE</c>: the window's first scene goes straight into the replay's match on
+    /// <paramref name="platform"/> made a throw-away stand-in, played by the replay's taps; returns
+    /// the folder to remove afterwards.
     /// </summary>
-    public static string Spectate(Replay replay)
+    public static string Spectate(TournamentPlatform platform, Replay replay)
     {
         var scratch = Scratch();
         // Play again (and any match from the lobby) watches the same match again: same seed, same taps.
-        UseScratchState(scratch, silent: false, pinnedSeed: replay.Seed);
+        UseScratchState(platform, scratch, silent: false, pinnedSeed: replay.Seed);
+        try { RequireTemplate(platform, replay); }
+        catch (ReplayFormatException)
+        {
+            platform.Shutdown();
+            try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
         MatchLaunch.Request(replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, replay.TemplateId);
         MatchLaunch.Schedule = replay.Schedule;
         return scratch;
+    }
+
+    /// <summary>The replay's match template must be one of the stand-in's: no match could begin on another.</summary>
+    static void RequireTemplate(TournamentPlatform platform, Replay replay)
+    {
+        var ids = platform.Templates.Select(t => t.Id).ToArray();
+        if (!ids.Contains(replay.TemplateId))
+            throw new ReplayFormatException($"the replay's match template '{replay.TemplateId}' is not one of this game's ({string.Join(", ", ids)})");
     }
 
     /// <summary>A new folder for a throw-away stand-in.</summary>
@@ -145,7 +165,11 @@ public static class ReplayCommands
     /// Preferences in memory and the current host's stand-in in <paramref name="folder"/>, silent:
     /// a replay's match leaves no trace (the host closes the stand-in when it goes).
     /// </summary>
-    public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
+    public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null) =>
+        UseScratchState(TournamentPlatform.Current, folder, playerName, silent, pinnedSeed);
+
+    /// <summary>As above, on <paramref name="platform"/> (which may have no host yet).</summary>
+    public static void UseScratchState(TournamentPlatform platform, string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
         CorvelGames.Analytics.Analytics.Muted = true;
@@ -153,7 +177,7 @@ public static class ReplayCommands
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };
         if (playerName != null) settings = settings with { PlayerName = playerName };
-        TournamentPlatform.Current.Configure(settings.ForGame());
+        platform.Configure(settings.ForGame());
     }
 
     /// <summary><c>--export-replay MATCH_ID FILE</c>: writes the stored replay of a match; 0, or 1 with the reason.</summary>

@@ -15,6 +15,9 @@ public static class Analytics
     /// <summary>The statistics server's base address, without a trailing "/" (a setting).</summary>
     public static string BaseUrl { get; set; } = "http://127.0.0.1:1554";
 
+    /// <summary>False: no reports at all (a practice bot's simulated match is nobody's match).</summary>
+    public static bool Enabled { get; set; } = true;
+
     static readonly List<WebRequestHandle> InFlight = new();
 
     /// <summary>No reports at all: a replay played again (checked, watched, compared) is no match of the player's.</summary>
@@ -23,6 +26,7 @@ public static class Analytics
     /// <summary>Sends the begin report of <paramref name="match"/>; the request goes out before the first yield.</summary>
     public static IEnumerator BeginMatchRoutine(TournamentMatch match)
     {
+        if (!Enabled) yield break;
         var player = CurrentPlayer(match);
         if (player == null) yield break;
         var body = new MatchBeginRequestBody { matchID = match.Id ?? 0, player = player, tournament = TournamentOf(match) };
@@ -32,6 +36,7 @@ public static class Analytics
     /// <summary>Sends the end report with the score and play time exactly as passed.</summary>
     public static IEnumerator EndMatchRoutine(TournamentMatch match, int score, int playTime)
     {
+        if (!Enabled) yield break;
         var player = CurrentPlayer(match);
         if (player == null) yield break;
         var body = new MatchEndRequestBody
@@ -128,5 +133,6 @@ public static class Analytics
         lock (InFlight) InFlight.Clear();
         BaseUrl = "http://127.0.0.1:1554";
         Muted = false;
+        Enabled = true;
     }
 }

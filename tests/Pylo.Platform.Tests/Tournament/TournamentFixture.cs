@@ -46,9 +46,15 @@ sealed class TournamentFixture : IDisposable
     /// <summary>Ends this "process" (the host goes, and its stand-in with it) and starts a new host as the next one would.</summary>
     public void Restart(int failSubmits = 0)
     {
+        NewHost();
+        Configure(failSubmits);
+    }
+
+    /// <summary>Ends this "process" and starts the next one's host, its stand-in not yet configured.</summary>
+    public void NewHost()
+    {
         Host.Dispose();
         Host = new HeadlessHost();
-        Configure(failSubmits);
     }
 
     public MatchRow Row(ulong id) => Platform.Store!.Match(id)!;

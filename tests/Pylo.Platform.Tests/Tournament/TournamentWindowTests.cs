@@ -24,6 +24,7 @@ public class TournamentWindowTests
         white.RectTransform.SetStretch();
 
         platform.Configure(new TournamentSettings { DataFolder = folder.Path, FailSubmits = 3 });
+        platform.PracticeBot = (_, _) => Task.FromResult(9876); // head-to-head is against a bot that has played
         var listener = new Listener();
         var shots = new List<(string name, string path)>();
         string keep = Environment.GetEnvironmentVariable("PYLO_KEEP_SHOTS") ?? "";
@@ -45,7 +46,7 @@ public class TournamentWindowTests
         host.FixedFrameDelta = 0.1f;
         host.Run(12); // the match begins after a second of real time
         Assert.Single(listener.Begun);
-        platform.LaunchMatch(listener, "practice", 42); // the first is left without a score
+        platform.LaunchMatch(listener, "points-cup", 42); // the first is left without a score
         platform.ReportFinalScore(12345, 95);
         host.Run(45); // every attempt fails: the score stays saved
         Shot("results");
