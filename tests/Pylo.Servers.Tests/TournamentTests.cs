@@ -186,4 +186,29 @@ public sealed class TournamentTests
         Assert.Equal("settled", done.State());
         Assert.Null(done["result"]);
     }
+
+    [Theory]
+    [InlineData("""[{"id":"x","name":"X","players":2,"gameParameters":{"deadlineHours":"soon"}}]""", "entry 'x', field 'gameParameters.deadlineHours'")]
+    [InlineData("""[{"id":"x","name":"X","players":0}]""", "entry 0 ('x'), field 'players'")]
+    [InlineData("""{"id":"x"}""", "must be an array")]
+    public async Task A_bad_templates_file_stops_the_server_and_the_worker_naming_the_entry_and_field(string json, string named)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"pylo-bad-templates-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, json);
+        var error = new StringWriter();
+        var before = Console.Error;
+        try
+        {
+            Console.SetError(error);
+            Assert.Equal(2, await ServerMain.RunAsync(["--urls", "http://127.0.0.1:0", "--db", file + ".db", "--templates", file]));
+            Assert.Equal(2, await ServerMain.RunAsync(["worker", "--db", file + ".db", "--templates", file]));
+        }
+        finally
+        {
+            Console.SetError(before);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(file) + "*")) File.Delete(f);
+        }
+        Assert.Equal(2, error.ToString().Split('\n').Count(l => l.Contains(named, StringComparison.Ordinal)));
+    }
 }
