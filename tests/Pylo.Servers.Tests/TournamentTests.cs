@@ -179,6 +179,16 @@ public sealed class TournamentTests
         // Its deadline is the template's (two hours): the day-one entries nobody submitted are forfeit by now.
         Assert.Equal("forfeit", (await ada.EntryAsync(d1.Id())).State());
 
+        // Equal verified scores tie: each gets its own fee back.
+        var t1 = await bob.EnterAsync("points-cup");
+        var t2 = await cyd.EnterAsync("points-cup");
+        await bob.SubmitAsync(t1.Id(), Fixtures.Human);
+        await cyd.SubmitAsync(t2.Id(), Fixtures.Human);
+        var tie = await cyd.WaitForAsync(t2.Id(), "settled");
+        Assert.Equal(("tie", 5L), (tie["result"]!.GetValue<string>(), tie["prize"]!["points"]!.GetValue<long>()));
+        Assert.Equal("tie", (await bob.WaitForAsync(t1.Id(), "settled"))["result"]!.GetValue<string>());
+        Assert.Equal(100, (await cyd.Call("GET", "/me")).body!["balance"]!["points"]!.GetValue<long>());
+
         var solo = await cyd.EnterAsync("practice");
         Assert.Empty(solo["opponents"]!.AsArray());
         await cyd.SubmitAsync(solo.Id(), Fixtures.With(Fixtures.Human, o => o["template"] = "practice"));
