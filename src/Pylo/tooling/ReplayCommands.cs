@@ -82,14 +82,17 @@ public static class ReplayCommands
         Replay replay;
         try { replay = Load(path); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
-        var outcome = VerifyIsolated(replay, frameDelta);
+        Outcome outcome;
+        try { outcome = VerifyIsolated(replay, frameDelta); }
+        catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
         stdout.WriteLine(outcome.Line);
         return outcome.ExitCode;
     }
 
     /// <summary>
     /// <see cref="Verify(Replay, float)"/> on a stand-in and preferences of its own (the game state must be
-    /// fresh, as in a new process); what <c>--verify-replay</c> and <c>--verify-worker</c> both run.
+    /// fresh, as in a new process); what <c>--verify-replay</c> and <c>--verify-worker</c> both run. A replay
+    /// of a match template the game does not have is a <see cref="ReplayFormatException"/>.
     /// </summary>
     public static Outcome VerifyIsolated(Replay replay, float frameDelta = FrameDelta)
     {
@@ -97,6 +100,7 @@ public static class ReplayCommands
         try
         {
             UseScratchState(scratch);
+            RequireTemplate(replay);
             return Verify(replay, frameDelta);
         }
         finally
@@ -128,9 +132,24 @@ public static class ReplayCommands
         var scratch = Scratch();
         // Play again (and any match from the lobby) watches the same match again: same seed, same taps.
         UseScratchState(scratch, silent: false, pinnedSeed: replay.Seed);
+        try { RequireTemplate(replay); }
+        catch (ReplayFormatException)
+        {
+            TournamentPlatform.Shutdown();
+            try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
         MatchLaunch.Request(replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, replay.TemplateId);
         MatchLaunch.Schedule = replay.Schedule;
         return scratch;
+    }
+
+    /// <summary>The replay's match template must be one of the stand-in's: no match could begin on another.</summary>
+    static void RequireTemplate(Replay replay)
+    {
+        var ids = TournamentPlatform.Templates.Select(t => t.Id).ToArray();
+        if (!ids.Contains(replay.TemplateId))
+            throw new ReplayFormatException($"the replay's match template '{replay.TemplateId}' is not one of this game's ({string.Join(", ", ids)})");
     }
 
     /// <summary>A new folder for a throw-away stand-in.</summary>
