@@ -3,13 +3,15 @@ using CorvelGames;
 namespace Pylo.Blueprints;
 
 /// <summary>
-/// The promotion panel: three slots side by side, each a 256 × 256 rounded icon (a placeholder
-/// until its icon arrives) with the app's name below, under an object that carries the
-/// <see cref="CrossPromotion"/> component. The slots' root stays hidden until the server allows it.
+/// The promotion panel: two slots side by side (the list request asks the server for two apps),
+/// each a 256 × 256 rounded icon (a placeholder until its icon arrives) with the app's name
+/// below, and a notice line beneath them for a link that cannot be opened, under an object that
+/// carries the <see cref="CrossPromotion"/> component. The slots' root stays hidden until the
+/// server allows it.
 /// </summary>
 public static class PromotionBlueprint
 {
-    public const int Slots = 3;
+    public const int Slots = 2;
     public const float Gap = 56f, LabelHeight = 80f, CornerRadius = 44f;
     static readonly float Icon = PromotionAppButton.IconSize;
 
@@ -42,6 +44,11 @@ public static class PromotionBlueprint
         var root = HudKit.Stretch("PromotionAppRoot", panel);
         // Components are made with their references set, so their creation hooks find them wherever this is built.
         var promotion = new CrossPromotion { promotionAppRoot = root.GameObject, isRandomSpread = randomSpread };
+        var noticeLabel = HudKit.Label("Text_Notice", root, HudKit.Bottom, new Vector2(0, -LabelHeight / 2), new Vector2(900, LabelHeight),
+            32f, HudKit.Ink, bold: false, shadow: 0.5f);
+        noticeLabel.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        noticeLabel.GameObject.SetActive(false);
+        var notice = (PromotionNotice)noticeLabel.GameObject.AddComponent(new PromotionNotice { label = noticeLabel });
         float left = -Size.X / 2 + Icon / 2;
         for (int i = 0; i < Slots; i++)
         {
@@ -59,7 +66,7 @@ public static class PromotionBlueprint
             var cb = ColorBlock.Default;
             cb.PressedColor = new Color(0.78f, 0.78f, 0.78f, 1f);
             button.Colors = cb;
-            var slotButton = new PromotionAppButton { iconImage = icon, appNameLabel = label, button = button, cornerRadius = CornerRadius };
+            var slotButton = new PromotionAppButton { iconImage = icon, appNameLabel = label, button = button, cornerRadius = CornerRadius, notice = notice };
             slot.GameObject.AddComponent(slotButton);
             promotion.promotionAppButtons.Add(slotButton);
         }

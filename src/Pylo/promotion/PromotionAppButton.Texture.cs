@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace CorvelGames;
 
 /// <summary>Icon pictures: checked before decoding, scaled, stored as PNG, read back.</summary>
@@ -8,8 +6,8 @@ public partial class PromotionAppButton
     /// <summary>Largest icon body decoded, in bytes.</summary>
     public const int MaxIconBytes = 4 * 1024 * 1024;
 
-    /// <summary>Largest declared width or height decoded, in pixels.</summary>
-    public const int MaxIconSide = 4096;
+    /// <summary>Largest declared width or height decoded, in pixels (a 2048 × 2048 picture decodes to 16 MB).</summary>
+    public const int MaxIconSide = 2048;
 
     /// <summary>
     /// Reads a cached icon: the size from the PNG header's bytes 16–23 (the low 16 bits of each,
@@ -45,12 +43,11 @@ public partial class PromotionAppButton
     {
         why = "";
         if (bytes.Length > MaxIconBytes) { why = $"{bytes.Length} bytes is more than {MaxIconBytes}"; return null; }
-        ImageInfo? info;
-        try { info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false)); }
-        catch (Exception e) when (e is not OutOfMemoryException) { info = null; }
-        if (info is not { } i || i.Width <= 0 || i.Height <= 0) { why = "not a PNG or JPEG picture"; return null; }
-        if (i.Width > MaxIconSide || i.Height > MaxIconSide) { why = $"{i.Width}x{i.Height} is larger than {MaxIconSide}x{MaxIconSide}"; return null; }
-        var picture = ImageCodec.TryDecode(bytes, "icon");
+        // The size its header declares, in full (not the low 16 bits the cache's reader takes), before any pixel.
+        if (ImageCodec.ReadSize(bytes) is not { } size) { why = "not a PNG or JPEG picture"; return null; }
+        if (size.width > MaxIconSide || size.height > MaxIconSide)
+        { why = $"{size.width}x{size.height} is larger than {MaxIconSide}x{MaxIconSide}"; return null; }
+        var picture = ImageCodec.TryDecode(bytes, "icon", MaxIconSide);
         if (picture == null) why = "not a PNG or JPEG picture";
         return picture;
     }
