@@ -94,6 +94,20 @@ public class PromotionFlowTests : PromotionTest
         Assert.Empty(Server.RequestsTo(ListPath));
     }
 
+    [Theory]
+    [InlineData("1.0.0 ")]
+    [InlineData(" 1.0.0")]
+    [InlineData("+1.0.0")]
+    public async Task A_version_of_ordinary_integers_with_white_space_or_a_sign_shows_the_panel(string version)
+    {
+        await Server.Store.UpsertAppAsync(new Pylo.Servers.Store.AppRow { BundleId = AppIdentity.BundleId, Name = "Pylo", Version = version }, 0);
+        BF_DataManager.Instance.PlayCount = 10;
+        var panel = BuildPanel(randomSpread: false);
+        RunPass(panel);
+        Assert.True(panel.promotionAppRoot.ActiveSelf);
+        Assert.All(panel.promotionAppButtons, b => Assert.NotNull(b.App));
+    }
+
     [Fact]
     public void A_server_that_is_not_there_leaves_the_panel_hidden()
     {
