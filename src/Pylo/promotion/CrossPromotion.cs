@@ -61,7 +61,9 @@ public class CrossPromotion : Component
                 yield break;
             }
             // An error status still has its body read; a body that is not a version ends the pass.
-            if (!JsonRecords.TryFromJson<ResponseVersion>(result.Text, out var reply) || reply.data == null)
+            using var parse = BackgroundJob.Run(_ => JsonRecords.TryFromJson<ResponseVersion>(result.Text, out var read) ? read : null);
+            yield return parse;
+            if (parse.Result is not { data: not null } reply)
             {
                 Log.Warning($"Promotion: the version reply is not a version ({result}).");
                 yield break;

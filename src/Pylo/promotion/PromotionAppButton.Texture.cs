@@ -32,8 +32,9 @@ public partial class PromotionAppButton
     /// <summary>Writes the PNG encoding of <paramref name="texture"/> to the path, replacing any file there.</summary>
     public static void SaveTextureToFile(string fullPath, Texture texture)
     {
-        // Written beside and moved over, so a reader never meets half a file.
-        var partial = fullPath + ".part";
+        // Written beside and moved over, so a reader never meets half a file; a name of its own, as
+        // two slots showing one app write the same icon at the same time.
+        var partial = $"{fullPath}.{Guid.NewGuid():N}.part";
         File.WriteAllBytes(partial, ImageCodec.EncodePng(texture));
         File.Move(partial, fullPath, overwrite: true);
     }
