@@ -44,11 +44,13 @@ public static class PromotionBlueprint
         var root = HudKit.Stretch("PromotionAppRoot", panel);
         // Components are made with their references set, so their creation hooks find them wherever this is built.
         var promotion = new CrossPromotion { promotionAppRoot = root.GameObject, isRandomSpread = randomSpread };
-        var noticeLabel = HudKit.Label("Text_Notice", root, HudKit.Bottom, new Vector2(0, -LabelHeight / 2), new Vector2(900, LabelHeight),
-            32f, HudKit.Ink, bold: false, shadow: 0.5f);
+        // Built first, moved over the slots at the end; the slots need it as they are made.
+        var noticePanel = HudKit.Panel("Notice_CannotOpen", root, HudKit.Centre, new Vector2(0, 24), new Vector2(Size.X + 120, 150), UiKit.Muted, 40f);
+        noticePanel.Color = noticePanel.Color.WithAlpha(0.94f);
+        var noticeLabel = HudKit.Label("Text", noticePanel.RectTransform, HudKit.Centre, Vector2.Zero, new Vector2(Size.X + 80, 130), 34f, HudKit.Ink, bold: false, shadow: 0);
         noticeLabel.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        noticeLabel.GameObject.SetActive(false);
-        var notice = (PromotionNotice)noticeLabel.GameObject.AddComponent(new PromotionNotice { label = noticeLabel });
+        var notice = (PromotionNotice)noticePanel.GameObject.AddComponent(new PromotionNotice { label = noticeLabel });
+        noticePanel.GameObject.SetActive(false);
         float left = -Size.X / 2 + Icon / 2;
         for (int i = 0; i < Slots; i++)
         {
@@ -70,6 +72,7 @@ public static class PromotionBlueprint
             slot.GameObject.AddComponent(slotButton);
             promotion.promotionAppButtons.Add(slotButton);
         }
+        noticePanel.RectTransform.SetAsLastSibling(); // drawn over the slots
         panel.GameObject.AddComponent(promotion);
         return promotion;
     }

@@ -1,8 +1,9 @@
 namespace CorvelGames;
 
 /// <summary>
-/// A short line under the promotion panel, shown for a few seconds of real time when a promoted
-/// app's link cannot be opened (no browser on the machine, or an address that is refused).
+/// A short notice over the promotion panel, shown for a few seconds of real time when a promoted
+/// app's link cannot be opened (no browser on the machine, or an address that is refused). It sits
+/// on its own object, hidden until shown; it takes no presses.
 /// </summary>
 public class PromotionNotice : Component
 {
@@ -13,12 +14,12 @@ public class PromotionNotice : Component
 
     float _hideAt = -1f;
 
-    public bool IsShowing => label.GameObject.ActiveSelf;
+    public bool IsShowing => GameObject.ActiveSelf;
 
     public void Show(string text)
     {
         label.Value = text;
-        label.GameObject.SetActive(true);
+        GameObject.SetActive(true);
         _hideAt = Time.UnscaledTime + showTime;
     }
 
@@ -26,7 +27,7 @@ public class PromotionNotice : Component
     {
         if (_hideAt >= 0f && Time.UnscaledTime >= _hideAt)
         {
-            label.GameObject.SetActive(false);
+            GameObject.SetActive(false);
             _hideAt = -1f;
         }
     }
