@@ -45,7 +45,7 @@ public class BackgroundJobTests
 
         using var gate = new ManualResetEventSlim();
         CancellationToken seen = default;
-        var slow = BackgroundJob.Run(t => { seen = t; gate.Wait(TimeSpan.FromSeconds(20)); return "late"; });
+        var slow = BackgroundJob.Run(t => { seen = t; gate.Wait(TimeSpan.FromSeconds(20), CancellationToken.None); return "late"; });
         slow.Dispose();
         Assert.True(slow.IsDone);
         Assert.IsType<OperationCanceledException>(slow.Error);
