@@ -10,19 +10,15 @@ public partial class PromotionAppButton
     public const int MaxIconSide = 2048;
 
     /// <summary>
-    /// Reads a cached icon: the size from the PNG header's bytes 16–23 (the low 16 bits of each,
-    /// as bytes 18–19 and 22–23), then the decoder's picture, which sets the final size. Null for a
-    /// file that is not a picture (short, corrupt, or declaring a size past the limits).
+    /// Reads a cached icon: the decoder reads the picture's data (not its name) and sets its size.
+    /// Null for a file that is not a picture (short, corrupt, or past the limits). Runs off the
+    /// frame's thread, so it logs nothing.
     /// </summary>
     public static Texture? LoadTextureFromFile(string fullPath)
     {
-        var bytes = File.ReadAllBytes(fullPath);
-        if (bytes.Length < 24) return null;
-        int width = bytes[18] * 256 + bytes[19], height = bytes[22] * 256 + bytes[23];
-        var picture = DecodePicture(bytes, out _);
+        if (new FileInfo(fullPath).Length is < 24 or > MaxIconBytes) return null;
+        var picture = DecodePicture(File.ReadAllBytes(fullPath), out _);
         if (picture == null) return null;
-        if (picture.Width != width || picture.Height != height)
-            Log.Info($"Promotion: '{Path.GetFileName(fullPath)}' holds a {picture.Width}x{picture.Height} picture; its header read {width}x{height}.");
         picture.Filter = FilterMode.Bilinear;
         picture.Name = Path.GetFileName(fullPath);
         picture.Apply();

@@ -90,4 +90,22 @@ public class SlowServerTests : PromotionTest
         Assert.True(panel.promotionAppRoot.ActiveSelf);
         Assert.Equal(["One", "Two"], panel.promotionAppButtons.Select(b => b.appNameLabel.Value));
     }
+
+    [Fact]
+    public async Task At_exit_a_report_still_in_flight_gets_a_bounded_wait()
+    {
+        await using var server = await HostileServer.StartAsync(new() { [Analytics.BeginPath] = (200, """{"data":"","error":""}""") });
+        server.Hold(Analytics.BeginPath);
+        Analytics.BaseUrl = server.Url;
+        var owner = new GameObject("Reports").AddComponent<KeepAcrossScenes>();
+        var report = owner.StartRoutine(Analytics.BeginMatchRoutine(Match()));
+        RunUntil(() => server.Arrived(Analytics.BeginPath));
+
+        Analytics.WaitForReports(TimeSpan.FromMilliseconds(50)); // returns with the report unanswered
+        Assert.True(report.IsRunning);
+
+        server.Release(Analytics.BeginPath);
+        Analytics.WaitForReports(TimeSpan.FromSeconds(20)); // returns as soon as the answer is in
+        RunUntil(() => !report.IsRunning);
+    }
 }
