@@ -15,6 +15,9 @@ public static class Analytics
     /// <summary>The statistics server's base address, without a trailing "/" (a setting).</summary>
     public static string BaseUrl { get; set; } = "http://127.0.0.1:1554";
 
+    /// <summary>Largest answer read, in bytes: an answer is a short error text, read on the frame's thread.</summary>
+    public const int MaxAnswerBytes = 64 * 1024;
+
     static readonly List<WebRequestHandle> InFlight = new();
 
     /// <summary>No reports at all: a replay played again (checked, watched, compared) is no match of the player's.</summary>
@@ -56,7 +59,8 @@ public static class Analytics
         if (Muted) yield break;
         var headers = new List<KeyValuePair<string, string>>();
         SetDefaultHeader(headers);
-        var request = WebRequests.Put(BaseUrl + path, body, "application/json", headers);
+        // No time-out: a slow server still gets the report; the exit's bounded wait keeps a pending one from holding the process.
+        var request = WebRequests.Put(BaseUrl + path, body, "application/json", headers, WebRequests.NoTimeout, MaxAnswerBytes);
         lock (InFlight) InFlight.Add(request);
         try
         {
