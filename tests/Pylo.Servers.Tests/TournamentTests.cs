@@ -179,11 +179,46 @@ public sealed class TournamentTests
         // Its deadline is the template's (two hours): the day-one entries nobody submitted are forfeit by now.
         Assert.Equal("forfeit", (await ada.EntryAsync(d1.Id())).State());
 
+        // Equal verified scores tie: each gets its own fee back.
+        var t1 = await bob.EnterAsync("points-cup");
+        var t2 = await cyd.EnterAsync("points-cup");
+        await bob.SubmitAsync(t1.Id(), Fixtures.Human);
+        await cyd.SubmitAsync(t2.Id(), Fixtures.Human);
+        var tie = await cyd.WaitForAsync(t2.Id(), "settled");
+        Assert.Equal(("tie", 5L), (tie["result"]!.GetValue<string>(), tie["prize"]!["points"]!.GetValue<long>()));
+        Assert.Equal("tie", (await bob.WaitForAsync(t1.Id(), "settled"))["result"]!.GetValue<string>());
+        Assert.Equal(100, (await cyd.Call("GET", "/me")).body!["balance"]!["points"]!.GetValue<long>());
+
         var solo = await cyd.EnterAsync("practice");
         Assert.Empty(solo["opponents"]!.AsArray());
         await cyd.SubmitAsync(solo.Id(), Fixtures.With(Fixtures.Human, o => o["template"] = "practice"));
         var done = await cyd.WaitForAsync(solo.Id(), "settled", "rejected");
         Assert.Equal("settled", done.State());
         Assert.Null(done["result"]);
+    }
+
+    [Theory]
+    [InlineData("""[{"id":"x","name":"X","players":2,"gameParameters":{"deadlineHours":"soon"}}]""", "entry 'x', field 'gameParameters.deadlineHours'")]
+    [InlineData("""[{"id":"x","name":"X","players":0}]""", "entry 0 ('x'), field 'players'")]
+    [InlineData("""{"id":"x"}""", "must be an array")]
+    public async Task A_bad_templates_file_stops_the_server_and_the_worker_naming_the_entry_and_field(string json, string named)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"pylo-bad-templates-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, json);
+        var error = new StringWriter();
+        var before = Console.Error;
+        try
+        {
+            Console.SetError(error);
+            Assert.Equal(2, await ServerMain.RunAsync(["--urls", "http://127.0.0.1:0", "--db", file + ".db", "--templates", file]));
+            Assert.Equal(2, await ServerMain.RunAsync(["worker", "--db", file + ".db", "--templates", file]));
+        }
+        finally
+        {
+            Console.SetError(before);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(file) + "*")) File.Delete(f);
+        }
+        Assert.Equal(2, error.ToString().Split('\n').Count(l => l.Contains(named, StringComparison.Ordinal)));
     }
 }

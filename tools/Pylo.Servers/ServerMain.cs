@@ -64,6 +64,11 @@ public static class ServerMain
                 Demo = demo, PublicUrl = publicUrl, PrintRequests = true, Tournament = tournament,
             });
         }
+        catch (Pylo.Platform.Tournament.TournamentSettingsException e)
+        {
+            Console.Error.WriteLine($"Pylo.Servers: {e.Message}");
+            return 2;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Pylo.Servers: cannot start: {e.Message}");

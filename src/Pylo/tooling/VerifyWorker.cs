@@ -49,7 +49,9 @@ public static class VerifyWorker
         GameState.ResetAll();
         try
         {
-            var outcome = ReplayCommands.VerifyIsolated(replay, frameDelta);
+            ReplayCommands.Outcome outcome;
+            try { outcome = ReplayCommands.VerifyIsolated(replay, frameDelta); }
+            catch (ReplayFormatException e) { return Invalid(e.Message); }
             var played = outcome.Played;
             return new JsonObject
             {

@@ -14,9 +14,14 @@ public sealed record ServedTemplate(MatchTemplate Template)
     /// <summary>One seed per UTC day for everybody, entries paired within their day.</summary>
     public bool IsDaily => Template.GameParameters.TryGetValue("mode", out var m) && m == "daily";
 
-    public TimeSpan Deadline => TimeSpan.FromHours(
-        Template.GameParameters.TryGetValue("deadlineHours", out var h) && double.TryParse(h, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
-            ? v : DefaultDeadlineHours);
+    public TimeSpan Deadline => TimeSpan.FromHours(DeadlineHours(Template) ?? DefaultDeadlineHours);
+
+    /// <summary>The template's "deadlineHours" parameter: null when absent, NaN when it is no number of hours from 0 to a year.</summary>
+    public static double? DeadlineHours(MatchTemplate t)
+    {
+        if (!t.GameParameters.TryGetValue("deadlineHours", out var h)) return null;
+        return double.TryParse(h, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 24 * 366 ? v : double.NaN;
+    }
 
     /// <summary>The entry fee: sandbox cash for a cash template, else points.</summary>
     public long FeePoints => Template.IsCash ? 0 : Template.EntryPoints ?? 0;
@@ -62,6 +67,10 @@ public sealed class ServedTemplates
             }
             list = TournamentTemplates.Parse(json, $"templates file '{file}'");
         }
+        foreach (var t in list)
+            if (ServedTemplate.DeadlineHours(t) is double.NaN)
+                throw new TournamentSettingsException(
+                    $"templates file '{file}': entry '{t.Id}', field 'gameParameters.deadlineHours' must be a number of hours above 0 and up to a year, not '{t.GameParameters["deadlineHours"]}'.");
         All = list.Select(t => new ServedTemplate(t)).ToList();
     }
 

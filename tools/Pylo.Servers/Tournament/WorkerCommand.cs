@@ -46,6 +46,11 @@ public static class WorkerCommand
             await store.InitializeAsync();
             service = new TournamentService(store, options with { Workers = Math.Max(1, options.Workers) });
         }
+        catch (Pylo.Platform.Tournament.TournamentSettingsException e)
+        {
+            Console.Error.WriteLine($"Pylo.Servers: {e.Message}");
+            return 2;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Pylo.Servers: cannot start the workers: {e.Message}");
