@@ -99,7 +99,7 @@ public sealed partial class ConnectedBackend : ITournamentBackend
 
     TournamentProfile SignedIn(string token, JsonNode me)
     {
-        var profile = TournamentProfile.Make(PlayerNumber(Text(me, "playerId")), Text(me, "displayName"));
+        var profile = TournamentProfile.Make(PlayerNumber(Text(me, "playerId")), Text(me, "displayName")) with { Balance = ParseBalance(me["balance"]) };
         lock (_gate) { _token = token; _profile = profile; }
         Problem = null;
         return profile;
