@@ -23,7 +23,9 @@ sealed class ServiceEntries : IDisposable
         """;
 
     readonly string _server;
-    readonly SqliteConnection? _c;
+    readonly string? _path;
+    SqliteConnection? _c;
+    bool _opened;
     readonly Dictionary<ulong, long> _memory = new();
     readonly object _gate = new();
     string? _templates;
@@ -33,18 +35,30 @@ sealed class ServiceEntries : IDisposable
     public ServiceEntries(string? storePath, string server)
     {
         _server = server;
-        if (storePath == null) return;
+        _path = storePath;
+    }
+
+    /// <summary>
+    /// The connection, opened at the first use (under the lock): by then the stand-in has opened
+    /// tournament.db and made it its own, so these tables join the store's, never start a file it would refuse.
+    /// </summary>
+    SqliteConnection? Connection()
+    {
+        if (_opened) return _c;
+        _opened = true;
+        if (_path == null || !File.Exists(_path)) return null;
         try
         {
-            _c = Storage.SqliteFile.Open(storePath, BusySeconds);
+            _c = Storage.SqliteFile.Open(_path, BusySeconds);
             Execute(Schema);
         }
         catch (SqliteException e)
         {
             _c?.Dispose();
             _c = null;
-            Log.Warning($"Tournament: the service's entries cannot be kept in '{storePath}' ({e.Message}); they are kept for this run only.");
+            Log.Warning($"Tournament: the service's entries cannot be kept in '{_path}' ({e.Message}); they are kept for this run only.");
         }
+        return _c;
     }
 
     /// <summary>A new history id for the service's entry <paramref name="entryId"/>, kept.</summary>
@@ -66,7 +80,7 @@ sealed class ServiceEntries : IDisposable
         lock (_gate)
         {
             if (_memory.TryGetValue(id, out long e)) return e;
-            if (_c == null) return null;
+            if (Connection() == null) return null;
             using var cmd = Command("SELECT entry_id FROM service_entries WHERE id = $id AND server = $s", ("$id", TournamentStore.ToDb(id)), ("$s", _server));
             return cmd.ExecuteScalar() is long v ? v : null;
         }
@@ -88,7 +102,7 @@ sealed class ServiceEntries : IDisposable
     {
         lock (_gate)
         {
-            if (_templates != null || _c == null) return _templates;
+            if (_templates != null || Connection() == null) return _templates;
             using var cmd = Command("SELECT json FROM service_templates WHERE server = $s", ("$s", _server));
             return cmd.ExecuteScalar() as string;
         }
@@ -96,7 +110,7 @@ sealed class ServiceEntries : IDisposable
 
     void Try(string what, Action write)
     {
-        if (_c == null) return;
+        if (Connection() == null) return;
         try { write(); }
         catch (SqliteException e) { Log.Warning($"Tournament: {what} in tournament.db failed ({e.Message}); kept for this run only."); }
     }
