@@ -111,6 +111,14 @@ public sealed class ConnectedTournamentTests : GameTest
                 Assert.Equal(MatchStatus.Pending, platform.Store!.Match(id)!.Status);
             }
 
+            // An offline start leaves it for the service it was entered with.
+            using (var host = new HeadlessHost())
+            {
+                var offline = GameTournament.Attach(host, GameTournament.Configured(settings with { ServiceUrl = null }));
+                host.Step(10);
+                Assert.Equal((MatchStatus.Pending, url), (offline.Store!.Match(id)!.Status, offline.Store.ServiceOf(id)));
+            }
+
             // The next start, with the service back at its address: the score goes out and counts.
             await using var again = await ServerApp.StartAsync(options with { Url = url });
             for (int start = 0; start < 2; start++)
