@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Pylo.Servers.Wire;
 
@@ -8,6 +9,20 @@ static class Answers
 {
     /// <summary>A handler of the whole context whose result is written (a bare context lambda would be taken as a request delegate, its result dropped).</summary>
     public static Delegate Handler(Func<HttpContext, Task<IResult>> handle) => handle;
+
+    /// <summary>The OpenAPI description of a game endpoint: its cp- headers, a JSON body, the JSON answers.</summary>
+    public static RouteHandlerBuilder Describe(this RouteHandlerBuilder route, string summary, bool body = true, Type? answer = null)
+    {
+        route.WithSummary(summary)
+            .Produces(StatusCodes.Status200OK, answer ?? typeof(TextAnswer), "application/json")
+            .Produces<TextAnswer>(StatusCodes.Status400BadRequest, "application/json");
+        if (body) route.Accepts<JsonElement>("application/json").Produces<TextAnswer>(StatusCodes.Status413PayloadTooLarge, "application/json");
+        return route.AddOpenApiOperationTransformer((op, _, _) =>
+        {
+            op.Description = "Headers: cp-bid (package id), cp-pfm (platform number), cp-ver (version), cp-env (\"p\" or \"s\").";
+            return Task.CompletedTask;
+        });
+    }
 
     public static IResult Json<T>(T value, int status = 200) =>
         Results.Text(JsonSerializer.Serialize(value, WireJson.Options), "application/json; charset=utf-8", statusCode: status);
