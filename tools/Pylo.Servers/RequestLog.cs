@@ -6,7 +6,7 @@ namespace Pylo.Servers;
 /// <see cref="MaxBodyChars"/> characters and the headers up to <see cref="MaxHeaderChars"/> in all;
 /// past the budget the oldest records go.
 /// </summary>
-internal sealed class RequestLog(long budgetBytes = RequestLog.DefaultBudgetBytes, int capacity = RequestLog.DefaultCapacity)
+public sealed class RequestLog(long budgetBytes = RequestLog.DefaultBudgetBytes, int capacity = RequestLog.DefaultCapacity)
 {
     public const long DefaultBudgetBytes = 8 * 1024 * 1024;
     public const int DefaultCapacity = 10_000;

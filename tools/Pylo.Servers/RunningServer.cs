@@ -1,4 +1,7 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Http.Metadata;
 using Pylo.Servers.Store;
 
 namespace Pylo.Servers;
@@ -28,6 +31,13 @@ public sealed class RunningServer : IAsyncDisposable
     public string BaseAddress { get; }
 
     public ServerStore Store { get; }
+
+    /// <summary>Every route the server maps, as (method, route pattern); "*" for a route of any method.</summary>
+    public IReadOnlyList<(string Method, string Route)> Routes =>
+        ((IEndpointRouteBuilder)_app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()
+            .SelectMany(e => (e.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods ?? ["*"])
+                .Select(m => (m, "/" + (e.RoutePattern.RawText ?? "").TrimStart('/'))))
+            .Distinct().ToList();
 
     /// <summary>The background deletion of old reports; null when reports are kept forever.</summary>
     public RetentionService? Retention { get; }
