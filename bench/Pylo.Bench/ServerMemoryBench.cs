@@ -26,7 +26,7 @@ public static class ServerMemoryBench
         var dir = Path.Combine(Path.GetTempPath(), "pylo-bench-mem-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         await using var server = ServerProcess.Start(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(dir, "s.db"), "--rate-limit", "0",
-            "--log-format", "text"], new Dictionary<string, string> { ["Logging__LogLevel__Pylo.Servers"] = "Warning" });
+            "--log-format", "text"], new Dictionary<string, string> { ["PYLO_SERVER_Logging__LogLevel__Pylo.Servers.Requests"] = "Warning" });
         var url = await server.ListeningAsync() ?? throw new InvalidOperationException("no server");
         long startRss = Rss(server.Id, "VmRSS");
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = clients });

@@ -88,7 +88,7 @@ public sealed class ProxyCluster : IAsyncDisposable
         try
         {
             var connection = new NpgsqlConnectionStringBuilder(postgresConnectionString) { Database = database }.ConnectionString;
-            var env = new Dictionary<string, string> { ["PYLO_SERVER_DB"] = connection, ["Logging__LogLevel__Pylo.Servers.Requests"] = "Warning" };
+            var env = new Dictionary<string, string> { ["PYLO_SERVER_DB"] = connection, ["PYLO_SERVER_Logging__LogLevel__Pylo.Servers.Requests"] = "Warning" };
             for (int i = 0; i < instances; i++)
                 cluster.Instances.Add(ServerProcess.Start(["--urls", "http://127.0.0.1:0", "--demo", "--rate-limit", "0", "--known-proxies", "127.0.0.1"], env));
             var upstreams = new List<string>();

@@ -80,7 +80,7 @@ public sealed partial class ServerMainTests
                 new Dictionary<string, string> { ["ASPNETCORE_URLS"] = $"http://127.0.0.1:{fromEnv}", ["PYLO_SERVER_SQLITE"] = Path.Combine(dir, "env.db") }, dir))
             {
                 Assert.Equal($"http://127.0.0.1:{fromArgs}", await s.ListeningAsync());
-                Assert.Contains(s.Output, l => l == $"data in SQLite {Path.Combine(dir, "env.db")} (demo data seeded)");
+                Assert.Equal($"data in SQLite {Path.Combine(dir, "env.db")} (demo data seeded)", await s.LineAsync(l => l.StartsWith("data in ", StringComparison.Ordinal)));
             }
         }
         finally { Directory.Delete(dir, recursive: true); }

@@ -13,7 +13,22 @@ public sealed class ServerProcess : IAsyncDisposable
     readonly ConcurrentQueue<string> _out = new(), _err = new();
     readonly TaskCompletionSource<string?> _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    readonly List<(Func<string, bool> match, TaskCompletionSource<string> found)> _waiters = [];
+
     ServerProcess(Process process) => _process = process;
+
+    /// <summary>The first output line, already printed or still to come, that <paramref name="match"/> takes.</summary>
+    public async Task<string> LineAsync(Func<string, bool> match, TimeSpan? timeout = null)
+    {
+        var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_waiters)
+        {
+            if (_out.FirstOrDefault(match) is { } seen) return seen;
+            _waiters.Add((match, found));
+        }
+        using var cancel = new CancellationTokenSource(timeout ?? TimeSpan.FromSeconds(30));
+        return await found.Task.WaitAsync(cancel.Token);
+    }
 
     public static string ServerDll => Path.Combine(AppContext.BaseDirectory, "Pylo.Servers.dll");
 
@@ -31,6 +46,8 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             if (e.Data == null) { s._listening.TrySetResult(null); return; }
             s._out.Enqueue(e.Data);
+            lock (s._waiters)
+                foreach (var w in s._waiters.Where(w => w.match(e.Data)).ToList()) { w.found.TrySetResult(e.Data); s._waiters.Remove(w); }
             if (e.Data.StartsWith("listening ", StringComparison.Ordinal)) s._listening.TrySetResult(e.Data["listening ".Length..]);
         };
         s._process.ErrorDataReceived += (_, e) => { if (e.Data != null) s._err.Enqueue(e.Data); };

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Pylo.Servers.Endpoints;
@@ -42,6 +43,9 @@ public static class ServerApp
         if (options.Demo) await DemoSeed.SeedAsync(store);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Everything comes from the options (the command line has read the layers), not from what the process happens to hold.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
         ServerLogging.Configure(builder.Logging, options);
         builder.WebHost.UseUrls(options.Url.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k =>
