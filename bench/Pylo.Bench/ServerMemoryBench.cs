@@ -7,9 +7,10 @@ using Pylo.Servers.Tests;
 namespace Pylo.Bench;
 
 /// <summary>
-/// `run server-memory [REQUESTS] [CLIENTS]`: the server in its own process under a hostile load of
-/// report bodies up to the 64 KiB cap, every one refused (a display name far past its cap, or a
-/// missing header); prints the resident memory at start, its peak and at the end, and requests a second.
+/// `run server-memory [REQUESTS] [CLIENTS] [SERVER_DLL]`: the server in its own process under a hostile
+/// load of report bodies up to the 64 KiB cap, every one refused (a display name far past its cap, or
+/// a missing header); prints the resident memory at start, its peak and at the end, and requests a
+/// second. SERVER_DLL measures another build (started with --urls and --db only, which every build takes).
 /// </summary>
 public static class ServerMemoryBench
 {
@@ -18,15 +19,16 @@ public static class ServerMemoryBench
     {
         int requests = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 50_000;
         int clients = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32;
-        return RunAsync(requests, clients).GetAwaiter().GetResult();
+        return RunAsync(requests, clients, args.Length > 2 ? Path.GetFullPath(args[2]) : null).GetAwaiter().GetResult();
     }
 
-    static async Task<int> RunAsync(int requests, int clients)
+    static async Task<int> RunAsync(int requests, int clients, string? otherBuild)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pylo-bench-mem-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
-        await using var server = ServerProcess.Start(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(dir, "s.db"), "--rate-limit", "0",
-            "--log-format", "text"], new Dictionary<string, string> { ["PYLO_SERVER_Logging__LogLevel__Pylo.Servers.Requests"] = "Warning" });
+        string[] args = ["--urls", "http://127.0.0.1:0", "--db", Path.Combine(dir, "s.db")];
+        await using var server = otherBuild != null ? ServerProcess.Start(args, dll: otherBuild)
+            : ServerProcess.Start([.. args, "--rate-limit", "0"], new Dictionary<string, string> { ["PYLO_SERVER_Logging__LogLevel__Pylo.Servers.Requests"] = "Warning" });
         var url = await server.ListeningAsync() ?? throw new InvalidOperationException("no server");
         long startRss = Rss(server.Id, "VmRSS");
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = clients });
@@ -68,7 +70,7 @@ public static class ServerMemoryBench
         long endRss = Rss(server.Id, "VmRSS"), hwm = Rss(server.Id, "VmHWM");
         sampling.Cancel();
         await sampler;
-        Console.WriteLine($"requests={requests} clients={clients} refused={refused} other={other} seconds={sw.Elapsed.TotalSeconds:0.0} rps={requests / sw.Elapsed.TotalSeconds:0}");
+        Console.WriteLine($"server={otherBuild ?? "this build"} requests={requests} clients={clients} refused={refused} other={other} seconds={sw.Elapsed.TotalSeconds:0.0} rps={requests / sw.Elapsed.TotalSeconds:0}");
         Console.WriteLine($"rss_start_mb={startRss / 1024.0:0} rss_peak_mb={Math.Max(hwm, peakSeen) / 1024.0:0} rss_end_mb={endRss / 1024.0:0} (goal: peak under 300)");
         server.Terminate();
         await server.ExitCodeAsync();

@@ -32,10 +32,11 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public static string ServerDll => Path.Combine(AppContext.BaseDirectory, "Pylo.Servers.dll");
 
-    public static ServerProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null, string? workingDirectory = null)
+    /// <summary>Starts <paramref name="dll"/> (default: <see cref="ServerDll"/>) with <paramref name="args"/>.</summary>
+    public static ServerProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null, string? workingDirectory = null, string? dll = null)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
-        psi.ArgumentList.Add(ServerDll);
+        psi.ArgumentList.Add(dll ?? ServerDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory;
         // What the test runner's own environment says must not reach the server under test.
