@@ -34,12 +34,13 @@ public sealed class OperationsTests
         for (int i = 0; i < 400; i++) // about 24 MB sent, every one refused for the missing header
             Assert.Equal(HttpStatusCode.BadRequest, (await Calls.Send("PUT", server.BaseAddress + "/api/skillz/match/begin", big,
                 Calls.GameHeaders().Without("cp-ver"))).status);
-        await Calls.Send("PUT", server.BaseAddress + "/api/skillz/match/begin", Calls.Begin);
+        await Calls.Send("PUT", server.BaseAddress + "/api/skillz/match/begin", Calls.Begin, Calls.GameHeaders().With("Authorization", "Bearer secret"));
 
         Assert.InRange(server.RequestLogBytes, 1, 8 * 1024 * 1024);
         var kept = server.Requests;
         Assert.InRange(kept.Count, 2, 399);
         Assert.Equal(Calls.Begin, kept[^1].Body); // the newest is kept whole
+        Assert.Equal("(withheld)", kept[^1].Headers["Authorization"]);
         Assert.Equal(RequestLog.MaxBodyChars, kept[^2].Body.Length);
     }
 

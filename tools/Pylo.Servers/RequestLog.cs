@@ -35,14 +35,17 @@ public sealed class RequestLog(long budgetBytes = RequestLog.DefaultBudgetBytes,
         lock (_gate) return _records.Select(e => e.record).ToArray();
     }
 
-    /// <summary>The headers as kept: in order, until <see cref="MaxHeaderChars"/> characters of names and values are taken.</summary>
+    /// <summary>Headers whose values are secrets: the log keeps only that there was one.</summary>
+    static readonly HashSet<string> Withheld = new(["Authorization", "Cookie", "Proxy-Authorization"], StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The headers as kept: in order, until <see cref="MaxHeaderChars"/> characters of names and values are taken; secrets withheld.</summary>
     public static Dictionary<string, string> KeptHeaders(IEnumerable<KeyValuePair<string, Microsoft.Extensions.Primitives.StringValues>> headers)
     {
         var kept = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         int chars = 0;
         foreach (var (name, values) in headers)
         {
-            var value = values.ToString();
+            var value = Withheld.Contains(name) ? "(withheld)" : values.ToString();
             chars += name.Length + value.Length;
             if (chars > MaxHeaderChars) break;
             kept[name] = value;
