@@ -10,7 +10,8 @@ public sealed class TournamentTests
 {
     static Task<RunningServer> Start(TimeProvider? time = null, int workers = 1) => ServerApp.StartAsync(new ServerOptions
     {
-        Tournament = new TournamentOptions { TemplatesFile = Fixtures.Templates, Time = time ?? TimeProvider.System, Workers = workers },
+        Time = time ?? TimeProvider.System,
+        Tournament = new TournamentOptions { TemplatesFile = Fixtures.Templates, Workers = workers },
     });
 
     [Fact]

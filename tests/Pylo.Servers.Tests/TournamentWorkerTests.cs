@@ -12,7 +12,7 @@ public sealed class TournamentWorkerTests
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero));
         var options = new TournamentOptions { TemplatesFile = Fixtures.Templates, Time = time, Workers = 0 };
-        await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options });
+        await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options, Time = options.Time });
         var store = new TournamentStore(server.Store, time);
         var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
         var entry = await ada.EnterAsync("points-cup");
@@ -46,7 +46,7 @@ public sealed class TournamentWorkerTests
     public async Task A_missing_game_leaves_the_job_waiting_rather_than_rejecting_the_player()
     {
         var options = new TournamentOptions { TemplatesFile = Fixtures.Templates, Workers = 0, GamePath = "/nonexistent/Pylo.dll" };
-        await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options });
+        await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options, Time = options.Time });
         var store = new TournamentStore(server.Store, TimeProvider.System);
         var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
         var entry = await ada.EnterAsync("points-cup");
@@ -74,7 +74,7 @@ public sealed class TournamentWorkerTests
         {
             var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero));
             var options = new TournamentOptions { TemplatesFile = Fixtures.Templates, Time = time, Workers = 0, GamePath = script, MaxAttempts = 2 };
-            await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options });
+            await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options, Time = options.Time });
             var store = new TournamentStore(server.Store, time);
             var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
             var entry = await ada.EnterAsync("points-cup");

@@ -14,6 +14,8 @@ public sealed class TournamentService : IHostedService, IDisposable
     readonly List<VerificationWorker> _workers = new();
     readonly List<Task> _running = new();
     readonly CancellationTokenSource _stop = new();
+    IDisposable? _metrics;
+    ServerMetrics.QueueState _queue;
 
     public TournamentService(ServerStore store, TournamentOptions options)
     {
@@ -34,6 +36,17 @@ public sealed class TournamentService : IHostedService, IDisposable
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
+        // The queue as /metrics shows it (pylo_queue_length{queue="verification"}), read again every poll interval.
+        _metrics = ServerMetrics.ObserveQueue("verification", () => _queue);
+        _running.Add(Task.Run(async () =>
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                try { _queue = await Store.QueueStateAsync(); }
+                catch (System.Data.Common.DbException) { }
+                try { await Task.Delay(Options.PollInterval, _stop.Token); } catch (OperationCanceledException) { }
+            }
+        }, CancellationToken.None));
         for (int i = 0; i < Options.Workers; i++)
         {
             var worker = new VerificationWorker(Store, Options);
@@ -49,6 +62,7 @@ public sealed class TournamentService : IHostedService, IDisposable
         await _stop.CancelAsync();
         await Task.WhenAll(_running).WaitAsync(cancellationToken).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         foreach (var w in _workers) w.Dispose();
+        _metrics?.Dispose();
     }
 
     public void Dispose()

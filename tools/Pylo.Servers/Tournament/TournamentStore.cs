@@ -69,6 +69,14 @@ public sealed partial class TournamentStore
         return rows.Where(x => !own.Contains(x.entry)).Select(x => x.row).ToLookup(o => o.MatchId);
     }
 
+    /// <summary>The verification queue: jobs not yet done, and how long the oldest has waited.</summary>
+    public Task<ServerMetrics.QueueState> QueueStateAsync() => _db.ReadAsync(async tx =>
+    {
+        var row = await tx.Row("SELECT COUNT(*), MIN(created_at) FROM tournament_jobs WHERE done = 0",
+            r => new[] { r.Long(0), r.LongOrNull(1) ?? Now });
+        return new ServerMetrics.QueueState(row![0], Math.Max(0, (Now - row[1]) / 1000.0));
+    });
+
     /// <summary>Every verification job not yet done (for checks and the benchmark).</summary>
     public Task<long> PendingJobsAsync() => _db.ReadAsync(async tx => Convert.ToInt64(await tx.Scalar("SELECT COUNT(*) FROM tournament_jobs WHERE done = 0")));
 }

@@ -1,39 +1,14 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using Pylo.Servers.Store;
 
 namespace Pylo.Servers.Tournament;
 
 /// <summary>
-/// The tournament's command-line options, and <c>Pylo.Servers worker</c>: verification workers
-/// without a web server, on the server's database, until SIGINT or SIGTERM.
+/// <c>Pylo.Servers worker</c>: verification workers without a web server, on the server's database
+/// (the same settings and layers as the server's), until SIGINT or SIGTERM.
 /// </summary>
 public static class WorkerCommand
 {
-    /// <summary>Applies a tournament option: null when <paramref name="arg"/> is none, "" when taken, else what is wrong.</summary>
-    public static string? Option(string arg, Func<string?> value, ref TournamentOptions options)
-    {
-        switch (arg)
-        {
-            case "--templates":
-                var file = value();
-                if (string.IsNullOrWhiteSpace(file)) return "--templates needs a file";
-                options = options with { TemplatesFile = file };
-                return "";
-            case "--workers":
-                if (!int.TryParse(value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 64) return "--workers needs a number from 0 to 64";
-                options = options with { Workers = n };
-                return "";
-            case "--game":
-                var game = value();
-                if (string.IsNullOrWhiteSpace(game)) return "--game needs the game's Pylo.dll or executable";
-                options = options with { GamePath = game };
-                return "";
-            default:
-                return null;
-        }
-    }
-
     public static async Task<int> RunAsync(string? dbFile, string? postgres, TournamentOptions options)
     {
         ServerStore store;
