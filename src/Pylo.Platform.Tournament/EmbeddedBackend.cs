@@ -55,13 +55,13 @@ public sealed class EmbeddedBackend : ITournamentBackend
             var bots = new List<Task<int>>();
             for (int i = 0; i < template.Players - 1; i++)
             {
-                float skill = SkillOf(template, i);
+                float skill = SkillOf(template);
                 opponents.Add(Opponents.Bot(skill, template.Players > 2 ? i + 1 : null));
                 bots.Add(Simulate(play, new PracticeRun(s, skill, template.Id)));
             }
             // A match of more than two is as good as its best bot.
-            var best = Task.WhenAll(bots).ContinueWith(t => t.Result.Max(), cancel, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
-            _bots[id] = bots.Count == 1 ? bots[0] : best;
+            _bots[id] = bots.Count == 1 ? bots[0]
+                : Task.WhenAll(bots).ContinueWith(t => t.Result.Max(), cancel, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             _bots[id].ContinueWith(_ => StandingChanged?.Invoke(id), TaskScheduler.Default);
         }
         var entry = new TournamentEntry(id, s, opponents.Count > 0 ? EntryState.Paired : EntryState.Open, opponents);
@@ -76,7 +76,7 @@ public sealed class EmbeddedBackend : ITournamentBackend
     }
 
     /// <summary>The template's "botSkill" (0 to 1) when it has a good one, else one of <see cref="BotSkills"/> at random.</summary>
-    static float SkillOf(MatchTemplate t, int opponent) =>
+    static float SkillOf(MatchTemplate t) =>
         t.GameParameters.TryGetValue("botSkill", out var text)
         && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float skill)
         && skill is >= 0f and <= 1f

@@ -7,6 +7,24 @@ public sealed partial class TournamentPlatform
     /// <summary>Real seconds the "Match found" screen stays before the match begins.</summary>
     public const float MatchFoundSeconds = 1f;
 
+    Func<PracticeRun, CancellationToken, Task<int>>? _practiceBot;
+
+    /// <summary>
+    /// Plays a practice bot's match headless and answers its score: the game's simulation, which
+    /// the embedded backend's head-to-head opponents play (the stand-in cannot see the game);
+    /// null: those templates have nobody to play against. The token is cancelled when the stand-in
+    /// closes: a bot still playing then stops.
+    /// </summary>
+    public Func<PracticeRun, CancellationToken, Task<int>>? PracticeBot
+    {
+        get => _practiceBot;
+        set
+        {
+            _practiceBot = value;
+            if (_backend is EmbeddedBackend embedded) embedded.PracticeBot = value;
+        }
+    }
+
     /// <summary>The interface on this stand-in's host, if it was made there.</summary>
     internal TournamentInterface? Interface => Attached && !Host.IsDisposed ? Host.TryGetSystem<TournamentInterface>() : null;
 

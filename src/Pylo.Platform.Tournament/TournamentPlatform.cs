@@ -167,24 +167,6 @@ public sealed partial class TournamentPlatform : FrameSystem
         _templates = Wait(backend.TemplatesAsync(default));
     }
 
-    Func<PracticeRun, CancellationToken, Task<int>>? _practiceBot;
-
-    /// <summary>
-    /// Plays a practice bot's match headless and answers its score: the game's simulation, which
-    /// the embedded backend's head-to-head opponents play (the stand-in cannot see the game);
-    /// null: those templates have nobody to play against. The token is cancelled when the stand-in
-    /// closes: a bot still playing then stops.
-    /// </summary>
-    public Func<PracticeRun, CancellationToken, Task<int>>? PracticeBot
-    {
-        get => _practiceBot;
-        set
-        {
-            _practiceBot = value;
-            if (_backend is EmbeddedBackend embedded) embedded.PracticeBot = value;
-        }
-    }
-
     /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>
     public float Random() => _match?.NextFloat() ?? _engineRandom.NextSingle();
 
