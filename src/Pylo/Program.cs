@@ -29,6 +29,13 @@ public static class Program
             return ReplayCommands.RunVerify(verify, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
         if (options.FairnessCheck) return FairnessCheck.Run(options, Console.Out, Console.Error);
         StartupProfile.Begin(options.Headless ? "headless" : "window");
+        GameLog.Start();
+        try { return Run(options); }
+        finally { GameLog.Stop(); }
+    }
+
+    static int Run(CommandLine options)
+    {
         if (!options.Showcase && !ConfigurePrefs()) return 2;
         TournamentSettings? tournament = null;
         if (!options.Showcase && (tournament = TournamentSettingsOf(options)) == null) return 2;
@@ -71,7 +78,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Pylo: {e.Message}");
+            Console.Error.WriteLine(GameLog.Crashed(e));
             return 1;
         }
         finally

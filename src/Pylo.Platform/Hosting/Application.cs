@@ -17,6 +17,23 @@ public static class Application
     /// <summary>Folder for caches that may be thrown away.</summary>
     public static string TemporaryCachePath { get; set; } = DefaultCachePath();
 
+    /// <summary>
+    /// Folder for the log and crash reports: <c>$XDG_STATE_HOME/Pylo</c> (else <c>~/.local/state/Pylo</c>)
+    /// on Linux, <c>~/Library/Logs/Pylo</c> on macOS, the local application data's <c>Pylo\Logs</c> on Windows.
+    /// </summary>
+    public static string StatePath { get; set; } = DefaultStatePath();
+
+    static string DefaultStatePath()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Logs", "Pylo");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pylo", "Logs");
+        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        // The base directory specification ignores a relative path.
+        return Path.Combine(string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".local", "state") : xdg, "Pylo");
+    }
+
     static string DefaultDataPath()
     {
         if (OperatingSystem.IsLinux())
