@@ -179,7 +179,9 @@ public static class Program
     {
         if (!options.Showcase) WarmUp();
         var configured = tournament == null ? Task.FromResult(true) : Task.Run(() => ConfigureTournament(tournament, options));
-        using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
+        // A player's window comes back where it was; a run of counted frames keeps the default, so it repeats.
+        string? placement = options.Frames == null && !options.TimeToTitle ? Path.Combine(Application.PersistentDataPath, "window.json") : null;
+        using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null, placementFile: placement);
         // A packaged game has its icon beside it (drawn at packaging); a build from source has none.
         host.SetIcon(Path.Combine(AppContext.BaseDirectory, "pylo.png"));
         if (!configured.Result) return 2;

@@ -47,7 +47,13 @@ public sealed partial class WindowHost
     {
         _closeRequested |= Raylib.WindowShouldClose();
         _resized |= Raylib.IsWindowResized();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _latch.KeyPressed((Key)k);
+        bool altSeen = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (IsFullscreenKey(k, ref altSeen)) _toggleRequested = true; // the window's own key: the game never sees it
+            else _latch.KeyPressed((Key)k);
+        }
+        _altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _latch.CharTyped((char)c);
         _latch.Wheel(Raylib.GetMouseWheelMove());
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) _latch.RightPressed();
@@ -79,6 +85,7 @@ public sealed partial class WindowHost
 
     protected override void PollInput()
     {
+        FollowPlacement();
         if (_resized) { _resized = false; UpdatePicture(); }
         // Minimised or hidden, the window has lost the player as surely as without focus. A
         // scripted run, or one that repeats frame for frame, does not depend on the desktop's focus.

@@ -31,8 +31,11 @@ public sealed partial class WindowHost : EngineHost
     /// <param name="width">Client width in pixels.</param>
     /// <param name="height">Client height in pixels.</param>
     /// <param name="multisample">4× multisampling on or off; null: <see cref="Multisampling.Setting"/>, else off on software GL.</param>
-    public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool? multisample = null)
+    /// <param name="placementFile">where the window's position, size and fullscreen state are kept between runs; null: not kept.</param>
+    public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool? multisample = null, string? placementFile = null)
     {
+        _placementFile = placementFile;
+        (width, height) = StartSize(placementFile, width, height);
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         int? setting = multisample == null ? Multisampling.FromEnvironment() : null;
@@ -59,12 +62,13 @@ public sealed partial class WindowHost : EngineHost
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display and OpenGL 3.3 available?).");
         }
         IsMultisampled = msaa;
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         // The host paces frames itself, so it can read input during the wait (see Run).
         Raylib.SetTargetFPS(0);
         OpenInput();
         UpdatePicture();
+        RestorePlacement();
         GetSystem<Rendering.RenderSystem>();
     }
 
@@ -122,6 +126,7 @@ public sealed partial class WindowHost : EngineHost
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        DrawBars();
         Raylib.BeginScissorMode((int)PictureOrigin.X, (int)PictureOrigin.Y, PictureWidth, PictureHeight);
         base.Render();
         Raylib.EndScissorMode();
@@ -160,9 +165,27 @@ public sealed partial class WindowHost : EngineHost
         File.WriteAllBytes(path, Rendering.ImageCodec.EncodePng(CapturePicture()));
     }
 
+    /// <summary>Fills the bars beside or above and below the picture with the backdrop's colours, continuing its gradient.</summary>
+    void DrawBars()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == PictureWidth && h == PictureHeight) return;
+        Rendering.GradientBackdrop? backdrop = null;
+        foreach (var layer in GetSystem<Rendering.RenderSystem>().Layers)
+            if (layer is Rendering.GradientBackdrop g && g.IsActiveAndEnabled) { backdrop = g; break; }
+        if (backdrop == null) return;
+        int top = (int)PictureOrigin.Y, bottom = top + PictureHeight;
+        Raylib.DrawRectangle(0, 0, w, top, Rendering.RenderSystem.ToRaylib(backdrop.TopColor));
+        Raylib.DrawRectangle(0, bottom, w, h - bottom, Rendering.RenderSystem.ToRaylib(backdrop.BottomColor));
+        backdrop.Repaint();
+        Raylib.DrawTexturePro(backdrop.Texture.Gpu(), new Rectangle(0, 0, 1, 2), new Rectangle(0, top, w, PictureHeight),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
     public override void Dispose()
     {
         if (IsDisposed) return;
+        if (Raylib.IsWindowReady()) { TrackWindowed(); SavePlacement(); }
         base.Dispose();
         CloseInput();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
