@@ -16,7 +16,7 @@ public sealed partial class WindowHost
 {
     readonly InputLatch _latch = new();
     XEvents? _xEvents;
-    bool _resized, _watching, _lostPlayer;
+    bool _watching, _lostPlayer;
 
     /// <summary>True when left-button edges come from the X server's raw stream.</summary>
     public bool UsesRawButtons => _xEvents != null;
@@ -46,7 +46,6 @@ public sealed partial class WindowHost
     void SampleInput()
     {
         _closeRequested |= Raylib.WindowShouldClose();
-        _resized |= Raylib.IsWindowResized();
         bool altSeen = false;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -86,7 +85,8 @@ public sealed partial class WindowHost
     protected override void PollInput()
     {
         FollowPlacement();
-        if (_resized) { _resized = false; UpdatePicture(); }
+        // Every frame: a fullscreen toggle changes the size without the library reporting a resize.
+        UpdatePicture();
         // Minimised or hidden, the window has lost the player as surely as without focus. A
         // scripted run, or one that repeats frame for frame, does not depend on the desktop's focus.
         if (!_watching && _xEvents != null && Clock.FrameCount % 30 == 1) _watching = _xEvents.WatchOwnWindow();

@@ -132,11 +132,15 @@ public sealed partial class WindowHost : EngineHost
         Raylib.EndScissorMode();
         // Read back before the buffers swap; afterwards the back buffer's content is undefined.
         if (_screenshotPath != null) { SaveScreenshotNow(_screenshotPath); _screenshotPath = null; }
+        BeforePresent?.Invoke();
         Raylib.EndDrawing(); // also polls the window's events
         SampleInput();
     }
 
     string? _screenshotPath;
+
+    /// <summary>Runs after the frame is drawn, while its pixels can still be read back (tests).</summary>
+    internal Action? BeforePresent { get; set; }
 
     /// <summary>Writes a PNG of the picture at the end of the next drawn frame.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -188,6 +192,11 @@ public sealed partial class WindowHost : EngineHost
         if (Raylib.IsWindowReady()) { TrackWindowed(); SavePlacement(); }
         base.Dispose();
         CloseInput();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (Raylib.IsWindowReady())
+        {
+            // The library keeps its window flags across windows: the next window would start "fullscreen".
+            if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
+            Raylib.CloseWindow();
+        }
     }
 }
