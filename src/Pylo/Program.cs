@@ -193,7 +193,7 @@ public static class Program
             Replay replay;
             try { replay = ReplayCommands.Load(watched); }
             catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
-            replayScratch = ReplayCommands.Spectate(replay);
+            replayScratch = SpectatorVolumes.Keep(() => ReplayCommands.Spectate(replay));
         }
         else
         {

@@ -46,7 +46,9 @@ sealed class ResultsScreen : TournamentScreen
                 ? $"Your best here: {own.ToString("#,0", CultureInfo.InvariantCulture)}"
                 : "Your first score here.";
             int before = r.OpponentScore ?? -1;
-            (_outcome.Value, _outcome.Color) = r.Score > before ? ("New best!", Accent) : r.Score < before ? ("Below your best", Muted) : ("Equals your best", Gold);
+            // A first score of 0 beats nothing: it is no best to celebrate.
+            (_outcome.Value, _outcome.Color) = before < 0 && r.Score <= 0 ? ("", Muted)
+                : r.Score > before ? ("New best!", Accent) : r.Score < before ? ("Below your best", Muted) : ("Equals your best", Gold);
         }
         else if (r.OpponentScore is { } best)
         {

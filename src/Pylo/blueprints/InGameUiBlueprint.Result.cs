@@ -20,8 +20,11 @@ public static partial class InGameUiBlueprint
         HudKit.Panel("TopStripe", p, HudKit.Top, new Vector2(0, -26), new Vector2(820, 12), HudKit.Gold, 6f);
         HudKit.Label("Text_Title", p, HudKit.Top, new Vector2(0, -130), new Vector2(760, 120), 96f, HudKit.Ink).Value = HudKit.Term("Result_Title");
 
-        var stackLine = ScoreLine(p, "StackLine", HudKit.Term("Result_Floor"), 380f, out popup.textStackScore);
-        var areaLine = ScoreLine(p, "AreaLine", HudKit.Term("Result_Area"), 250f, out popup.textAreaScore);
+        // The lines slide in from the card's right edge, clipped to the card's inner margin.
+        var lines = HudKit.Rect("Lines", p, HudKit.Centre, new Vector2(0, 315), new Vector2(840, 260));
+        lines.GameObject.AddComponent<RectMask>();
+        var stackLine = ScoreLine(lines, "StackLine", HudKit.Term("Result_Floor"), 65f, out popup.textStackScore);
+        var areaLine = ScoreLine(lines, "AreaLine", HudKit.Term("Result_Area"), -65f, out popup.textAreaScore);
         var stackAni = SlideIn(stackLine, 0.15f);
         stackAni.OnComplete += popup.OnComplete_StackScoreAni;
         var areaAni = SlideIn(areaLine, 0.65f);
