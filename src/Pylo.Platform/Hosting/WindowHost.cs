@@ -177,14 +177,31 @@ public sealed partial class WindowHost : EngineHost
         Rendering.GradientBackdrop? backdrop = null;
         foreach (var layer in GetSystem<Rendering.RenderSystem>().Layers)
             if (layer is Rendering.GradientBackdrop g && g.IsActiveAndEnabled) { backdrop = g; break; }
-        if (backdrop == null) return;
         int top = (int)PictureOrigin.Y, bottom = top + PictureHeight;
-        Raylib.DrawRectangle(0, 0, w, top, Rendering.RenderSystem.ToRaylib(backdrop.TopColor));
-        Raylib.DrawRectangle(0, bottom, w, h - bottom, Rendering.RenderSystem.ToRaylib(backdrop.BottomColor));
-        backdrop.Repaint();
-        Raylib.DrawTexturePro(backdrop.Texture.Gpu(), new Rectangle(0, 0, 1, 2), new Rectangle(0, top, w, PictureHeight),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (backdrop != null)
+        {
+            Raylib.DrawRectangle(0, 0, w, top, Rendering.RenderSystem.ToRaylib(backdrop.TopColor));
+            Raylib.DrawRectangle(0, bottom, w, h - bottom, Rendering.RenderSystem.ToRaylib(backdrop.BottomColor));
+            backdrop.Repaint();
+            Raylib.DrawTexturePro(backdrop.Texture.Gpu(), new Rectangle(0, 0, 1, 2), new Rectangle(0, top, w, PictureHeight),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        int left = (int)PictureOrigin.X, right = left + PictureWidth;
+        foreach (var tint in _tints)
+        {
+            var c = tint.Color;
+            if (c.A <= 0) continue;
+            var rc = Rendering.RenderSystem.ToRaylib(c);
+            Raylib.DrawRectangle(0, 0, w, top, rc);
+            Raylib.DrawRectangle(0, bottom, w, h - bottom, rc);
+            Raylib.DrawRectangle(0, top, left, PictureHeight, rc);
+            Raylib.DrawRectangle(right, top, w - right, PictureHeight, rc);
+        }
     }
+
+    readonly List<LetterboxTint> _tints = new();
+    internal void AddTint(LetterboxTint t) { if (!_tints.Contains(t)) _tints.Add(t); }
+    internal void RemoveTint(LetterboxTint t) => _tints.Remove(t);
 
     public override void Dispose()
     {

@@ -3,7 +3,7 @@ namespace Pylo.Blueprints;
 public static partial class InGameUiBlueprint
 {
     /// <summary>Height of the end-of-match bands' centre (reference units above the picture's centre): between the tower's top and the score.</summary>
-    internal const float EndBandY = 370f;
+    internal const float EndBandY = 320f;
 
     static void BuildAnnouncements(InGame_Ui ui, Transform root)
     {

@@ -11,6 +11,7 @@ public static partial class InGameUiBlueprint
         var dim = root.GameObject.AddComponent<Image>();
         dim.Color = new Color(0.01f, 0.02f, 0.06f, 0.66f);
         dim.RaycastTarget = true; // nothing under the popup takes a press
+        root.GameObject.AddComponent<LetterboxTint>();
 
         Transform p = UiKit.Card("Panel", root, new Vector2(0, 30), new Vector2(860, 1060));
 

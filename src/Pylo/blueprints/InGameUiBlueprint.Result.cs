@@ -12,6 +12,7 @@ public static partial class InGameUiBlueprint
         var dim = root.GameObject.AddComponent<Image>();
         dim.Color = new Color(0.01f, 0.02f, 0.06f, 0.72f);
         dim.RaycastTarget = true;
+        root.GameObject.AddComponent<LetterboxTint>();
         var popup = root.GameObject.AddComponent<InGame_PopupResult>();
 
         var panel = HudKit.Panel("Panel", root, HudKit.Centre, new Vector2(0, 20), new Vector2(900, 1300), PanelColor, 56f);
