@@ -50,7 +50,7 @@ public static partial class InGameUiBlueprint
         popup.textTotalScore = new[] { total, shade };
 
         var record = HudKit.Rect("NewRecord", p, HudKit.Centre, new Vector2(250, -150), new Vector2(360, 84));
-        HudKit.MakeRounded(record.GameObject, HudKit.Danger, 42f);
+        HudKit.MakeRounded(record.GameObject, Color.FromHex("#C0282D"), 42f); // deeper than the danger red: white on it reads
         record.LocalRotation = Mathf.Euler(0, 0, 8f);
         HudKit.Label("Text", record, HudKit.Centre, Vector2.Zero, new Vector2(360, 84), 46f, HudKit.Ink, shadow: 0.25f).Value = HudKit.Term("Result_NewRecord");
         var stamp = Ani(record.GameObject, TweenAnimationType.Scale, 0.35f, Ease.OutBack);

@@ -56,11 +56,11 @@ public static class TitleBlueprints
         var ui = root.AddComponent<Title_Ui>();
         var r = root.Transform;
 
-        var name = HudKit.Label("Text_Name", r, HudKit.Top, new Vector2(0, -270), new Vector2(1000, 300), 250f, HudKit.Ink, shadow: 0.5f);
+        var name = HudKit.Outlined(HudKit.Label("Text_Name", r, HudKit.Top, new Vector2(0, -270), new Vector2(1000, 300), 250f, HudKit.Ink, shadow: 0.5f), 6f);
         name.Value = UiKit.Term("Common_GameName", BF_Localization.eTextCategory.Common);
-        HudKit.Label("Text_Tagline", r, HudKit.Top, new Vector2(0, -415), new Vector2(1000, 80), 52f, new Color(1, 1, 1, 0.75f), bold: false)
+        HudKit.Outlined(HudKit.Label("Text_Tagline", r, HudKit.Top, new Vector2(0, -415), new Vector2(1000, 80), 52f, new Color(1, 1, 1, 0.9f), bold: false), 3f)
             .Value = UiKit.Term("Common_Tagline", BF_Localization.eTextCategory.Common);
-        ui.textBest = HudKit.Label("Text_Best", r, HudKit.Top, new Vector2(0, -490), new Vector2(700, 70), 46f, HudKit.Gold, shadow: 0.4f);
+        ui.textBest = HudKit.Outlined(HudKit.Label("Text_Best", r, HudKit.Top, new Vector2(0, -490), new Vector2(700, 70), 46f, HudKit.Gold, shadow: 0.4f), 3f);
 
         var buttons = HudKit.Rect("Buttons", r, HudKit.Bottom, new Vector2(0, 600), new Vector2(1080, 400));
         ui.btnStart = HudKit.Btn("Btn_Start", buttons, HudKit.Centre, new Vector2(0, 80), new Vector2(680, 180), HudKit.Gold,
