@@ -117,7 +117,8 @@ public static class Program
         try
         {
             TournamentPlatform.Configure(settings);
-            if (TournamentPlatform.StoreProblem is { } problem) Console.Error.WriteLine($"Pylo: {problem}");
+            // The export names a missing store itself.
+            if (TournamentPlatform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
             if (options.TemplateId is { } id && TournamentPlatform.Templates.All(t => t.Id != id))
                 throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", TournamentPlatform.Templates.Select(t => t.Id))})");
             return true;
@@ -179,6 +180,18 @@ public static class Program
     {
         if (!options.Showcase) WarmUp();
         var configured = tournament == null ? Task.FromResult(true) : Task.Run(() => ConfigureTournament(tournament, options));
+        // A replay that cannot be watched exits with its line before the window opens on a splash.
+        string? replayScratch = null;
+        if (options.ReplayFile is { } watched)
+        {
+            if (!configured.Result) return 2;
+            try
+            {
+                var replay = ReplayCommands.Load(watched);
+                replayScratch = SpectatorVolumes.Keep(() => ReplayCommands.Spectate(replay));
+            }
+            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
+        }
         // A player's window comes back where it was; a run of counted frames keeps the default, so it repeats.
         string? placement = options.Frames == null && !options.TimeToTitle ? Path.Combine(Application.PersistentDataPath, "window.json") : null;
         using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null, placementFile: placement);
@@ -187,15 +200,7 @@ public static class Program
         if (!configured.Result) return 2;
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
-        string? replayScratch = null;
-        if (options.ReplayFile is { } watched)
-        {
-            Replay replay;
-            try { replay = ReplayCommands.Load(watched); }
-            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
-            replayScratch = SpectatorVolumes.Keep(() => ReplayCommands.Spectate(replay));
-        }
-        else
+        if (replayScratch == null)
         {
             TournamentPlatform.ReplayVerifier = ReplayCommands.VerifyInBackground;
             // Left-over checks wait until the title is up: their processes would slow the start.
@@ -258,6 +263,12 @@ public static class Program
             // A whole match without a window: one line at the result.
             if (options.Script != null) host.InputSource = options.Script;
             Console.WriteLine(HeadlessMatch.Play(host, options.Seed, options.Mode, options.AutoPlay, options.TemplateId));
+            // The match was played, but a score the stand-in could not keep is a failed run.
+            if (TournamentPlatform.LastResult is { Saved: false })
+            {
+                Console.Error.WriteLine("Pylo: the match's score could not be saved in the tournament history");
+                return 1;
+            }
             return 0;
         }
         if (options.Script != null) host.InputSource = options.Script;
