@@ -101,7 +101,14 @@ public class WindowPlacementTests
             Assert.DoesNotContain(Key.Enter, keysSeen);
             Assert.Equal(new WindowPlacement(100, 60, 360, 640, true), WindowPlacement.Load(file));
 
-            using (var again = new WindowHost(title, 270, 480, multisample: false, placementFile: file))
+            var said = new List<string>();
+            void Heard(LogLevel _, string line) { lock (said) said.Add(line); }
+            Log.Written += Heard;
+            WindowHost again;
+            try { again = new WindowHost(title, 270, 480, multisample: false, placementFile: file); }
+            catch (InvalidOperationException e) { throw new InvalidOperationException($"{e.Message}\n{string.Join("\n", said)}", e); }
+            finally { Log.Written -= Heard; }
+            using (again)
             {
                 again.Run(3);
                 Assert.True(again.IsFullscreen);
