@@ -12,7 +12,7 @@ public class LogFolderTests
         var root = Directory.CreateTempSubdirectory("pylo-state-").FullName;
         try
         {
-            Directory.CreateDirectory(Path.Combine(root, "home"));
+            // The home folder does not exist yet: the paths under it must not become relative ones.
             var env = new Dictionary<string, string?>
             {
                 ["HOME"] = Path.Combine(root, "home"),
