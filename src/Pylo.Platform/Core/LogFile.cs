@@ -52,8 +52,10 @@ public sealed class LogFile : IDisposable
             if (_writer == null) return;
             try
             {
+                // Another game process may have written since: each line goes at the end as it is now.
+                _stream!.Seek(0, SeekOrigin.End);
                 _writer.WriteLine(line);
-                if (_stream!.Length >= _cap) Rotate();
+                if (_stream.Length >= _cap) Rotate();
             }
             catch (IOException)
             {

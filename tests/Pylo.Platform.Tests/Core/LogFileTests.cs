@@ -29,6 +29,22 @@ public class LogFileTests
     }
 
     [Fact]
+    public void Two_writers_of_one_log_keep_each_others_lines()
+    {
+        var dir = Directory.CreateTempSubdirectory("pylo-log-").FullName;
+        try
+        {
+            using (var a = new LogFile(dir))
+            using (var b = new LogFile(dir))
+                for (int i = 0; i < 20; i++) { a.Append(LogLevel.Info, $"a{i}"); b.Append(LogLevel.Info, $"b{i}"); }
+            var lines = File.ReadAllLines(Path.Combine(dir, LogFile.FileName));
+            Assert.Equal(40, lines.Length);
+            Assert.EndsWith("] b19", lines[^1]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_crash_report_holds_the_trace_and_only_the_newest_ten_stay()
     {
         var dir = Directory.CreateTempSubdirectory("pylo-crash-").FullName;
