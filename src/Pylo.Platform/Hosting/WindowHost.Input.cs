@@ -16,7 +16,7 @@ public sealed partial class WindowHost
 {
     readonly InputLatch _latch = new();
     XEvents? _xEvents;
-    bool _resized, _watching, _lostPlayer;
+    bool _watching, _lostPlayer;
 
     /// <summary>True when left-button edges come from the X server's raw stream.</summary>
     public bool UsesRawButtons => _xEvents != null;
@@ -46,8 +46,13 @@ public sealed partial class WindowHost
     void SampleInput()
     {
         _closeRequested |= Raylib.WindowShouldClose();
-        _resized |= Raylib.IsWindowResized();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _latch.KeyPressed((Key)k);
+        bool altSeen = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (IsFullscreenKey(k, ref altSeen)) _toggleRequested = true; // the window's own key: the game never sees it
+            else _latch.KeyPressed((Key)k);
+        }
+        _altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _latch.CharTyped((char)c);
         _latch.Wheel(Raylib.GetMouseWheelMove());
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) _latch.RightPressed();
@@ -79,7 +84,9 @@ public sealed partial class WindowHost
 
     protected override void PollInput()
     {
-        if (_resized) { _resized = false; UpdatePicture(); }
+        FollowPlacement();
+        // Every frame: a fullscreen toggle changes the size without the library reporting a resize.
+        UpdatePicture();
         // Minimised or hidden, the window has lost the player as surely as without focus. A
         // scripted run, or one that repeats frame for frame, does not depend on the desktop's focus.
         if (!_watching && _xEvents != null && Clock.FrameCount % 30 == 1) _watching = _xEvents.WatchOwnWindow();

@@ -24,6 +24,7 @@ internal static class GameState
         }
         BF_App.ViewFpsOverride = false;
         BF_Vibration.ResetForTests();
+        BF_Motion.ResetForTests();
         BF_Time.ResetForTests();
         DeviceUniqueIdentifier.ResetForTests();
         Pylo.Utils.ResetForTests();

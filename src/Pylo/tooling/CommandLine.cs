@@ -52,7 +52,7 @@ public sealed class CommandLine
             HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
         new("--msaa", "0|4", "4x multisampling off (0) or on (4); default: off on software GL (also PYLO_MSAA)", (c, v) => c.Msaa =
             Multisampling.Parse(v) ?? throw new UsageException($"--msaa is 0 or 4, not '{v}'")),
-        new("--make-icon", "FILE", "draw the application icon (a PNG) into FILE and exit (needs a window)", (c, v) => c.IconPath = v),
+        new("--make-icon", "FILE", "draw the application icon into FILE (a PNG; an .ico or .icns by its name) and exit (needs a window)", (c, v) => c.IconPath = v),
         new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--promo-url", "URL", "the promotion server's address (default http://127.0.0.1:1554)", (c, v) => c.PromoUrl =

@@ -15,6 +15,7 @@ public class GameStateTests : GameTest
         "BF.BF_App.ViewFpsOverride",
         "BF.BF_Time.Now", "BF.BF_Time.mSaveTime", "BF.BF_Time.nowDateTime",
         "BF.BF_Vibration.isActiveVibration",
+        "BF.BF_Motion.isReduced",
         "BF.DeviceUniqueIdentifier.ReadMacAddress",
         "CorvelGames.Analytics.Analytics.BaseUrl", "CorvelGames.Analytics.Analytics.Enabled", "CorvelGames.Analytics.Analytics.InFlight", "CorvelGames.Analytics.Analytics.Muted",
         "CorvelGames.PromotionSettings.ServerUrl",
