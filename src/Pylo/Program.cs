@@ -92,6 +92,10 @@ public static class Program
             var settings = TournamentSettings.FromEnvironment();
             if (options.TournamentEnv != null) settings = settings.WithEnvironment(options.TournamentEnv);
             if (options.TemplatesFile != null) settings = settings.WithTemplates(options.TemplatesFile);
+            DeveloperTools.Enabled = DeveloperTools.Resolve(options.Developer, Environment.GetEnvironmentVariable(DeveloperTools.EnvironmentVariable), settings.Environment);
+            // A scripted player's score is a tool's: the sandbox keeps it, the production platform never sees it.
+            if (settings.Environment == TournamentEnvironment.Production && (options.AutoPlay || options.Human != null))
+                throw new UsageException("--autoplay and --player play in the sandbox only, not in the production tournament environment");
             return settings;
         }
         catch (Exception e) when (e is UsageException or TournamentSettingsException)

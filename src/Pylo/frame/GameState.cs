@@ -24,6 +24,7 @@ internal static class GameState
             }
         }
         BF_App.ViewFpsOverride = false;
+        DeveloperTools.Enabled = false;
         BF_Vibration.ResetForTests();
         BF_Time.ResetForTests();
         DeviceUniqueIdentifier.ResetForTests();

@@ -90,6 +90,7 @@ public class TitleTests : GameTest
         title.OnClick_RemoveAll();
         Assert.Equal(0, BF_DataManager.Instance.PlayCount);
 
+        DeveloperTools.Enabled = true;
         Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.F2);
         Host.Step(2);
         Assert.True(title.cheatObj.ActiveSelf);

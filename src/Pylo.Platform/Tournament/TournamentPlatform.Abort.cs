@@ -1,0 +1,29 @@
+using Pylo.Platform.Hosting;
+
+namespace Pylo.Platform.Tournament;
+
+public static partial class TournamentPlatform
+{
+    /// <summary>
+    /// The game gives up the match in progress without a score (one played with developer tools):
+    /// it is recorded as aborted for <paramref name="reason"/>, nothing is sent, and the lobby
+    /// shows. Ignored when no match is in progress or its score is already reported.
+    /// </summary>
+    public static void AbortMatch(string reason)
+    {
+        if (CurrentMatch?.Id is not { } id || _scoreReported)
+        {
+            Log.Warning($"Tournament: no match in progress to abort ({reason}); ignored.");
+            return;
+        }
+        try { _store?.Abort(id, reason, DateTime.UtcNow); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            Log.Warning($"Tournament: the abort of match {id} could not be recorded: {e.Message}");
+        }
+        Log.Info($"Tournament: match {id} aborted without a score ({reason}).");
+        CancelRetry();
+        EndMatch();
+        if (EngineHost.HasCurrent) Ui().ShowLobby();
+    }
+}
