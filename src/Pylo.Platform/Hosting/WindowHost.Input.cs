@@ -15,6 +15,7 @@ namespace Pylo.Platform.Hosting;
 public sealed partial class WindowHost
 {
     readonly InputLatch _latch = new();
+    readonly GamepadSource _pad = new(FirstPad);
     XEvents? _xEvents;
     bool _resized, _watching, _lostPlayer;
 
@@ -71,6 +72,25 @@ public sealed partial class WindowHost
         }
     }
 
+    /// <summary>
+    /// The first controller's buttons, read once a frame (a press shorter than a frame can pass
+    /// unseen; a thumb's press lasts far longer); null when none is connected.
+    /// </summary>
+    static bool? FirstPad(PadButton b)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return null;
+        return Raylib.IsGamepadButtonDown(0, b switch
+        {
+            PadButton.A => GamepadButton.RightFaceDown,
+            PadButton.B => GamepadButton.RightFaceRight,
+            PadButton.Start => GamepadButton.MiddleRight,
+            PadButton.Up => GamepadButton.LeftFaceUp,
+            PadButton.Down => GamepadButton.LeftFaceDown,
+            PadButton.Left => GamepadButton.LeftFaceLeft,
+            _ => GamepadButton.LeftFaceRight,
+        });
+    }
+
     void PollWindow()
     {
         Raylib.PollInputEvents();
@@ -94,6 +114,7 @@ public sealed partial class WindowHost
         _latch.ApplyTo(s);
         foreach (var k in s.KeysHeld.ToArray())
             if (!Raylib.IsKeyDown((KeyboardKey)k)) s.ReleaseKey(k);
+        _pad.Poll(s, Clock.FrameCount);
         var p = Raylib.GetMousePosition() - PictureOrigin;
         // Without a pending edge, the pointer's position is where it is now.
         if (_latch.PendingPointerEdges == 0) s.PointerPosition = p;

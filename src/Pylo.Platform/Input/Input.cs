@@ -14,4 +14,11 @@ public static class Input
     public static bool PointerReleased => S.PointerReleased;
     public static bool PointerHeld => S.PointerHeld;
     public static Vector2 PointerPosition => S.PointerPosition;
+
+    /// <summary>Enter (or the keypad's) went down with no Alt held: Alt+Enter is the window's, never a button's.</summary>
+    public static bool ConfirmPressed => IsConfirm(S);
+
+    public static bool IsConfirm(InputState s) =>
+        (s.down.Contains(Key.Enter) || s.down.Contains(Key.KeypadEnter))
+        && !s.held.Contains(Key.LeftAlt) && !s.held.Contains(Key.RightAlt);
 }

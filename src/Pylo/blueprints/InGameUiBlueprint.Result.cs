@@ -72,6 +72,7 @@ public static partial class InGameUiBlueprint
         var stop = HudKit.Btn("Btn_StopSubmitTime", cheat, HudKit.Centre, Vector2.Zero, new Vector2(320, 90), new Color(1, 1, 1, 0.15f), "Stop timer", 36f);
         stop.OnClick.AddListener(popup.OnClickCheatStopSubmitFlowTime);
         popup.cheatObj = cheat.GameObject;
+        root.GameObject.AddComponent<FocusGroup>().DefaultButton = popup.btnSubmitScore; // Enter submits once it shows
         return popup;
     }
 

@@ -118,14 +118,6 @@ public class InGame_PopupResult : IBaseUi
         btnSubmitScore.GameObject.SetActive(true);
     }
 
-    // On the desktop Enter presses the submit button once it shows, as a click would.
-    protected override void Update()
-    {
-        if (btnSubmitScore != null && btnSubmitScore.IsActiveAndEnabled
-            && (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Enter) || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.KeypadEnter)))
-            btnSubmitScore.OnClick.Invoke();
-    }
-
     protected override void FixedUpdate()
     {
         if (isFlowSubmitTime && submitFlowTime > 0)

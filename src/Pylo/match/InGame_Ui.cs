@@ -143,9 +143,15 @@ public partial class InGame_Ui : IBaseUi
     protected override void Update()
     {
         if (data == null) return;
-        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+        if ((Input.GetKeyDown(Key.Space) || Input.ConfirmPressed)
             && !IsPauseShowing && touchPanel != null && !Pylo.Platform.Tournament.TournamentPlatform.IsInterfaceShowing)
             touchPanel.OnPress();
+        // The Pause key (a controller's Start) pauses the match and resumes it.
+        if (Input.GetKeyDown(Key.Pause) && popupPause != null)
+        {
+            if (IsPauseShowing) popupPause.btnResumeGame.OnClick.Invoke();
+            else OnBtnPause();
+        }
         if (Input.GetKeyDown(Key.F2) && cheatObj != null && DeveloperTools.Enabled) cheatObj.SetActive(!cheatObj.ActiveSelf);
     }
 

@@ -35,8 +35,7 @@ public class Title_Ui : IBaseUi
     protected override void Update()
     {
         if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.F2) && DeveloperTools.Enabled) cheatObj.SetActive(!cheatObj.ActiveSelf);
-        if ((Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Enter) || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.KeypadEnter))
-            && IsUncovered)
+        if (Pylo.Platform.Input.Input.ConfirmPressed && IsUncovered)
             btnStart.OnClick.Invoke();
         // The interface is drawn over the cover, a little see-through: its line would show beneath.
         if (openingText != null && skillzBlind.ActiveSelf) openingText.SetActive(!Pylo.Platform.Tournament.TournamentPlatform.IsInterfaceShowing);
