@@ -17,7 +17,7 @@ public sealed partial class WindowHost
     readonly InputLatch _latch = new();
     readonly GamepadSource _pad = new(FirstPad);
     XEvents? _xEvents;
-    bool _resized, _watching, _lostPlayer;
+    bool _resized, _watching, _lostPlayer, _altLastPoll;
 
     /// <summary>True when left-button edges come from the X server's raw stream.</summary>
     public bool UsesRawButtons => _xEvents != null;
@@ -48,7 +48,15 @@ public sealed partial class WindowHost
     {
         _closeRequested |= Raylib.WindowShouldClose();
         _resized |= Raylib.IsWindowResized();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _latch.KeyPressed((Key)k);
+        // Alt counts for a key pressed in a poll where Alt was down, went down before it, or was
+        // down at the poll before: a quick Alt+Enter is over within one poll or two.
+        bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt), alt = altNow || _altLastPoll;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            _latch.KeyPressed((Key)k, alt);
+            alt |= (Key)k is Key.LeftAlt or Key.RightAlt;
+        }
+        _altLastPoll = altNow;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _latch.CharTyped((char)c);
         _latch.Wheel(Raylib.GetMouseWheelMove());
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) _latch.RightPressed();

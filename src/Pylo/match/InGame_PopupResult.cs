@@ -83,7 +83,7 @@ public class InGame_PopupResult : IBaseUi
         bool touched = data.developerControl != null;
         if (textAutoSubmit != null)
             textAutoSubmit.Value = Blueprints.HudKit.Term(touched ? "Result_DeveloperUsed" : "Result_AutoSubmit");
-        if (btnSubmitScore.GetComponentInChildren<Text>() is { } caption)
+        if (btnSubmitScore.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
             caption.Value = Blueprints.HudKit.Term(touched ? "Result_Continue" : "Result_Submit");
     }
 

@@ -71,6 +71,7 @@ public class DeveloperToolsTests : MatchTest
         Assert.False(Ui.popupResult.newRecordAni.GameObject.ActiveSelf);
         Assert.Equal(-1, BF_PrefsStore.GetInt(RecordKey, -1));
         Assert.Equal(Blueprints.HudKit.Term("Result_DeveloperUsed"), Ui.popupResult.textAutoSubmit!.Value);
+        Assert.Equal(Blueprints.HudKit.Term("Result_Continue"), Ui.popupResult.btnSubmitScore.GetComponentInChildren<Text>()!.Value);
 
         Ui.popupResult.btnSubmitScore.OnClick.Invoke();
         Host.Step(3);
@@ -102,6 +103,7 @@ public class DeveloperToolsTests : MatchTest
         Until(eInGameStatus.Result, 600);
         Assert.True(Host.StepUntil(() => Ui.popupResult.btnSubmitScore.GameObject.ActiveSelf, 300));
         Assert.Null(Data.developerControl);
+        Assert.Equal(Blueprints.HudKit.Term("Result_Submit"), Ui.popupResult.btnSubmitScore.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(200, BF_PrefsStore.GetInt(RecordKey, -1));
         Ui.popupResult.btnSubmitScore.OnClick.Invoke();
         Assert.Equal(new[] { 200 }, _submitted);

@@ -94,11 +94,17 @@ public class PopupKeysTests : UiTest
         Assert.Same(first.GetComponent<FocusGroup>(), Active);
     }
 
-    [Fact]
-    public void Alt_Enter_presses_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a chord over before the frame reads it: Alt is up again, the press remembers it
+    public void Alt_Enter_presses_nothing(bool quickChord)
     {
         var exit = OpenQuit();
-        Host.Script.At(Host.Clock.FrameCount + 1, s => { s.PressKey(Key.LeftAlt); s.PressKey(Key.Enter); });
+        Host.Script.At(Host.Clock.FrameCount + 1, s =>
+        {
+            if (quickChord) s.PressKeyWithAlt(Key.Enter);
+            else { s.PressKey(Key.LeftAlt); s.PressKey(Key.Enter); }
+        });
         Host.Step(2);
         Assert.False(Host.QuitRequested);
         Assert.True(exit.GameObject.ActiveSelf);
