@@ -114,7 +114,8 @@ public static class Program
         try
         {
             TournamentPlatform.Configure(settings);
-            if (TournamentPlatform.StoreProblem is { } problem) Console.Error.WriteLine($"Pylo: {problem}");
+            // The export names a missing store itself.
+            if (TournamentPlatform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
             if (options.TemplateId is { } id && TournamentPlatform.Templates.All(t => t.Id != id))
                 throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", TournamentPlatform.Templates.Select(t => t.Id))})");
             return true;
@@ -176,21 +177,21 @@ public static class Program
     {
         if (!options.Showcase) WarmUp();
         var configured = tournament == null ? Task.FromResult(true) : Task.Run(() => ConfigureTournament(tournament, options));
+        // A replay that cannot be watched exits with its line before the window opens on a splash.
+        string? replayScratch = null;
+        if (options.ReplayFile is { } watched)
+        {
+            if (!configured.Result) return 2;
+            try { replayScratch = ReplayCommands.Spectate(ReplayCommands.Load(watched)); }
+            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
+        }
         using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
         // A packaged game has its icon beside it (drawn at packaging); a build from source has none.
         host.SetIcon(Path.Combine(AppContext.BaseDirectory, "pylo.png"));
         if (!configured.Result) return 2;
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
-        string? replayScratch = null;
-        if (options.ReplayFile is { } watched)
-        {
-            Replay replay;
-            try { replay = ReplayCommands.Load(watched); }
-            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
-            replayScratch = ReplayCommands.Spectate(replay);
-        }
-        else
+        if (replayScratch == null)
         {
             TournamentPlatform.ReplayVerifier = ReplayCommands.VerifyInBackground;
             // Left-over checks wait until the title is up: their processes would slow the start.
@@ -253,6 +254,12 @@ public static class Program
             // A whole match without a window: one line at the result.
             if (options.Script != null) host.InputSource = options.Script;
             Console.WriteLine(HeadlessMatch.Play(host, options.Seed, options.Mode, options.AutoPlay, options.TemplateId));
+            // The match was played, but a score the stand-in could not keep is a failed run.
+            if (TournamentPlatform.LastResult is { Saved: false })
+            {
+                Console.Error.WriteLine("Pylo: the match's score could not be saved in the tournament history");
+                return 1;
+            }
             return 0;
         }
         if (options.Script != null) host.InputSource = options.Script;

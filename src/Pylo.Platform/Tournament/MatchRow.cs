@@ -31,12 +31,19 @@ public static class MatchStatusText
         _ => throw new ArgumentOutOfRangeException(nameof(s), s, null),
     };
 
-    public static MatchStatus Parse(string s) => s switch
+    public static MatchStatus Parse(string s) =>
+        TryParse(s, out var status) ? status : throw new FormatException($"Unknown match status '{s}'.");
+
+    public static bool TryParse(string s, out MatchStatus status)
     {
-        "in_progress" => MatchStatus.InProgress,
-        "pending" => MatchStatus.Pending,
-        "submitted" => MatchStatus.Submitted,
-        "aborted" => MatchStatus.Aborted,
-        _ => throw new FormatException($"Unknown match status '{s}'."),
-    };
+        (bool known, status) = s switch
+        {
+            "in_progress" => (true, MatchStatus.InProgress),
+            "pending" => (true, MatchStatus.Pending),
+            "submitted" => (true, MatchStatus.Submitted),
+            "aborted" => (true, MatchStatus.Aborted),
+            _ => (false, default),
+        };
+        return known;
+    }
 }

@@ -69,10 +69,11 @@ public static partial class TournamentPlatform
     static void Start(TournamentMatch match)
     {
         if (CurrentMatch is { Id: { } old } && !_scoreReported)
-            _store?.Abort(old, "replaced", DateTime.UtcNow); // a new match began before the last one had a score
+            Write($"ending match {old}", s => s.Abort(old, "replaced", DateTime.UtcNow)); // a new match began before the last one had a score
         CancelRetry();
-        _store?.InsertMatch(match.Id!.Value, match.TemplateId, Environment, match.Seed,
-            System.Text.Json.JsonSerializer.Serialize(match.GameParameters), DateTime.UtcNow);
+        // A match the store could not take still plays; its score then says it was not saved.
+        Write($"recording match {match.Id}", s => s.InsertMatch(match.Id!.Value, match.TemplateId, Environment, match.Seed,
+            System.Text.Json.JsonSerializer.Serialize(match.GameParameters), DateTime.UtcNow));
         _lastTemplate = Templates.FirstOrDefault(t => t.Id == match.TemplateId);
         BeginMatch(match.Seed);
         _scoreReported = false;

@@ -79,28 +79,48 @@ public static partial class TournamentPlatform
             return;
         }
         _scoreReported = true;
-        bool saved = true;
+        int? opponent = OpponentScore(match);
+        if (StoreScore(id, score, playTimeSeconds, replay) is { } problem)
+        {
+            // Never "submitted": the player is told the score was not kept.
+            Log.Error($"Tournament: the score of match {id} ({score}) could not be stored: {problem}");
+            Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: false));
+            return;
+        }
+        if (_store != null && replay != null) ReplayVerifier?.Invoke(id, replay);
+        Attempt(match, score, opponent, 1);
+    }
+
+    /// <summary>Stores a final score with its replay as pending; null when it was stored, else why not.</summary>
+    static string? StoreScore(ulong id, int score, int playTimeSeconds, string? replay)
+    {
+        // No store: the run either never asked for one (in memory only) or could not open it.
+        if (_store == null) return StoreProblem;
         try
         {
-            if (_store != null && !_store.SaveScore(id, score, playTimeSeconds, DateTime.UtcNow))
-                Log.Warning($"Tournament: match {id} was not in progress in the store; its score is not recorded.");
-            else if (_store != null && replay != null && _store.SetReplay(id, replay))
-                ReplayVerifier?.Invoke(id, replay);
+            return _store.SaveScore(id, score, playTimeSeconds, DateTime.UtcNow, replay)
+                ? null
+                : "the store no longer has the match in progress";
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            saved = false;
-            Log.Error($"Tournament: the score of match {id} could not be stored: {e.Message}");
+            return e.Message;
         }
-        int? opponent = OpponentScore(match);
-        if (!saved) { Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: false)); return; }
-        Attempt(match, score, opponent, 1);
     }
 
     static void Attempt(TournamentMatch match, int score, int? opponent, int attempt)
     {
         _retry = null;
-        if (Send(match.Id!.Value)) { Finish(new MatchResult(match, score, opponent, Submitted: true, Saved: true)); return; }
+        switch (Send(match.Id!.Value))
+        {
+            case true:
+                Finish(new MatchResult(match, score, opponent, Submitted: true, Saved: true));
+                return;
+            case null:
+                Log.Error($"Tournament: the score of match {match.Id} ({score}) is no longer pending in the store; it was not submitted.");
+                Finish(new MatchResult(match, score, opponent, Submitted: false, Saved: false));
+                return;
+        }
         if (attempt >= SubmitAttempts)
         {
             Log.Warning($"Tournament: the score of match {match.Id} was not sent after {attempt} attempts; it stays saved and goes out at the next start.");
@@ -116,25 +136,32 @@ public static partial class TournamentPlatform
     /// <summary>
     /// One send of a pending score to the "server", which for the stand-in is its own store: it
     /// marks the row submitted, unless the settings ask the first attempts of the process to fail.
+    /// True when sent, false when it failed (and may be tried again), null when the store has no
+    /// pending score of that match (an update that changes no row is never a success).
     /// </summary>
-    static bool Send(ulong id)
+    static bool? Send(ulong id)
     {
         bool ok = true;
         if (_failuresLeft > 0) { _failuresLeft--; ok = false; }
-        try { _store?.RecordAttempt(id, ok); }
+        if (_store == null) return ok;
+        try
+        {
+            if (_store.RecordAttempt(id, ok)) return ok;
+            // Another start on the data folder may have sent it meanwhile (its resend of pending scores).
+            return _store.Match(id)?.Status == MatchStatus.Submitted ? true : null;
+        }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
             Log.Warning($"Tournament: sending the score of match {id} failed: {e.Message}");
             return false;
         }
-        return ok;
     }
 
     static void ResendPending()
     {
         if (_store == null) return;
         foreach (var row in _store.Pending())
-            Log.Info(Send(row.Id)
+            Log.Info(Send(row.Id) == true
                 ? $"Tournament: the saved score of match {row.Id} ({row.Score}) was sent."
                 : $"Tournament: the saved score of match {row.Id} was not sent; it stays saved.");
     }

@@ -43,14 +43,14 @@ public static partial class TournamentPlatform
     public static float MusicVolume
     {
         get => _music;
-        set { _music = Clamp01(value); _store?.SetVolume(MusicKey, _music); Interface?.ApplyMusicVolume(); }
+        set { _music = Clamp01(value); Write("keeping the music volume", s => s.SetVolume(MusicKey, _music)); Interface?.ApplyMusicVolume(); }
     }
 
     /// <summary>Sound-effect volume set in the platform's interface, 0 to 1; kept in the store.</summary>
     public static float SoundEffectsVolume
     {
         get => _effects;
-        set { _effects = Clamp01(value); _store?.SetVolume(EffectsKey, _effects); }
+        set { _effects = Clamp01(value); Write("keeping the effects volume", s => s.SetVolume(EffectsKey, _effects)); }
     }
 
     /// <summary>The music file the interface plays ("bgm_menu.mp3" plays the sound group "bgm_menu").</summary>
@@ -79,7 +79,7 @@ public static partial class TournamentPlatform
     /// <summary>The open store, null until <see cref="Configure"/> (tests and tools read it).</summary>
     public static TournamentStore? Store => _store;
 
-    /// <summary>Why the last <see cref="Configure"/> runs without a store (null when it has one).</summary>
+    /// <summary>Why the last <see cref="Configure"/> runs without a store (null when it has one); for the caller to show.</summary>
     public static string? StoreProblem { get; private set; }
 
     /// <summary>
@@ -98,21 +98,25 @@ public static partial class TournamentPlatform
         _failuresLeft = settings.FailSubmits;
         var folder = settings.DataFolder ?? Application.PersistentDataPath;
         StoreProblem = null;
-        try { _store = TournamentStore.OpenIn(folder); }
+        try
+        {
+            _store = TournamentStore.OpenIn(folder);
+            _profile = TournamentProfile.Make(_store.PlayerId(), settings.PlayerName);
+            _music = _store.Volume(MusicKey) ?? 1f;
+            _effects = _store.Volume(EffectsKey) ?? 1f;
+            int aborted = _store.AbortUnfinished(MatchStatusText.NotFinished, DateTime.UtcNow);
+            if (aborted > 0) Log.Info($"Tournament: {aborted} match(es) left unfinished by an earlier run recorded as aborted.");
+            ResendPending();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
-            // The matches still play; their scores are reported for this run only, and the results say they were not saved.
-            StoreProblem = $"the tournament store in '{folder}' cannot be opened ({e.Message}); this run's matches are not kept";
-            Log.Error(StoreProblem);
+            // The matches still play; the results say their scores were not saved. The caller says
+            // StoreProblem once, in its own voice (the engine's log may be off by then).
+            string why = e is Storage.SqliteStoreException unusable ? unusable.Reason : e.Message;
+            StoreProblem = $"the tournament store '{System.IO.Path.Combine(folder, TournamentStore.FileName)}' cannot be used ({why.TrimEnd('.')}); this run's matches are not kept";
+            CloseStore();
             _profile = TournamentProfile.Make(0, settings.PlayerName);
-            return;
         }
-        _profile = TournamentProfile.Make(_store.PlayerId(), settings.PlayerName);
-        _music = _store.Volume(MusicKey) ?? 1f;
-        _effects = _store.Volume(EffectsKey) ?? 1f;
-        int aborted = _store.AbortUnfinished(MatchStatusText.NotFinished, DateTime.UtcNow);
-        if (aborted > 0) Log.Info($"Tournament: {aborted} match(es) left unfinished by an earlier run recorded as aborted.");
-        ResendPending();
     }
 
     /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>
@@ -140,8 +144,11 @@ public static partial class TournamentPlatform
     /// </summary>
     public static void Shutdown()
     {
-        if (CurrentMatch is { Id: { } id } && !_scoreReported && _store != null && _store.Abort(id, MatchStatusText.Closed, DateTime.UtcNow))
-            Log.Info($"Tournament: match {id} closed without a score, recorded as aborted.");
+        if (CurrentMatch is { Id: { } id } && !_scoreReported)
+            Write($"closing match {id}", s =>
+            {
+                if (s.Abort(id, MatchStatusText.Closed, DateTime.UtcNow)) Log.Info($"Tournament: match {id} closed without a score, recorded as aborted.");
+            });
         CancelRetry();
         Interface?.HideAll(stopMusic: true);
         EndMatch();
@@ -174,6 +181,17 @@ public static partial class TournamentPlatform
     {
         _store?.Dispose();
         _store = null;
+    }
+
+    /// <summary>One write to the store, if open; a failing one (a full disk, a file made read-only) is logged, never thrown.</summary>
+    static void Write(string what, Action<TournamentStore> write)
+    {
+        if (_store == null) return;
+        try { write(_store); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Tournament: {what} in '{_store.Path}' failed: {e.Message}");
+        }
     }
 
     static float Clamp01(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);

@@ -50,12 +50,20 @@ public sealed partial class TournamentStore : IDisposable
     public ulong PlayerId()
     {
         using (var read = Command("SELECT player_id FROM profile WHERE slot = 1"))
-            if (read.ExecuteScalar() is long v) return FromDb(v);
+            switch (read.ExecuteScalar())
+            {
+                case long v: return FromDb(v);
+                case null: break;
+                case var bad:
+                    // No id of ours: the profile gets a new one (the old value is named, not kept).
+                    Log.Warning($"Tournament: the profile in '{Path}' holds no player id ('{bad}'); it gets a new one.");
+                    Execute("UPDATE profile SET player_id = $id WHERE slot = 1", ("$id", ToDb(NonZeroRandom())));
+                    return PlayerId();
+            }
         ulong id = NonZeroRandom();
         // A concurrent maker may have won; the stored id is the one that counts.
         Execute("INSERT OR IGNORE INTO profile (slot, player_id, created_at) VALUES (1, $id, $at)", ("$id", ToDb(id)), ("$at", Stamp(DateTime.UtcNow)));
-        using var again = Command("SELECT player_id FROM profile WHERE slot = 1");
-        return FromDb((long)again.ExecuteScalar()!);
+        return PlayerId();
     }
 
     internal static ulong NonZeroRandom()
@@ -76,5 +84,9 @@ public sealed partial class TournamentStore : IDisposable
         Execute("INSERT INTO volumes (name, value) VALUES ($n, $v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
             ("$n", name), ("$v", (double)value));
 
-    public void Dispose() => _c.Dispose();
+    public void Dispose()
+    {
+        _c.Dispose();
+        ReleaseAllPlaying();
+    }
 }

@@ -21,8 +21,8 @@ public static class TournamentTemplates
     {
         if (file == null) return Parse(BuiltInJson(), "built-in templates");
         string json;
-        try { json = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { json = BoundedFile.ReadAllText(file); }
+        catch (BoundedFileException e)
         {
             throw new TournamentSettingsException($"{TournamentSettings.TemplatesVariable}: '{file}' cannot be read: {e.Message}", e);
         }

@@ -4,6 +4,11 @@ namespace Pylo;
 
 public partial class GameManager
 {
+    /// <summary>Seconds a background fade lasts; blocks spawned meanwhile leave the background alone.</summary>
+    public const float BACKGROUND_FADE = 5f;
+    /// <summary>The tower's step from which a spawned block starts a new background fade.</summary>
+    int _fadeEndStep = int.MinValue;
+
     /// <summary>Slide duration for block n before the random offset, clamped to the limit.</summary>
     public float BaseDuration(int n) => START_BLOCK_SPEED - 0.04f * START_BLOCK_SPEED * (n / 5);
 
@@ -26,13 +31,17 @@ public partial class GameManager
         var color = Color.LerpUnclamped(colorFrom, colorTo, (n % stepColor) / (float)(stepColor - 1));
         SetBlockColor(go, color);
 
-        if (!Tweens.IsTweening(materialBackground))
+        // The fade is drawn on the frame's time, but whether one runs decides a draw on the match's
+        // generator, and with it every later slide: it is judged on the tower's clock.
+        int step = _runStartPending ? _slideBase : Step;
+        if (step >= _fadeEndStep)
         {
+            _fadeEndStep = step + (int)MathF.Round(BACKGROUND_FADE / Time.FixedDeltaTime);
             var dark = Utils.GetRandomDarkColor();
             Tweens.Kill(materialBackground);
             Tweens.Kill(materialForeground);
-            materialBackground.DOColor(color, "_Color2", 5f);
-            materialForeground.DOColor(new Color(dark.R, dark.G, dark.B, 0f), "_Color2", 5f);
+            materialBackground.DOColor(color, "_Color2", BACKGROUND_FADE);
+            materialForeground.DOColor(new Color(dark.R, dark.G, dark.B, 0f), "_Color2", BACKGROUND_FADE);
         }
 
         var p = lastCube.Transform.Position;

@@ -34,8 +34,8 @@ public partial class GameManager
     /// <summary>The step at which each run began; the first is 0.</summary>
     public readonly List<int> runStartSteps = new();
     /// <summary>
-    /// The runs (0-based) whose restart was paused: the restart's delay runs on in real time while
-    /// the steps stand still, so such a run may begin sooner on the tower's clock than unpaused.
+    /// The runs (0-based) whose restart was paused or stalled: the restart's delay runs on in real time
+    /// while the steps stand still, so such a run may begin sooner on the tower's clock than otherwise.
     /// </summary>
     public readonly List<int> pausedGaps = new();
     bool _pausedSinceRunEnd;
@@ -131,7 +131,8 @@ public partial class GameManager
 
     protected override void Update()
     {
-        if (isGameOver && Time.TimeScale == 0f) _pausedSinceRunEnd = true;
+        // Paused, or a frame longer than the clock lets one advance: real time ran on without the steps.
+        if (isGameOver && Time.DeltaTime < Time.UnscaledDeltaTime) _pausedSinceRunEnd = true;
         ShowSlide();
     }
 

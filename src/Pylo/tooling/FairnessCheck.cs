@@ -76,16 +76,19 @@ public static class FairnessCheck
 
     /// <summary>The taps and run starts of a match the seeded human-like player plays.</summary>
     public static TapSchedule HumanSchedule(long seed, Pylo_Enum.ePlayMode mode, float frameDelta = 1f / 60f) =>
+        HumanReplay(seed, mode, HumanPlayer.Profile.DefaultSkill, frameDelta).Schedule;
+
+    /// <summary>The replay of a match the seeded human-like player of <paramref name="skill"/> plays.</summary>
+    public static Replay HumanReplay(long seed, Pylo_Enum.ePlayMode mode, float skill, float frameDelta = 1f / 60f) =>
         Fresh("Fairness schedule", host =>
         {
-            MatchLaunch.Human = new HumanPlayer.Profile(HumanPlayer.Profile.DefaultSkill);
+            MatchLaunch.Human = new HumanPlayer.Profile(skill);
             HeadlessMatch.Play(host, seed, mode, autoPlay: false);
-            var r = Replay.Parse(SkillzGameController.LastReplay!);
-            return r.Schedule;
+            return Replay.Parse(SkillzGameController.LastReplay!);
         }, frameDelta);
 
     /// <summary>Runs <paramref name="play"/> on new game state, a new stand-in (its own folder and player) and a new headless host.</summary>
-    static T Fresh<T>(string player, Func<HeadlessHost, T> play, float frameDelta)
+    internal static T Fresh<T>(string player, Func<HeadlessHost, T> play, float frameDelta)
     {
         GameState.ResetAll();
         var scratch = ReplayCommands.Scratch();
@@ -112,8 +115,8 @@ public static class FairnessCheck
     {
         replay = null;
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFormatException($"cannot read it: {e.Message}"); }
+        try { text = BoundedFile.ReadAllText(path); }
+        catch (BoundedFileException e) { throw new ReplayFormatException($"cannot read it: {e.Message}"); }
         if (text.TrimStart().StartsWith('{'))
         {
             var r = replay = Replay.Parse(text);

@@ -55,7 +55,14 @@ public sealed record Replay(
     public static Replay Parse(string text)
     {
         JsonObject o;
-        try { o = JsonNode.Parse(text) as JsonObject ?? throw new ReplayFormatException("not a replay (not a JSON object)"); }
+        // A key given twice would be read as either value: refused with the rest of the malformed.
+        var strict = new JsonDocumentOptions { AllowDuplicateProperties = false };
+        try { o = JsonNode.Parse(text, null, strict) as JsonObject ?? throw new ReplayFormatException("not a replay (not a JSON object)"); }
+        catch (JsonException e) when (e.LineNumber == null)
+        {
+            var key = System.Text.RegularExpressions.Regex.Match(e.Message, "'([^']*)'");
+            throw new ReplayFormatException(key.Success ? $"not a replay (the key '{key.Groups[1].Value}' appears twice)" : $"not a replay ({e.Message})");
+        }
         catch (JsonException e) { throw new ReplayFormatException($"not a replay (malformed JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})"); }
         int format = Get<int>(o, "format");
         if (format != FormatVersion)
@@ -76,8 +83,8 @@ public sealed record Replay(
     public static Replay Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFormatException($"cannot read '{path}': {e.Message}"); }
+        try { text = BoundedFile.ReadAllText(path); }
+        catch (BoundedFileException e) { throw new ReplayFormatException($"cannot read it: {e.Message}"); }
         return Parse(text);
     }
 

@@ -86,6 +86,8 @@ public static class ReplayCommands
         try
         {
             UseScratchState(scratch);
+            try { RequireTemplate(replay); }
+            catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
             var outcome = Verify(replay, frameDelta);
             stdout.WriteLine(outcome.Line);
             return outcome.ExitCode;
@@ -115,9 +117,24 @@ public static class ReplayCommands
         var scratch = Scratch();
         // Play again (and any match from the lobby) watches the same match again: same seed, same taps.
         UseScratchState(scratch, silent: false, pinnedSeed: replay.Seed);
+        try { RequireTemplate(replay); }
+        catch (ReplayFormatException)
+        {
+            TournamentPlatform.Shutdown();
+            try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
         MatchLaunch.Request(replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, replay.TemplateId);
         MatchLaunch.Schedule = replay.Schedule;
         return scratch;
+    }
+
+    /// <summary>The replay's match template must be one of the stand-in's: no match could begin on another.</summary>
+    static void RequireTemplate(Replay replay)
+    {
+        var ids = TournamentPlatform.Templates.Select(t => t.Id).ToArray();
+        if (!ids.Contains(replay.TemplateId))
+            throw new ReplayFormatException($"the replay's match template '{replay.TemplateId}' is not one of this game's ({string.Join(", ", ids)})");
     }
 
     /// <summary>A new folder for a throw-away stand-in.</summary>

@@ -1,3 +1,4 @@
+using Pylo.Platform.Objects;
 using Pylo.Platform.Tournament;
 
 namespace Pylo.Platform.Tests.Tournament;
@@ -185,5 +186,103 @@ public class SubmissionTests
         TournamentPlatform.SoundEffectsVolume = 0f;
         f.Restart();
         Assert.Equal(0f, TournamentPlatform.SoundEffectsVolume);
+    }
+}
+
+[Collection("Tournament")]
+public class SharedFolderTests
+{
+    [Fact]
+    public void Only_a_match_whose_process_is_gone_is_recorded_unfinished()
+    {
+        using var folder = new Storage.TempFolder();
+        var now = DateTime.UtcNow;
+        // Each store stands for a process of its own: the lock of a match is held per opening.
+        using var playing = TournamentStore.OpenIn(folder.Path);
+        playing.InsertMatch(1, "practice", TournamentEnvironment.Sandbox, 7, "{}", now);
+        using (var died = TournamentStore.OpenIn(folder.Path))
+            died.InsertMatch(2, "practice", TournamentEnvironment.Sandbox, 8, "{}", now); // its process is gone with it
+
+        using (var starting = TournamentStore.OpenIn(folder.Path))
+            Assert.Equal(1, starting.AbortUnfinished(MatchStatusText.NotFinished, now));
+        Assert.Equal((MatchStatus.Aborted, MatchStatusText.NotFinished), (playing.Match(2)!.Status, playing.Match(2)!.AbortReason));
+        Assert.Equal(MatchStatus.InProgress, playing.Match(1)!.Status);
+
+        Assert.True(playing.SaveScore(1, 4200, 180, now, "the replay"));
+        var row = playing.Match(1)!;
+        Assert.Equal((MatchStatus.Pending, 4200, "the replay"), (row.Status, row.Score, row.Replay));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.match-*.lock")); // nothing left behind
+    }
+
+    [Fact]
+    public void A_score_the_store_does_not_take_is_never_shown_as_submitted()
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        TournamentPlatform.LaunchMatch(f.Listener, "practice", 3);
+        ulong id = TournamentPlatform.CurrentMatch!.Id!.Value;
+        // What an older build's start beside this one did: every match in progress marked unfinished.
+        using (var other = TournamentStore.OpenIn(f.Folder.Path)) Assert.True(other.Abort(id, MatchStatusText.NotFinished, DateTime.UtcNow));
+
+        TournamentPlatform.ReportFinalScore(900, 60, replay: "r");
+        Assert.Equal((false, false), (TournamentPlatform.LastResult!.Submitted, TournamentPlatform.LastResult.Saved));
+        Assert.Equal(new[] { 900 }, f.Submitted); // the game moves on from its result
+        f.Host.Step();
+        var status = GameObject.Find("Results")!.Transform.FindDeep("Status")!.GameObject.GetComponent<Pylo.Platform.Ui.Text>()!;
+        Assert.Equal("Your score could not be saved.", status.Value);
+        Assert.Equal(MatchStatus.Aborted, f.Row(id).Status);
+    }
+}
+
+[Collection("Tournament")]
+public class DamagedRowsTests
+{
+    [Theory]
+    [InlineData("UPDATE profile SET player_id = 'abc'", "holds no player id ('abc')")]
+    [InlineData("UPDATE matches SET started_at = 'yesterday' WHERE score = 1", "its start 'yesterday' is no time")]
+    [InlineData("UPDATE matches SET status = 'pending', score = 1099511627776 WHERE score = 1", "its score 1099511627776 is out of range")]
+    [InlineData("UPDATE matches SET status = 'in_progress', score = NULL, seed = 'seven' WHERE score = 1", "its seed is 'seven'")]
+    public void A_row_out_of_its_domain_is_skipped_and_named_once_and_the_game_plays_on(string damage, string named)
+    {
+        using var f = new TournamentFixture();
+        f.Configure();
+        ulong Play(int score)
+        {
+            TournamentPlatform.LaunchMatch(f.Listener, "practice", score);
+            ulong id = TournamentPlatform.CurrentMatch!.Id!.Value;
+            TournamentPlatform.ReportFinalScore(score, 10);
+            return id;
+        }
+        ulong bad = Play(1), good = Play(2);
+        TournamentPlatform.Reset();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.Folder.File(TournamentStore.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = damage;
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        var warnings = new List<string>();
+        void Sink(LogLevel level, string m) { if (level != LogLevel.Info) warnings.Add(m); }
+        Log.Written += Sink;
+        try
+        {
+            f.Configure();
+            Assert.Null(TournamentPlatform.StoreProblem);
+            var store = TournamentPlatform.Store!;
+            store.Recent(10);
+            store.Recent(10);
+            Assert.Equal(2, store.Match(good)!.Score);
+            Assert.NotEqual(0UL, TournamentPlatform.Profile.Id);
+            // The damaged match is skipped, or (a damaged profile) still there.
+            Assert.Equal(named.Contains("player id") ? 2 : 1, store.Recent(10).Count);
+            Assert.Equal(named.Contains("player id"), store.Match(bad) != null);
+            Play(3);
+            Assert.True(TournamentPlatform.LastResult!.Submitted);
+        }
+        finally { Log.Written -= Sink; }
+        var warning = Assert.Single(warnings); // once, however often the row is read
+        Assert.Contains(named, warning);
+        Assert.Contains(f.Folder.Path, warning);
     }
 }

@@ -162,21 +162,32 @@ public class FairnessCheckTests : IDisposable
 [Collection("Game")]
 public class ReplayRecordingTests : MatchTest
 {
+    /// <summary>
+    /// Paused, or stalled (one frame far longer than the clock lets a frame advance: a slow disk, a
+    /// window dragged), the restart's real-time delays run on while the steps stand still.
+    /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_restart_paused_in_its_gap_is_marked_so_a_replay_may_begin_it_sooner(bool pause)
+    [InlineData("paused")]
+    [InlineData("stalled")]
+    [InlineData("neither")]
+    public void A_restart_paused_or_stalled_in_its_gap_is_marked_so_a_replay_may_begin_it_sooner(string gap)
     {
         BeginMatch(Pylo_Enum.ePlayMode.Life2);
         UntilPlay();
         Miss();
         int fallStep = Tower.endStep;
-        if (pause) Ui.OnBtnPause();
+        if (gap == "paused") Ui.OnBtnPause();
+        if (gap == "stalled")
+        {
+            Host.Step();
+            Host.Clock.MaximumDeltaTime = 0.1f; // the window's cap
+            Host.RunFrame(0.9f);
+        }
         Host.StepSeconds(1.2f);
-        if (pause) Ui.popupPause.OnBtnResumeGame();
+        if (gap == "paused") Ui.popupPause.OnBtnResumeGame();
         Assert.True(Host.StepUntil(() => Tower.runStartSteps.Count == 2, 600));
         Assert.Equal(0, Tower.runStartSteps[0]);
-        Assert.Equal(pause ? new[] { 1 } : Array.Empty<int>(), Tower.pausedGaps);
+        Assert.Equal(gap == "neither" ? Array.Empty<int>() : new[] { 1 }, Tower.pausedGaps);
         Assert.True(Tower.runStartSteps[1] > fallStep);
     }
 }
@@ -219,5 +230,31 @@ public class SpectateTests : GameTest
             foreach (var dir in new[] { data, scratch })
                 if (dir != null) try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+}
+
+/// <summary>
+/// The verifier's verdict does not depend on the frame rate it simulates at: honest matches of the
+/// human-like player, recorded at 60 Hz, verify to their score at 30, 50, 60 and 144 Hz.
+/// </summary>
+[Collection("Game")]
+public class ReplayFrameRateTests : IDisposable
+{
+    public void Dispose() => GameState.ResetAll();
+
+    [Theory]
+    [InlineData(1, 1, 0.3f)]
+    [InlineData(2, 1, 0.8f)]
+    [InlineData(2, 2, 0.8f)]
+    [InlineData(5, 2, 0.3f)]
+    [InlineData(9, 2, 0.3f)]
+    [InlineData(9, 2, 0.8f)]
+    public void An_honest_replay_verifies_at_every_frame_rate(long seed, int mode, float skill)
+    {
+        var recorded = FairnessCheck.HumanReplay(seed, (Pylo_Enum.ePlayMode)mode, skill);
+        string expected = $"verified: score={recorded.Score} placements={recorded.Placements}";
+        var lines = new[] { 30, 50, 60, 144 }.Select(hz =>
+            $"{hz} Hz: " + FairnessCheck.Fresh("Verifier", host => ReplayCommands.Verify(host, recorded), 1f / hz).Line);
+        Assert.Equal(new[] { 30, 50, 60, 144 }.Select(hz => $"{hz} Hz: {expected}"), lines);
     }
 }
