@@ -16,11 +16,7 @@ public static partial class TournamentPlatform
             Log.Warning($"Tournament: no match in progress to abort ({reason}); ignored.");
             return;
         }
-        try { _store?.Abort(id, reason, DateTime.UtcNow); }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
-        {
-            Log.Warning($"Tournament: the abort of match {id} could not be recorded: {e.Message}");
-        }
+        Write($"aborting match {id}", s => s.Abort(id, reason, DateTime.UtcNow));
         Log.Info($"Tournament: match {id} aborted without a score ({reason}).");
         CancelRetry();
         EndMatch();
