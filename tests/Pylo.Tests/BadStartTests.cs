@@ -24,7 +24,8 @@ public class BadStartTests
         { "developer in production", [], ["--headless", "--frames", "3", "--developer", "--tournament-env", "production"], 2, "the developer tools (--developer) are not available in the production" },
         { "developer setting in production", ["PYLO_DEVELOPER=1", "PYLO_TOURNAMENT_ENV=production"], ["--headless", "--frames", "3"], 2, "(PYLO_DEVELOPER=1) are not available in the production" },
         { "developer setting malformed", ["PYLO_DEVELOPER=yes"], ["--headless", "--frames", "3"], 2, "PYLO_DEVELOPER is 1 or 0, not 'yes'" },
-        { "autoplay in production", [], ["--headless", "--match", "--autoplay", "--tournament-env", "production"], 2, "--autoplay and --player play in the sandbox only" },
+        { "autoplay in production", [], ["--headless", "--match", "--autoplay", "--tournament-env", "production"], 2, "--autoplay, --player, --press-at and --click-at play in the sandbox only" },
+        { "scripted keys in production", ["PYLO_TOURNAMENT_ENV=production"], ["--headless", "--frames", "3", "--press-at", "2:Enter"], 2, "play in the sandbox only, not in the production" },
         { "data folder cannot be made", ["PYLO_DATA_DIR=/proc/self/pylo"], ["--headless", "--frames", "3"], 2, "PYLO_DATA_DIR '/proc/self/pylo' cannot be made" },
     };
 

@@ -25,6 +25,7 @@ internal static class GameState
         }
         BF_App.ViewFpsOverride = false;
         DeveloperTools.Enabled = false;
+        DeveloperTools.ScriptedInput = false;
         BF_Vibration.ResetForTests();
         BF_Time.ResetForTests();
         DeviceUniqueIdentifier.ResetForTests();

@@ -32,11 +32,14 @@ public static class DeveloperTools
     }
 
     /// <summary>
-    /// A scripted player (<c>--autoplay</c>, <c>--player</c>, a watched replay) plays this run's
+    /// A scripted player (<c>--autoplay</c>, <c>--player</c>, scripted input, a watched replay) plays this run's
     /// matches: their scores go to the sandbox stand-in, where the tools read them, but never
     /// become the player's record.
     /// </summary>
-    public static bool ScriptedPlayer => MatchLaunch.AutoPlay || MatchLaunch.Human != null || MatchLaunch.Schedule != null;
+    public static bool ScriptedPlayer => MatchLaunch.AutoPlay || MatchLaunch.Human != null || MatchLaunch.Schedule != null || ScriptedInput;
+
+    /// <summary>The command line's --press-at / --click-at feed this run: taps at chosen frames are a tool's, not a player's.</summary>
+    public static bool ScriptedInput { get; set; }
 
     /// <summary>Why a finished match's score is not kept as a record; null when it may be.</summary>
     public static string? NoRecordReason(BF_DataManager data) =>
