@@ -15,6 +15,9 @@ public static class Analytics
     /// <summary>The statistics server's base address, without a trailing "/" (a setting).</summary>
     public static string BaseUrl { get; set; } = "http://127.0.0.1:1554";
 
+    /// <summary>Largest answer read, in bytes: an answer is a short error text, read on the frame's thread.</summary>
+    public const int MaxAnswerBytes = 64 * 1024;
+
     static readonly List<WebRequestHandle> InFlight = new();
 
     /// <summary>Sends the begin report of <paramref name="match"/>; the request goes out before the first yield.</summary>
@@ -52,7 +55,8 @@ public static class Analytics
     {
         var headers = new List<KeyValuePair<string, string>>();
         SetDefaultHeader(headers);
-        var request = WebRequests.Put(BaseUrl + path, body, "application/json", headers);
+        // No time-out: a slow server still gets the report; the exit's bounded wait keeps a pending one from holding the process.
+        var request = WebRequests.Put(BaseUrl + path, body, "application/json", headers, WebRequests.NoTimeout, MaxAnswerBytes);
         lock (InFlight) InFlight.Add(request);
         try
         {
