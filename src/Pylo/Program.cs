@@ -104,6 +104,11 @@ public static class Program
             var settings = TournamentSettings.FromEnvironment();
             if (options.TournamentEnv != null) settings = settings.WithEnvironment(options.TournamentEnv);
             if (options.TemplatesFile != null) settings = settings.WithTemplates(options.TemplatesFile);
+            DeveloperTools.Enabled = DeveloperTools.Resolve(options.Developer, Environment.GetEnvironmentVariable(DeveloperTools.EnvironmentVariable), settings.Environment);
+            // A scripted player's score is a tool's: the sandbox keeps it, the production platform never sees it.
+            if (settings.Environment == TournamentEnvironment.Production && (options.AutoPlay || options.Human != null || options.Script != null))
+                throw new UsageException("--autoplay, --player, --press-at and --click-at play in the sandbox only, not in the production tournament environment");
+            DeveloperTools.ScriptedInput = options.Script != null;
             var service = options.TournamentUrl ?? Environment.GetEnvironmentVariable(TournamentSettings.ServiceUrlVariable);
             if (!string.IsNullOrEmpty(service))
             {

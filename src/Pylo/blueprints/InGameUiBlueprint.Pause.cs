@@ -39,6 +39,7 @@ public static partial class InGameUiBlueprint
             new Color(1, 1, 1, 0.55f), bold: false, shadow: 0);
         popup.btnClose = CloseButton(title2, "Btn_Close");
         title2.GameObject.SetActive(false);
+        root.GameObject.AddComponent<FocusGroup>().DefaultButton = popup.btnResumeGame;
         return popup;
     }
 

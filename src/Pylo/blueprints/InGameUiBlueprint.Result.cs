@@ -69,13 +69,14 @@ public static partial class InGameUiBlueprint
         bar.FillMethod = FillMethod.Horizontal;
         bar.RaycastTarget = false;
         popup.submitTimeBar = bar;
-        HudKit.Label("Text_AutoSubmit", p, HudKit.Centre, new Vector2(0, -530), new Vector2(760, 60), 34f, new Color(1, 1, 1, 0.5f), bold: false, shadow: 0)
-            .Value = HudKit.Term("Result_AutoSubmit");
+        popup.textAutoSubmit = HudKit.Label("Text_AutoSubmit", p, HudKit.Centre, new Vector2(0, -530), new Vector2(760, 60), 34f, new Color(1, 1, 1, 0.5f), bold: false, shadow: 0);
+        popup.textAutoSubmit.Value = HudKit.Term("Result_AutoSubmit");
 
         var cheat = HudKit.Rect("Cheat", root, HudKit.TopLeft, new Vector2(190, -80), new Vector2(320, 90));
         var stop = HudKit.Btn("Btn_StopSubmitTime", cheat, HudKit.Centre, Vector2.Zero, new Vector2(320, 90), new Color(1, 1, 1, 0.15f), "Stop timer", 36f);
         stop.OnClick.AddListener(popup.OnClickCheatStopSubmitFlowTime);
         popup.cheatObj = cheat.GameObject;
+        root.GameObject.AddComponent<FocusGroup>().DefaultButton = popup.btnSubmitScore; // Enter submits once it shows
         return popup;
     }
 

@@ -72,6 +72,8 @@ public class InGame_PopupPause : IBaseUi
         isFromTitle = isTitle;
         forTitleObj.SetActive(isTitle);
         forInGameObj.SetActive(!isTitle);
+        // Enter resumes the match, or closes the title's options (never opens the tutorial).
+        if (GetComponent<FocusGroup>() is { } keys) keys.DefaultButton = isTitle ? btnClose : btnResumeGame;
         SetActive(true);
         var sound = BF_Sound.Instance;
         OnChangeBgm(sound.LoadBgmValue(isTitle));

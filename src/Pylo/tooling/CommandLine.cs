@@ -22,6 +22,7 @@ public sealed class CommandLine
         new("--headless", null, "run without a window (no GPU, no sound device)", (c, _) => c.Headless = true),
         new("--showcase", null, "show the platform showcase instead of the game", (c, _) => c.Showcase = true),
         new("--fps", null, "show the frame-rate overlay", (c, _) => c.Fps = true),
+        new("--developer", null, "the developer tools: F2 panels and the log console (also PYLO_DEVELOPER=1; not in production)", (c, _) => c.Developer = true),
         new("--press-at", "FRAME:KEY", "press KEY (a key name such as Escape) on frame FRAME; repeatable", (c, v) => c.AddPress(v)),
         new("--click-at", "FRAME:X,Y", "click at picture pixel X,Y on frame FRAME; repeatable", (c, v) => c.AddClick(v)),
         new("--tutorial-pictures", "DIR", "render the tutorial pictures into DIR and exit", (c, v) => c.TutorialPicturesDir = v),
@@ -110,6 +111,7 @@ public sealed class CommandLine
     public int? Msaa { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
+    public bool Developer { get; private set; }
     public string? TutorialPicturesDir { get; private set; }
     /// <summary>The promotion server's address given on the command line; null: the setting or its default.</summary>
     public string? PromoUrl { get; private set; }

@@ -19,6 +19,7 @@ public class GameStateTests : GameTest
         "BF.DeviceUniqueIdentifier.ReadMacAddress",
         "CorvelGames.Analytics.Analytics.BaseUrl", "CorvelGames.Analytics.Analytics.Enabled", "CorvelGames.Analytics.Analytics.InFlight", "CorvelGames.Analytics.Analytics.Muted",
         "CorvelGames.PromotionSettings.ServerUrl",
+        "Pylo.DeveloperTools.Enabled", "Pylo.DeveloperTools.ScriptedInput",
         "Pylo.MatchLaunch.AutoPlay", "Pylo.MatchLaunch.Human", "Pylo.MatchLaunch.Mode", "Pylo.MatchLaunch.Requested",
         "Pylo.MatchLaunch.Schedule", "Pylo.MatchLaunch.Seed", "Pylo.MatchLaunch.TemplateId",
         "Pylo.SkillzGameController._storedMatchInfo", "Pylo.SkillzGameController.LastReplay",
