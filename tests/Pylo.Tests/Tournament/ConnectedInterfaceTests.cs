@@ -126,7 +126,7 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
 
         using (var bob = new Player(_server.BaseAddress, Folder(), "Bob", new MemorySecrets(), _clock))
         {
-            var match = Enter(bob, name => name.StartsWith("Ada", StringComparison.Ordinal));
+            var match = Enter(bob, name => name == "Ada");
             Assert.Equal("Ada", Assert.Single(match.Players, p => !p.IsCurrentPlayer).DisplayName);
             bob.Platform.ReportFinalScore(2850, 180, File.ReadAllText(Fixture("seed7-human.json")));
             await AfterTheService(bob, match.Id!.Value, EntryState.Settled, () => bob.Platform.LastResult?.Outcome != null, "the settled match did not show");
