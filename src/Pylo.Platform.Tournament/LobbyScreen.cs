@@ -52,7 +52,7 @@ sealed class LobbyScreen : TournamentScreen
         _effectsSlider.SetValueWithoutNotify(Platform.SoundEffectsVolume);
         BuildRows(Platform.Templates);
         // The balance changes with every fee and prize; a backend that keeps one answers later.
-        Platform.Balance(b => { if (b != null) ShowPlayer(b); else if (Platform.BackendProblem is { } p) ShowProblem(p); });
+        Platform.Balance(b => { if (b != null) ShowPlayer(b); else if (Platform.BackendProblem is { } p) ShowProblem($"Offline: {p}"); });
         if (Platform.Templates.Count == 0) Platform.RefreshTemplates(() => BuildRows(Platform.Templates));
     }
 
@@ -66,11 +66,11 @@ sealed class LobbyScreen : TournamentScreen
     void ShowProblem(string problem)
     {
         _player.Color = Warn;
-        _player.Value = $"Offline: {problem}";
+        _player.Value = problem;
     }
 
     /// <summary>Entering failed (the service out of reach, a fee the balance cannot pay): the lobby says why.</summary>
-    internal void ShowEnterProblem() { if (Platform.EnterProblem is { } p) ShowProblem(p); }
+    internal void ShowEnterProblem() { if (Platform.EnterProblem is { } p) ShowProblem(char.ToUpperInvariant(p[0]) + p[1..]); }
 
     void ShowLeaderboard()
     {

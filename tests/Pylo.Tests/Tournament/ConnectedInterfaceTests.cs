@@ -108,6 +108,24 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_entry_the_balance_cannot_pay_is_refused_and_the_lobby_says_why()
+    {
+        await using var poor = await ServerApp.StartAsync(new ServerOptions
+        {
+            Tournament = new TournamentOptions { TemplatesFile = Fixture("templates.json"), StartingCashCents = 100 },
+        });
+        using var p = new Player(poor.BaseAddress, Folder(), "Ada", new MemorySecrets(), _clock);
+        p.Platform.Launch(p.Listener);
+        Until(p, () => p.Text("Lobby", "Player").Contains("1.00 cash"), "the lobby shows no balance");
+        p.Platform.Interface!.Lobby!.PlayButton("cash-duel")!.OnClick?.Invoke();
+        Until(p, () => p.Platform.EnterProblem != null, "the entry was not refused");
+        p.Host.Step();
+        Assert.Equal("Lobby", p.Platform.Interface!.ShowingScreen);
+        Assert.StartsWith("Entering Cash Duel failed: " + poor.BaseAddress + " refused paying the entry fee: ", p.Text("Lobby", "Player"));
+        Assert.Empty(p.Listener.Begun);
+    }
+
+    [Fact]
     public async Task Two_players_see_the_balance_the_first_to_play_the_opponents_checked_score_history_and_the_leaderboard()
     {
         var adaSecrets = new MemorySecrets();
