@@ -60,7 +60,7 @@ public class BF_App : BF_SingletonComponent<BF_App>
     protected override void Update()
     {
         // While the tournament platform's interface shows, Escape is its own.
-        if (Input.GetKeyDown(Key.Escape) && !TournamentPlatform.IsInterfaceShowing && !TournamentPlatform.BackKeyTakenThisFrame)
+        if (Input.GetKeyDown(Key.Escape) && !TournamentPlatform.Current.IsInterfaceShowing && !TournamentPlatform.Current.BackKeyTakenThisFrame)
             BF_PopupManager.Instance.DidInputBack();
     }
 

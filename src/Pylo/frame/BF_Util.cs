@@ -8,7 +8,7 @@ namespace BF;
 public static partial class BF_Util
 {
     /// <summary>A random real from 0 to 1: the tournament's match-seeded generator during a match.</summary>
-    public static float RandomRangeValue() => TournamentPlatform.Random();
+    public static float RandomRangeValue() => TournamentPlatform.Current.Random();
 
     public static float RandomRange(float min, float max) => (max - min) * RandomRangeValue() + min;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Pylo.Platform.Tournament;
 
 namespace BF;
 
@@ -32,6 +31,5 @@ internal static class GameState
         MatchLaunch.ResetForTests();
         SkillzGameController.ForgetStoredMatch();
         CorvelGames.Analytics.Analytics.ResetForTests();
-        TournamentPlatform.Reset();
     }
 }

@@ -143,7 +143,7 @@ public partial class InGame_Ui : IBaseUi
     {
         if (data == null) return;
         if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
-            && !IsPauseShowing && touchPanel != null && !Pylo.Platform.Tournament.TournamentPlatform.IsInterfaceShowing)
+            && !IsPauseShowing && touchPanel != null && !Pylo.Platform.Tournament.TournamentPlatform.Current.IsInterfaceShowing)
             touchPanel.OnPress();
         if (Input.GetKeyDown(Key.F2) && cheatObj != null) cheatObj.SetActive(!cheatObj.ActiveSelf);
     }

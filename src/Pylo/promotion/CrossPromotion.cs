@@ -182,6 +182,6 @@ public class CrossPromotion : Component
         new("cp-bid", AppIdentity.BundleId),
         new("cp-pfm", "2"),
         new("cp-ver", AppVersion),
-        new("cp-env", TournamentPlatform.Environment == TournamentEnvironment.Production ? "p" : "s"),
+        new("cp-env", TournamentPlatform.Current.Environment == TournamentEnvironment.Production ? "p" : "s"),
     ];
 }

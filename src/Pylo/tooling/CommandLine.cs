@@ -44,6 +44,7 @@ public sealed class CommandLine
             _ => throw new UsageException($"--tournament-env is sandbox or production, not '{v}'"),
         }),
         new("--stats-url", "URL", "the statistics server's address (setting PYLO_STATS_URL)", (c, v) => c.StatsUrl = UrlSetting.Parse("--stats-url", v)),
+        new("--simulated", null, "with --headless --match: a practice bot's match (no match reports, no practice bots of its own)", (c, _) => c.Simulated = true),
         new("--autoplay", null, "with --match: the tower plays itself; the tutorial and the result are pressed through", (c, _) => c.AutoPlay = true),
         new("--player", "human[:SKILL]", "with --match: a seeded human-like player plays (SKILL 0 to 1, default 0.5)", (c, v) => c.Human =
             HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
@@ -83,6 +84,8 @@ public sealed class CommandLine
     public Pylo_Enum.ePlayMode Mode { get; private set; } = Pylo_Enum.ePlayMode.Life1;
     public long? Seed { get; private set; }
     public bool AutoPlay { get; private set; }
+    /// <summary>A practice bot's simulated match: nothing reported, no bots of its own.</summary>
+    public bool Simulated { get; private set; }
     public string? TemplateId { get; private set; }
     public string? TemplatesFile { get; private set; }
     public string? TournamentEnv { get; private set; }
@@ -153,6 +156,7 @@ public sealed class CommandLine
         if (!seeded && (Seed != null || AutoPlay || Mode != Pylo_Enum.ePlayMode.Life1 || TemplateId != null))
             throw new UsageException("--mode, --seed, --template and --autoplay go with --match");
         if (Human != null && !Match) throw new UsageException("--player goes with --match");
+        if (Simulated && !(Match && Headless)) throw new UsageException("--simulated goes with --headless --match");
         if (Human != null && AutoPlay) throw new UsageException("--player and --autoplay exclude each other");
         if (Match && Showcase) throw new UsageException("--match and --showcase exclude each other");
         if (Headless && TutorialPicturesDir != null)

@@ -99,13 +99,13 @@ public static class ReplayCommands
         var scratch = Scratch();
         try
         {
+            using var host = new Pylo.Platform.Hosting.HeadlessHost(frameDelta);
             UseScratchState(scratch);
-            RequireTemplate(replay);
-            return Verify(replay, frameDelta);
+            RequireTemplate(TournamentPlatform.Current, replay);
+            return Verify(host, replay);
         }
         finally
         {
-            TournamentPlatform.Shutdown();
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
@@ -124,18 +124,19 @@ public static class ReplayCommands
     }
 
     /// <summary>
-    /// <c>--replay FILE</c>: the window's first scene goes straight into the replay's match on a
-    /// throw-away stand-in, played by the replay's taps; returns the folder to remove afterwards.
+    /// <c>--replay FILE</c>: the window's first scene goes straight into the replay's match on
+    /// <paramref name="platform"/> made a throw-away stand-in, played by the replay's taps; returns
+    /// the folder to remove afterwards.
     /// </summary>
-    public static string Spectate(Replay replay)
+    public static string Spectate(TournamentPlatform platform, Replay replay)
     {
         var scratch = Scratch();
         // Play again (and any match from the lobby) watches the same match again: same seed, same taps.
-        UseScratchState(scratch, silent: false, pinnedSeed: replay.Seed);
-        try { RequireTemplate(replay); }
+        UseScratchState(platform, scratch, silent: false, pinnedSeed: replay.Seed);
+        try { RequireTemplate(platform, replay); }
         catch (ReplayFormatException)
         {
-            TournamentPlatform.Shutdown();
+            platform.Shutdown();
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
@@ -145,9 +146,9 @@ public static class ReplayCommands
     }
 
     /// <summary>The replay's match template must be one of the stand-in's: no match could begin on another.</summary>
-    static void RequireTemplate(Replay replay)
+    static void RequireTemplate(TournamentPlatform platform, Replay replay)
     {
-        var ids = TournamentPlatform.Templates.Select(t => t.Id).ToArray();
+        var ids = platform.Templates.Select(t => t.Id).ToArray();
         if (!ids.Contains(replay.TemplateId))
             throw new ReplayFormatException($"the replay's match template '{replay.TemplateId}' is not one of this game's ({string.Join(", ", ids)})");
     }
@@ -160,28 +161,36 @@ public static class ReplayCommands
         return dir;
     }
 
-    /// <summary>Preferences in memory and a stand-in in <paramref name="folder"/>, silent: a replay's match leaves no trace.</summary>
-    public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
+    /// <summary>
+    /// Preferences in memory and the current host's stand-in in <paramref name="folder"/>, silent:
+    /// a replay's match leaves no trace (the host closes the stand-in when it goes).
+    /// </summary>
+    public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null) =>
+        UseScratchState(TournamentPlatform.Current, folder, playerName, silent, pinnedSeed);
+
+    /// <summary>As above, on <paramref name="platform"/> (which may have no host yet).</summary>
+    public static void UseScratchState(TournamentPlatform platform, string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
-        CorvelGames.Analytics.Analytics.Muted = true;
+        // A replay played again is no match of the player's: it reports nothing.
+        CorvelGames.Analytics.Analytics.Enabled = false;
         BF_PrefsStore.TellOnStandardError = false;
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };
         if (playerName != null) settings = settings with { PlayerName = playerName };
-        TournamentPlatform.Configure(settings);
+        platform.Configure(settings.ForGame());
     }
 
     /// <summary><c>--export-replay MATCH_ID FILE</c>: writes the stored replay of a match; 0, or 1 with the reason.</summary>
-    public static int Export(string idText, string file, TextWriter stdout, TextWriter stderr)
+    public static int Export(TournamentPlatform platform, string idText, string file, TextWriter stdout, TextWriter stderr)
     {
         if (!ulong.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong id))
         {
             stderr.WriteLine($"Pylo: --export-replay needs a match id (a whole number of up to 20 digits, as History shows it), not '{idText}'");
             return 2;
         }
-        var store = TournamentPlatform.Store;
-        if (store == null) { stderr.WriteLine($"Pylo: {TournamentPlatform.StoreProblem ?? "the tournament store is not open"}"); return 1; }
+        var store = platform.Store;
+        if (store == null) { stderr.WriteLine($"Pylo: {platform.StoreProblem ?? "the tournament store is not open"}"); return 1; }
         var row = store.Match(id);
         if (row == null) { stderr.WriteLine($"Pylo: no match {id} in the tournament history"); return 1; }
         if (row.Replay == null) { stderr.WriteLine($"Pylo: match {id} has no replay (it ended without a score)"); return 1; }
@@ -210,6 +219,7 @@ public static class ReplayCommands
         bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
         if (!viaDotnet && Path.GetFileNameWithoutExtension(exe) != Path.GetFileNameWithoutExtension(dll)) return; // not the game's executable (a test host)
         var host = Pylo.Platform.Hosting.EngineHost.Current;
+        var platform = TournamentPlatform.Current;
         string file = Path.Combine(Path.GetTempPath(), $"pylo-verify-{id}-{Guid.NewGuid():N}.json");
         _ = Task.Run(async () =>
         {
@@ -239,7 +249,7 @@ public static class ReplayCommands
                 OneCheckAtATime.Release();
             }
             Log.Info($"Tournament: the replay of match {id}: {outcome}");
-            if (!host.IsDisposed) host.Post(() => TournamentPlatform.RecordVerification(id, outcome));
+            if (!host.IsDisposed) host.Post(() => platform.RecordVerification(id, outcome));
         });
     }
 }

@@ -15,17 +15,18 @@ public static class Analytics
     /// <summary>The statistics server's base address, without a trailing "/" (a setting).</summary>
     public static string BaseUrl { get; set; } = "http://127.0.0.1:1554";
 
+    /// <summary>False: no reports at all (a practice bot's simulated match is nobody's match).</summary>
+    public static bool Enabled { get; set; } = true;
+
     /// <summary>Largest answer read, in bytes: an answer is a short error text, read on the frame's thread.</summary>
     public const int MaxAnswerBytes = 64 * 1024;
 
     static readonly List<WebRequestHandle> InFlight = new();
 
-    /// <summary>No reports at all: a replay played again (checked, watched, compared) is no match of the player's.</summary>
-    public static bool Muted { get; set; }
-
     /// <summary>Sends the begin report of <paramref name="match"/>; the request goes out before the first yield.</summary>
     public static IEnumerator BeginMatchRoutine(TournamentMatch match)
     {
+        if (!Enabled) yield break;
         var player = CurrentPlayer(match);
         if (player == null) yield break;
         var body = new MatchBeginRequestBody { matchID = match.Id ?? 0, player = player, tournament = TournamentOf(match) };
@@ -35,6 +36,7 @@ public static class Analytics
     /// <summary>Sends the end report with the score and play time exactly as passed.</summary>
     public static IEnumerator EndMatchRoutine(TournamentMatch match, int score, int playTime)
     {
+        if (!Enabled) yield break;
         var player = CurrentPlayer(match);
         if (player == null) yield break;
         var body = new MatchEndRequestBody
@@ -51,12 +53,11 @@ public static class Analytics
         request.Add(new("cp-bid", CorvelGames.AppIdentity.BundleId));
         request.Add(new("cp-pfm", "2"));
         request.Add(new("cp-ver", CorvelGames.AppIdentity.Version));
-        request.Add(new("cp-env", TournamentPlatform.Environment == TournamentEnvironment.Production ? "p" : "s"));
+        request.Add(new("cp-env", TournamentPlatform.Current.Environment == TournamentEnvironment.Production ? "p" : "s"));
     }
 
     static IEnumerator Send<TAnswer>(string path, byte[] body)
     {
-        if (Muted) yield break;
         var headers = new List<KeyValuePair<string, string>>();
         SetDefaultHeader(headers);
         // No time-out: a slow server still gets the report; the exit's bounded wait keeps a pending one from holding the process.
@@ -131,6 +132,6 @@ public static class Analytics
     {
         lock (InFlight) InFlight.Clear();
         BaseUrl = "http://127.0.0.1:1554";
-        Muted = false;
+        Enabled = true;
     }
 }

@@ -25,8 +25,8 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
 
     public void LaunchSkillz(string bgmName)
     {
-        TournamentPlatform.MenuMusic = bgmName;
-        TournamentPlatform.Launch(this);
+        TournamentPlatform.Current.MenuMusic = bgmName;
+        TournamentPlatform.Current.Launch(this);
     }
 
     public void OnMatchWillBegin(TournamentMatch match)
@@ -45,7 +45,7 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
     {
         var match = _storedMatchInfo;
         _storedMatchInfo = null;
-        TournamentPlatform.ReportFinalScore(score, playTime, ReplayText(match, score));
+        TournamentPlatform.Current.ReportFinalScore(score, playTime, ReplayText(match, score));
         if (match != null) StartRoutine(Analytics.EndMatchRoutine(match, score, playTime));
     }
 

@@ -38,7 +38,7 @@ public class Title_Ui : IBaseUi
             && IsUncovered)
             btnStart.OnClick.Invoke();
         // The interface is drawn over the cover, a little see-through: its line would show beneath.
-        if (openingText != null && skillzBlind.ActiveSelf) openingText.SetActive(!Pylo.Platform.Tournament.TournamentPlatform.IsInterfaceShowing);
+        if (openingText != null && skillzBlind.ActiveSelf) openingText.SetActive(!Pylo.Platform.Tournament.TournamentPlatform.Current.IsInterfaceShowing);
     }
 
     IEnumerator SetUp()
@@ -66,7 +66,7 @@ public class Title_Ui : IBaseUi
     /// <summary>No popup, options or platform interface lies over the title's buttons.</summary>
     bool IsUncovered => !IsHandingOver && !popupPause.GameObject.ActiveSelf
         && BF_PopupManager.Instance.GetDialogPopupCount() == 0
-        && !Pylo.Platform.Tournament.TournamentPlatform.IsInterfaceShowing;
+        && !Pylo.Platform.Tournament.TournamentPlatform.Current.IsInterfaceShowing;
 
     /// <summary>True from the hand-over until the scene changes: a second press launches nothing.</summary>
     bool IsHandingOver => skillzBlind.ActiveSelf;

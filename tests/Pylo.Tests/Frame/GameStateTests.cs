@@ -16,7 +16,7 @@ public class GameStateTests : GameTest
         "BF.BF_Time.Now", "BF.BF_Time.mSaveTime", "BF.BF_Time.nowDateTime",
         "BF.BF_Vibration.isActiveVibration",
         "BF.DeviceUniqueIdentifier.ReadMacAddress",
-        "CorvelGames.Analytics.Analytics.BaseUrl", "CorvelGames.Analytics.Analytics.InFlight", "CorvelGames.Analytics.Analytics.Muted",
+        "CorvelGames.Analytics.Analytics.BaseUrl", "CorvelGames.Analytics.Analytics.Enabled", "CorvelGames.Analytics.Analytics.InFlight",
         "CorvelGames.PromotionSettings.ServerUrl",
         "Pylo.MatchLaunch.AutoPlay", "Pylo.MatchLaunch.Human", "Pylo.MatchLaunch.Mode", "Pylo.MatchLaunch.Requested",
         "Pylo.MatchLaunch.Schedule", "Pylo.MatchLaunch.Seed", "Pylo.MatchLaunch.TemplateId",

@@ -46,7 +46,7 @@ public class PromotionFlowTests : PromotionTest
     [Fact]
     public void In_production_the_environment_header_is_p()
     {
-        TournamentPlatform.Environment = TournamentEnvironment.Production;
+        TournamentPlatform.Current.Environment = TournamentEnvironment.Production;
         BF_DataManager.Instance.PlayCount = 10;
         RunPass(BuildPanel());
         Assert.All(Server.Requests.Where(r => r.Path.StartsWith("/api/", StringComparison.Ordinal)), r => Assert.Equal("p", r.Headers["cp-env"]));

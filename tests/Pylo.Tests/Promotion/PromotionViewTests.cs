@@ -30,10 +30,10 @@ public class PromotionViewTests : PromotionTest
     [Fact]
     public void Random_spread_leaves_the_match_generator_untouched()
     {
-        var match = Pylo.Platform.Tournament.TournamentPlatform.BeginMatch;
+        var match = Pylo.Platform.Tournament.TournamentPlatform.Current.BeginMatch;
         match(7);
-        float expected = Pylo.Platform.Tournament.TournamentPlatform.Random();
-        Pylo.Platform.Tournament.TournamentPlatform.EndMatch();
+        float expected = Pylo.Platform.Tournament.TournamentPlatform.Current.Random();
+        Pylo.Platform.Tournament.TournamentPlatform.Current.EndMatch();
 
         match(7);
         try
@@ -42,9 +42,9 @@ public class PromotionViewTests : PromotionTest
             p._appList = Apps(6);
             p.UpdatePromotionView();
             Assert.Equal(Slots, p._activatedAppList.Count);
-            Assert.Equal(expected, Pylo.Platform.Tournament.TournamentPlatform.Random());
+            Assert.Equal(expected, Pylo.Platform.Tournament.TournamentPlatform.Current.Random());
         }
-        finally { Pylo.Platform.Tournament.TournamentPlatform.EndMatch(); }
+        finally { Pylo.Platform.Tournament.TournamentPlatform.Current.EndMatch(); }
     }
 
     [Fact]

@@ -14,7 +14,6 @@ public class PromotionWindowTests
     public async Task The_panel_shows_two_named_icons_and_a_second_start_asks_for_no_icon()
     {
         GameTest.ResetSingletons();
-        TournamentPlatform.Reset();
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var oldCache = Application.TemporaryCachePath;
         var oldUrl = PromotionSettings.ServerUrl;

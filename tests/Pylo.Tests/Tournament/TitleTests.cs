@@ -34,7 +34,7 @@ public class TitleTests : GameTest
         title.btnStart.OnClick.Invoke(); // a double click
         Assert.Equal(Pylo_Enum.ePlayMode.Life1, BF_DataManager.Instance.gameMode);
         Assert.True(title.skillzBlind.ActiveSelf);
-        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.MenuMusic);
+        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.Current.MenuMusic);
         Assert.Equal(1, Audio.Voices.Count(v => v.Group.Name == "button"));
     }
 
@@ -60,7 +60,7 @@ public class TitleTests : GameTest
 
         Enter();
         Assert.True(title.skillzBlind.ActiveSelf);
-        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.MenuMusic);
+        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.Current.MenuMusic);
     }
 
     [Fact]
@@ -119,17 +119,17 @@ public class TitleLoopTests : GameTest
         Assert.True(Host.StepUntil(() => TitleShown != null, 300));
         Host.Step(3);
         TitleShown!.btnStart.OnClick.Invoke();
-        Assert.True(TournamentPlatform.IsInterfaceShowing);
+        Assert.True(TournamentPlatform.Current.IsInterfaceShowing);
         Assert.False(Playing("bgm_title"));
 
         // Escape belongs to the lobby: it leaves it, and opens no exit popup over the title.
         Escape();
-        Assert.False(TournamentPlatform.IsInterfaceShowing);
+        Assert.False(TournamentPlatform.Current.IsInterfaceShowing);
         Assert.True(Host.StepUntil(() => TitleShown is { } t && !t.skillzBlind.ActiveSelf && Playing("bgm_title"), 300));
         Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
 
         // A match in between moves the cameras; the title still looks at its tower.
-        TournamentPlatform.LaunchMatch(SkillzGameController.Instance, null, 5);
+        TournamentPlatform.Current.LaunchMatch(SkillzGameController.Instance, null, 5);
         Assert.True(Host.StepUntil(() => HeadlessMatch.Screen != null, 300));
         Host.Step(120);
         SkillzGameController.Instance.OnSkillzWillExit();

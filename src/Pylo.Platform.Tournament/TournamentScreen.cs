@@ -11,8 +11,12 @@ abstract class TournamentScreen
     public readonly GameObject Root;
     public string Name => Root.Name;
 
-    protected TournamentScreen(string name, Transform parent)
+    /// <summary>The interface this screen belongs to.</summary>
+    protected readonly TournamentInterface Ui;
+
+    protected TournamentScreen(TournamentInterface ui, string name, Transform parent)
     {
+        Ui = ui;
         Root = TournamentUiKit.Stretch(name, parent).GameObject;
         Root.SetActive(false);
     }
@@ -23,5 +27,6 @@ abstract class TournamentScreen
     /// <summary>Another key pressed this frame.</summary>
     public virtual void OnKey(Key key) { }
 
-    protected static TournamentInterface Ui => TournamentPlatform.Interface!;
+    /// <summary>The stand-in the screen shows.</summary>
+    protected TournamentPlatform Platform => Ui.Platform;
 }

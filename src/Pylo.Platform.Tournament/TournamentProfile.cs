@@ -9,6 +9,9 @@ namespace Pylo.Platform.Tournament;
 /// </summary>
 public sealed record TournamentProfile(ulong Id, string DisplayName, string FlagUrl, string AvatarUrl)
 {
+    /// <summary>What the player may spend on entry fees, as a tournament service keeps it; null offline, where no fee is taken.</summary>
+    public TournamentBalance? Balance { get; init; }
+
     public TournamentPlayer AsPlayer() => new(Id, DisplayName, AvatarUrl, FlagUrl, IsCurrentPlayer: true);
 
     internal static TournamentProfile Make(ulong id, string displayName) =>
@@ -28,3 +31,6 @@ public sealed record TournamentProfile(ulong Id, string DisplayName, string Flag
         return "US";
     }
 }
+
+/// <summary>A player's balance: points and sandbox cash.</summary>
+public sealed record TournamentBalance(int Points, decimal Cash);

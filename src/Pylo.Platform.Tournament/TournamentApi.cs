@@ -10,8 +10,11 @@ public interface ITournamentListener
     void OnTournamentWillExit();
 }
 
-/// <summary>One player of a match. Optional fields are null when the platform gives none.</summary>
-public sealed record TournamentPlayer(ulong? Id, string DisplayName, string AvatarUrl, string FlagUrl, bool IsCurrentPlayer);
+/// <summary>
+/// One player of a match. Optional fields are null when the platform gives none. A bot is a
+/// practice opponent the stand-in simulates (its name says so); nobody plays it.
+/// </summary>
+public sealed record TournamentPlayer(ulong? Id, string DisplayName, string AvatarUrl, string FlagUrl, bool IsCurrentPlayer, bool IsBot = false);
 
 /// <summary>The match record handed to the game when a match begins.</summary>
 public sealed record TournamentMatch(

@@ -21,7 +21,7 @@ sealed class LobbyScreen : TournamentScreen
     readonly List<(MatchTemplate template, Image card, Button play)> _entries = new();
     int _chosen;
 
-    public LobbyScreen(Transform parent) : base("Lobby", parent)
+    public LobbyScreen(TournamentInterface ui, Transform parent) : base(ui, "Lobby", parent)
     {
         var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840), Panel).Transform;
         Label("Title", panel, "Tournaments", 80, new Vector2(-90, 830), new Vector2(760, 100), Ink, TextAnchor.MiddleLeft);
@@ -32,24 +32,24 @@ sealed class LobbyScreen : TournamentScreen
 
         Label("Volumes", panel, "Sound", 40, new Vector2(0, -330), new Vector2(920, 56), Muted, TextAnchor.MiddleLeft);
         Label("Music", panel, "Music", 44, new Vector2(-330, -420), new Vector2(260, 80), Ink, TextAnchor.MiddleLeft);
-        _musicSlider = Slider("MusicSlider", panel, new Vector2(120, -420), 640, TournamentPlatform.MusicVolume, v => TournamentPlatform.MusicVolume = v);
+        _musicSlider = Slider("MusicSlider", panel, new Vector2(120, -420), 640, Platform.MusicVolume, v => Platform.MusicVolume = v);
         Label("Effects", panel, "Effects", 44, new Vector2(-330, -530), new Vector2(260, 80), Ink, TextAnchor.MiddleLeft);
-        _effectsSlider = Slider("EffectsSlider", panel, new Vector2(120, -530), 640, TournamentPlatform.SoundEffectsVolume, v => TournamentPlatform.SoundEffectsVolume = v);
+        _effectsSlider = Slider("EffectsSlider", panel, new Vector2(120, -530), 640, Platform.SoundEffectsVolume, v => Platform.SoundEffectsVolume = v);
 
         Button("History", panel, "History", new Vector2(-235, -780), new Vector2(430, 140), Quiet, () => Ui.ShowHistory(), ink: Ink);
-        Button("Back", panel, "Back", new Vector2(235, -780), new Vector2(430, 140), Quiet, TournamentPlatform.Exit, ink: Ink);
+        Button("Back", panel, "Back", new Vector2(235, -780), new Vector2(430, 140), Quiet, Platform.Exit, ink: Ink);
     }
 
     /// <summary>Re-reads the environment, the player, the templates and the volumes.</summary>
     public void Refresh()
     {
-        bool production = TournamentPlatform.Environment == TournamentEnvironment.Production;
+        bool production = Platform.Environment == TournamentEnvironment.Production;
         _environment.Value = production ? "Production" : "Sandbox";
         _environmentBadge.Color = production ? Accent : Gold;
-        _player.Value = $"Playing as {TournamentPlatform.Profile.DisplayName}";
-        _musicSlider.SetValueWithoutNotify(TournamentPlatform.MusicVolume);
-        _effectsSlider.SetValueWithoutNotify(TournamentPlatform.SoundEffectsVolume);
-        BuildRows(TournamentPlatform.Templates);
+        _player.Value = $"Playing as {Platform.Profile.DisplayName}";
+        _musicSlider.SetValueWithoutNotify(Platform.MusicVolume);
+        _effectsSlider.SetValueWithoutNotify(Platform.SoundEffectsVolume);
+        BuildRows(Platform.Templates);
     }
 
     void BuildRows(IReadOnlyList<MatchTemplate> templates)
@@ -72,7 +72,7 @@ sealed class LobbyScreen : TournamentScreen
             Label("Description", ct, t.Description, lineSize, new Vector2(-110, -height * 0.02f), new Vector2(660, lineSize * 1.3f), Muted, TextAnchor.MiddleLeft);
             Label("Entry", ct, $"{TournamentTemplates.EntryText(t)}   ·   {Plural(t.Players, "player")}", lineSize * 1.15f,
                 new Vector2(-110, -height * 0.27f), new Vector2(660, lineSize * 1.5f), Gold, TextAnchor.MiddleLeft);
-            var play = Button("Play", ct, "Play", new Vector2(340, 0), new Vector2(210, Math.Min(120, height - 40)), Accent, () => TournamentPlatform.Play(t), 50);
+            var play = Button("Play", ct, "Play", new Vector2(340, 0), new Vector2(210, Math.Min(120, height - 40)), Accent, () => Platform.Play(t), 50);
             _entries.Add((t, card, play));
         }
         Choose(0);
@@ -90,7 +90,7 @@ sealed class LobbyScreen : TournamentScreen
     /// <summary>The Play button of a template's row (tests click it).</summary>
     public Button? PlayButton(string templateId) => _entries.FirstOrDefault(e => e.template.Id == templateId).play;
 
-    public override void OnBack() => TournamentPlatform.Exit();
+    public override void OnBack() => Platform.Exit();
 
     public override void OnKey(Key key)
     {
@@ -98,7 +98,7 @@ sealed class LobbyScreen : TournamentScreen
         {
             case Key.Up: Choose(_chosen - 1); break;
             case Key.Down: Choose(_chosen + 1); break;
-            case Key.Enter or Key.KeypadEnter when _entries.Count > 0: TournamentPlatform.Play(_entries[_chosen].template); break;
+            case Key.Enter or Key.KeypadEnter when _entries.Count > 0: Platform.Play(_entries[_chosen].template); break;
         }
     }
 }

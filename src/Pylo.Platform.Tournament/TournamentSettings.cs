@@ -35,6 +35,12 @@ public sealed record TournamentSettings
     /// <summary>The folder of tournament.db; null for <see cref="Hosting.Application.PersistentDataPath"/> at <c>Configure</c>.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>
+    /// The audio bus the interface's menu music plays on and whose volume follows the platform's
+    /// music volume: a name of the game's audio configuration ("BusBgm"); null: no bus of its own.
+    /// </summary>
+    public string? MusicBus { get; init; }
+
     /// <summary>Every match plays on this seed whatever its template says (a replay's spectator plays that match again); null: as the template says.</summary>
     public long? PinnedSeed { get; init; }
 

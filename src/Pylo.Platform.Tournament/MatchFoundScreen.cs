@@ -13,7 +13,7 @@ sealed class MatchFoundScreen : TournamentScreen
 
     public TournamentMatch? Match { get; private set; }
 
-    public MatchFoundScreen(Transform parent) : base("MatchFound", parent)
+    public MatchFoundScreen(TournamentInterface ui, Transform parent) : base(ui, "MatchFound", parent)
     {
         var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1400), Panel).Transform;
         Label("Title", panel, "Match found", 96, new Vector2(0, 560), new Vector2(920, 120), Accent);
@@ -33,18 +33,29 @@ sealed class MatchFoundScreen : TournamentScreen
     {
         Match = match;
         _template.Value = match.Name;
-        _entry.Value = TournamentPlatform.Templates.FirstOrDefault(t => t.Id == match.TemplateId) is { } t ? TournamentTemplates.EntryText(t) : "";
+        var template = Platform.Templates.FirstOrDefault(t => t.Id == match.TemplateId);
+        _entry.Value = template is { } t ? TournamentTemplates.EntryText(t) : "";
         var me = match.Players.FirstOrDefault(p => p.IsCurrentPlayer);
         var other = match.Players.Where(p => !p.IsCurrentPlayer).ToList();
         _you.Value = $"{me?.DisplayName ?? "You"}\n{Country(me)}";
-        bool alone = other.Count == 0;
+        // A practice is played alone; a head-to-head nobody has entered yet is waiting for its opponent.
+        bool alone = other.Count == 0 && (template?.Players ?? 1) < 2;
         _versus.SetActive(!alone);
         _them.Transform.Parent!.GameObject.SetActive(!alone);
         _you.Transform.Parent!.LocalPosition = new Vector3(alone ? 0 : -240, 130, 0);
-        _them.Value = other.Count == 1 ? $"{other[0].DisplayName}\n{Country(other[0])}" : $"{other.Count} opponents";
+        _them.Value = other.Count switch
+        {
+            0 => "the first to play\nthis match",
+            1 => OpponentCard(other[0]),
+            _ => $"{other.Count} opponents",
+        };
         _seed.Value = $"Seed {match.Seed}";
         _parameters.Value = match.GameParameters.Count == 0 ? "" : string.Join("\n", match.GameParameters.Select(p => $"{p.Key}: {p.Value}"));
     }
+
+    /// <summary>An opponent's card: the name and country, or a bot's name with its skill on a line of its own, and that it plays this seed.</summary>
+    static string OpponentCard(TournamentPlayer p) =>
+        p.IsBot ? $"{p.DisplayName.Replace(" (", "\n(", StringComparison.Ordinal)}\nsame seed" : $"{p.DisplayName}\n{Country(p)}";
 
     static string Country(TournamentPlayer? p) => p == null ? "" : Path.GetFileNameWithoutExtension(p.FlagUrl);
 }

@@ -5,18 +5,16 @@ namespace Pylo.Platform.Tournament;
 
 /// <summary>
 /// The interface's music: <see cref="TournamentPlatform.MenuMusic"/> names a file, and the sound
-/// group named after that file without its extension ("bgm_menu.mp3" → "bgm_menu") plays on
-/// the music bus through the host's audio manager. A group the configuration lacks is logged
+/// group named after that file without its extension ("bgm_menu.mp3" → "bgm_menu") plays
+/// through the host's audio manager; the settings' <see cref="TournamentSettings.MusicBus"/> takes the platform's music volume. A group the configuration lacks is logged
 /// once and the interface stays silent.
 /// </summary>
-sealed class MenuMusicPlayer
+sealed class MenuMusicPlayer(EngineHost host)
 {
-    public const string Bus = "BusBgm";
-
     readonly HashSet<string> _reported = new();
     string? _playing;
 
-    static AudioManager? Audio => EngineHost.HasCurrent ? EngineHost.Current.TryGetSystem<AudioManager>() : null;
+    AudioManager? Audio => host.IsDisposed ? null : host.TryGetSystem<AudioManager>();
 
     public static string GroupOf(string file) => Path.GetFileNameWithoutExtension(file ?? "");
 
@@ -42,8 +40,8 @@ sealed class MenuMusicPlayer
         _playing = null;
     }
 
-    public void SetBusVolume(float volume)
+    public void SetBusVolume(string? bus, float volume)
     {
-        if (Audio is { } a && a.HasBus(Bus)) a.SetBusVolume(Bus, volume);
+        if (bus != null && Audio is { } a && a.HasBus(bus)) a.SetBusVolume(bus, volume);
     }
 }

@@ -20,10 +20,12 @@ static class TournamentUiKit
     public static readonly Color DarkInk = Color.FromHex("#0E1224");
 
     const int CornerPixels = 28;
-    static Texture? _rounded;
+
+    /// <summary>One texture per host: a texture keeps its upload to one window's GL context, which goes with that window.</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Hosting.EngineHost, Texture> RoundedOfHost = new();
 
     /// <summary>A white rounded square for nine-slicing: any colour, corners of <see cref="CornerPixels"/> units.</summary>
-    static Texture Rounded => _rounded ??= MakeRounded();
+    static Texture Rounded => RoundedOfHost.GetValue(Hosting.EngineHost.Current, _ => MakeRounded());
 
     static Texture MakeRounded()
     {

@@ -100,12 +100,13 @@ public sealed partial class TournamentStore
     public IReadOnlyList<MatchRow> Recent(int count) =>
         Rows($"SELECT {Columns} FROM matches ORDER BY started_at DESC, rowid DESC LIMIT $n", ("$n", count));
 
-    /// <summary>The best submitted score on a template, leaving one match out; null when there is none.</summary>
+    /// <summary>The best submitted score on a template that counts (its replay check is no mismatch), leaving one match out; null when there is none.</summary>
     public int? BestSubmitted(string templateId, ulong except)
     {
         using var cmd = Command("""
             SELECT max(score) FROM matches
             WHERE template = $t AND status = 'submitted' AND id <> $id AND typeof(score) = 'integer' AND score BETWEEN 0 AND 2147483647
+              AND (verification IS NULL OR verification NOT LIKE 'mismatch%')
             """,
             ("$t", templateId), ("$id", ToDb(except)));
         return cmd.ExecuteScalar() is long v ? (int)v : null;

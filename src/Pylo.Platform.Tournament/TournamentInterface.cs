@@ -25,7 +25,12 @@ public sealed class TournamentInterface : FrameSystem
     HistoryScreen? _history;
     TournamentScreen? _showing;
     int _backTakenFrame = -1;
-    readonly MenuMusicPlayer _music = new();
+    MenuMusicPlayer? _musicPlayer;
+
+    MenuMusicPlayer Music => _musicPlayer ??= new MenuMusicPlayer(Host);
+
+    /// <summary>The stand-in of this interface's host.</summary>
+    internal TournamentPlatform Platform => Host.GetSystem<TournamentPlatform>();
 
     public override int Order => 101;
 
@@ -48,10 +53,10 @@ public sealed class TournamentInterface : FrameSystem
         _canvas.SortingOrder = SortingOrder;
         var veil = TournamentUiKit.Stretch("Veil", _root.Transform);
         TournamentUiKit.Fill(veil.GameObject, TournamentUiKit.Veil, raycast: true);
-        _lobby = new LobbyScreen(_root.Transform);
-        _found = new MatchFoundScreen(_root.Transform);
-        _results = new ResultsScreen(_root.Transform);
-        _history = new HistoryScreen(_root.Transform);
+        _lobby = new LobbyScreen(this, _root.Transform);
+        _found = new MatchFoundScreen(this, _root.Transform);
+        _results = new ResultsScreen(this, _root.Transform);
+        _history = new HistoryScreen(this, _root.Transform);
         _root.SetActive(false);
     }
 
@@ -64,7 +69,7 @@ public sealed class TournamentInterface : FrameSystem
         screen.Root.SetActive(true);
         _showing = screen;
         ApplyMusicVolume();
-        _music.Play(TournamentPlatform.MenuMusic);
+        Music.Play(Platform.MenuMusic);
     }
 
     public void ShowLobby() { Build(); _lobby!.Refresh(); Show(_lobby); }
@@ -75,6 +80,12 @@ public sealed class TournamentInterface : FrameSystem
 
     internal void ShowResults(MatchResult result) { Build(); _results!.Set(result); Show(_results); }
 
+    /// <summary>Shows <paramref name="result"/> again if Results shows its match now.</summary>
+    internal void RefreshResults(MatchResult result)
+    {
+        if (_showing == _results && _results!.Showing?.Match.Id == result.Match.Id) _results.Set(result);
+    }
+
     public void ShowHistory() { Build(); _history!.Refresh(); Show(_history); }
 
     /// <summary>Hides every screen (and the veil); the menu music stops when asked.</summary>
@@ -82,13 +93,13 @@ public sealed class TournamentInterface : FrameSystem
     {
         _showing = null;
         _root?.SetActive(false);
-        if (stopMusic) _music.Stop();
+        if (stopMusic) _musicPlayer?.Stop();
     }
 
     /// <summary>The platform's music volume on the music bus, which the menu music plays on.</summary>
     internal void ApplyMusicVolume()
     {
-        if (IsShowing) _music.SetBusVolume(TournamentPlatform.MusicVolume);
+        if (IsShowing) Music.SetBusVolume(Platform.Settings.MusicBus, Platform.MusicVolume);
     }
 
     internal void Destroy()
@@ -99,7 +110,7 @@ public sealed class TournamentInterface : FrameSystem
         _lobby = null; _found = null; _results = null; _history = null;
     }
 
-    protected internal override void EarlyUpdate()
+    protected override void EarlyUpdate()
     {
         var screen = _showing;
         if (screen == null) return;
@@ -121,7 +132,7 @@ public sealed class TournamentInterface : FrameSystem
 
     public override void Dispose()
     {
-        _music.Stop();
+        _musicPlayer?.Stop();
         _showing = null;
         _root = null;
     }

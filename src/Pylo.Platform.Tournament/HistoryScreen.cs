@@ -29,7 +29,7 @@ sealed class HistoryScreen : TournamentScreen
     readonly Transform _list;
     readonly Text _empty;
 
-    public HistoryScreen(Transform parent) : base("History", parent)
+    public HistoryScreen(TournamentInterface ui, Transform parent) : base(ui, "History", parent)
     {
         var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840), Panel).Transform;
         Label("Title", panel, "History", 80, new Vector2(0, 830), new Vector2(920, 100));
@@ -45,9 +45,9 @@ sealed class HistoryScreen : TournamentScreen
     public void Refresh()
     {
         foreach (var child in _list.Children.ToList()) EngineObject.DestroyImmediate(child.GameObject);
-        var rows = TournamentPlatform.Store?.Recent(Count) ?? Array.Empty<MatchRow>();
+        var rows = Platform.Store?.Recent(Count) ?? Array.Empty<MatchRow>();
         _empty.GameObject.SetActive(rows.Count == 0);
-        var names = TournamentPlatform.Templates.ToDictionary(t => t.Id, t => t.Name);
+        var names = Platform.Templates.ToDictionary(t => t.Id, t => t.Name);
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
