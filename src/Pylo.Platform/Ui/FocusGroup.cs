@@ -18,7 +18,8 @@ public sealed class FocusGroup : Component
     /// <summary>Reference units the ring stands out from the button's edge.</summary>
     const float RingMargin = 12f;
     static readonly Color RingColor = Color.FromHex("#FFE27A");
-    static Texture? _ringTexture;
+    /// <summary>One texture per host: a texture keeps its upload to one window's GL context, which goes with that window.</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Hosting.EngineHost, Texture> RingOfHost = new();
 
     Image? _ring;
 
@@ -107,7 +108,7 @@ public sealed class FocusGroup : Component
     {
         var go = GameObject.Create<RectTransform>("FocusRing", Transform);
         var img = go.AddComponent<Image>();
-        img.Texture = _ringTexture ??= MakeRingTexture();
+        img.Texture = RingOfHost.GetValue(Hosting.EngineHost.Current, _ => MakeRingTexture());
         img.Type = ImageType.Sliced;
         img.Border = new Vector4(RingCorner + 2);
         img.Color = RingColor;
