@@ -204,22 +204,19 @@ public sealed class TournamentTests
     [InlineData("""{"id":"x"}""", "must be an array")]
     public async Task A_bad_templates_file_stops_the_server_and_the_worker_naming_the_entry_and_field(string json, string named)
     {
-        var file = Path.Combine(Path.GetTempPath(), $"pylo-bad-templates-{Guid.NewGuid():N}.json");
-        File.WriteAllText(file, json);
-        var error = new StringWriter();
-        var before = Console.Error;
+        var dir = Directory.CreateTempSubdirectory("pylo-bad-templates-").FullName;
         try
         {
-            Console.SetError(error);
-            Assert.Equal(2, await ServerMain.RunAsync(["--urls", "http://127.0.0.1:0", "--db", file + ".db", "--templates", file]));
-            Assert.Equal(2, await ServerMain.RunAsync(["worker", "--db", file + ".db", "--templates", file]));
+            var file = Path.Combine(dir, "templates.json");
+            File.WriteAllText(file, json);
+            string[][] runs = [["--urls", "http://127.0.0.1:0", "--db", Path.Combine(dir, "s.db"), "--templates", file], ["worker", "--db", Path.Combine(dir, "w.db"), "--templates", file]];
+            foreach (var args in runs)
+            {
+                await using var s = ServerProcess.Start(args);
+                Assert.Equal(2, await s.ExitCodeAsync());
+                Assert.Contains(named, Assert.Single(s.Errors));
+            }
         }
-        finally
-        {
-            Console.SetError(before);
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(file) + "*")) File.Delete(f);
-        }
-        Assert.Equal(2, error.ToString().Split('\n').Count(l => l.Contains(named, StringComparison.Ordinal)));
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -80,22 +80,22 @@ public sealed class TournamentWorkerTests
             var entry = await ada.EnterAsync("points-cup");
             await ada.SubmitAsync(entry.Id(), Fixtures.Human);
             using var worker = new VerificationWorker(store, options);
-            var killed = new List<int>();
+            var problems = new List<string>();
+            worker.Problem += problems.Add;
             for (int attempt = 1; attempt <= 2; attempt++)
             {
                 var check = worker.RunOnceAsync();
                 while (!check.IsCompleted)
                 {
-                    if (worker.VerifierProcessId is int pid and not 0 && !killed.Contains(pid)) killed.Add(pid);
                     time.Advance(options.ReplayTimeLimit);
                     await Task.WhenAny(check, Task.Delay(20));
                 }
                 Assert.True(await check);
+                Assert.Equal(0, worker.VerifierProcessId); // the hung one is gone
                 Assert.Equal(attempt == 1 ? "submitted" : "rejected", (await ada.EntryAsync(entry.Id())).State());
             }
             Assert.Equal("the replay could not be checked: the verifier took longer than 30 s", (await ada.EntryAsync(entry.Id()))["reason"]!.GetValue<string>());
-            Assert.Equal(2, killed.Count);
-            Assert.All(killed, pid => Assert.ThrowsAny<ArgumentException>(() => Process.GetProcessById(pid)));
+            Assert.Contains("took longer than 30 s; it is checked again", Assert.Single(problems));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -172,7 +172,8 @@ public static class ReplayCommands
     public static void UseScratchState(TournamentPlatform platform, string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
-        CorvelGames.Analytics.Analytics.Muted = true;
+        // A replay played again is no match of the player's: it reports nothing.
+        CorvelGames.Analytics.Analytics.Enabled = false;
         BF_PrefsStore.TellOnStandardError = false;
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };

@@ -23,9 +23,6 @@ public static class Analytics
 
     static readonly List<WebRequestHandle> InFlight = new();
 
-    /// <summary>No reports at all: a replay played again (checked, watched, compared) is no match of the player's.</summary>
-    public static bool Muted { get; set; }
-
     /// <summary>Sends the begin report of <paramref name="match"/>; the request goes out before the first yield.</summary>
     public static IEnumerator BeginMatchRoutine(TournamentMatch match)
     {
@@ -61,7 +58,6 @@ public static class Analytics
 
     static IEnumerator Send<TAnswer>(string path, byte[] body)
     {
-        if (Muted) yield break;
         var headers = new List<KeyValuePair<string, string>>();
         SetDefaultHeader(headers);
         // No time-out: a slow server still gets the report; the exit's bounded wait keeps a pending one from holding the process.
@@ -136,7 +132,6 @@ public static class Analytics
     {
         lock (InFlight) InFlight.Clear();
         BaseUrl = "http://127.0.0.1:1554";
-        Muted = false;
         Enabled = true;
     }
 }

@@ -17,7 +17,7 @@ public class GameStateTests : GameTest
         "BF.BF_Vibration.isActiveVibration",
         "BF.BF_Motion.isReduced",
         "BF.DeviceUniqueIdentifier.ReadMacAddress",
-        "CorvelGames.Analytics.Analytics.BaseUrl", "CorvelGames.Analytics.Analytics.Enabled", "CorvelGames.Analytics.Analytics.InFlight", "CorvelGames.Analytics.Analytics.Muted",
+        "CorvelGames.Analytics.Analytics.BaseUrl", "CorvelGames.Analytics.Analytics.Enabled", "CorvelGames.Analytics.Analytics.InFlight",
         "CorvelGames.PromotionSettings.ServerUrl",
         "Pylo.DeveloperTools.Enabled", "Pylo.DeveloperTools.ScriptedInput",
         "Pylo.MatchLaunch.AutoPlay", "Pylo.MatchLaunch.Human", "Pylo.MatchLaunch.Mode", "Pylo.MatchLaunch.Requested",
