@@ -99,7 +99,8 @@ public static class ServerReportsBench
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", c);
         await cmd.ExecuteNonQueryAsync();
-        return new NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString;
+        // The two pools together within the throw-away cluster's 100 connections.
+        return new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 48 }.ConnectionString;
     }
 
     static async Task<int> CompareAsync(string engine, List<int> clients, int runs, TimeSpan duration, List<string> rows,

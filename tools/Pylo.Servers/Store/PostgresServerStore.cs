@@ -7,7 +7,7 @@ namespace Pylo.Servers.Store;
 /// The server's data in a PostgreSQL database (several server instances may share it). The tables
 /// and statements are the SQLite store's; the column types are PostgreSQL's.
 /// </summary>
-public sealed class PostgresServerStore : ServerStore, IAsyncDisposable
+public sealed class PostgresServerStore : ServerStore
 {
     readonly NpgsqlDataSource _source;
 
@@ -43,5 +43,9 @@ public sealed class PostgresServerStore : ServerStore, IAsyncDisposable
         await cmd.ExecuteNonQueryAsync();
     }
 
-    public ValueTask DisposeAsync() => _source.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        await base.DisposeAsync();
+        await _source.DisposeAsync();
+    }
 }

@@ -38,8 +38,11 @@ public sealed record AppRow
 /// Connections are opened per call, so several requests (and several server instances on one
 /// PostgreSQL database) work side by side.
 /// </summary>
-public abstract class ServerStore
+public abstract class ServerStore : IAsyncDisposable
 {
+    ReportWriter? _reports;
+    readonly Lock _reportsGate = new();
+
     public abstract string Description { get; }
 
     protected abstract DbConnection Open();
@@ -93,19 +96,27 @@ public abstract class ServerStore
     }
 
     // Every stamp is written in one form (UTC, "O"), so text order is time order.
-    static string Stamp(DateTimeOffset t) => t.ToUniversalTime().ToString("O");
+    internal static string Stamp(DateTimeOffset t) => t.ToUniversalTime().ToString("O");
 
+    /// <summary>Stores the report; done once it is committed (with the others that came meanwhile, by the one writer).</summary>
     public async Task AddReportAsync(StoredReport r)
     {
         using var _ = ServerMetrics.TimeDatabase("add_report");
-        await using var c = await OpenAsync();
-        await Exec(c, """
-            INSERT INTO reports (kind, received_at, bid, pfm, ver, env, content_type, body, match_id, score, play_time)
-            VALUES (@kind, @at, @bid, @pfm, @ver, @env, @ctype, @body, @match, @score, @time)
-            """,
-            ("@kind", r.Kind), ("@at", Stamp(r.ReceivedAt)), ("@bid", r.Bid), ("@pfm", r.Pfm),
-            ("@ver", r.Ver), ("@env", r.Env), ("@ctype", r.ContentType), ("@body", r.Body), ("@match", r.MatchId),
-            ("@score", r.Score), ("@time", r.PlayTime));
+        ReportWriter writer;
+        lock (_reportsGate) writer = _reports ??= new ReportWriter(OpenWriterAsync);
+        await writer.AddAsync(r);
+    }
+
+    /// <summary>The report writer's own connection, open.</summary>
+    protected virtual async Task<DbConnection> OpenWriterAsync() => await OpenAsync();
+
+    /// <summary>Waits for the reports taken to be written; takes no more.</summary>
+    public virtual async ValueTask DisposeAsync()
+    {
+        ReportWriter? writer;
+        lock (_reportsGate) { writer = _reports; _reports = null; }
+        if (writer != null) await writer.DisposeAsync();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>The newest <paramref name="limit"/> reports, oldest first.</summary>

@@ -29,6 +29,17 @@ public sealed class SqliteServerStore : ServerStore
 
     public override string Dialect => "sqlite";
 
+    protected override async Task<DbConnection> OpenWriterAsync()
+    {
+        var c = await base.OpenWriterAsync();
+        // The tournament's transactions take the write lock too: wait for them in SQLite's own short steps,
+        // not the provider's 150 ms sleeps.
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA busy_timeout = 30000";
+        await cmd.ExecuteNonQueryAsync();
+        return c;
+    }
+
     protected override async Task<IAsyncDisposable?> BeforeMigrationsAsync(DbConnection c)
     {
         // Outside any transaction; the file keeps it.
