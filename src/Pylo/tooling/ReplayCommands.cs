@@ -11,7 +11,7 @@ namespace Pylo;
 public static class ReplayCommands
 {
     /// <summary>The verifier's frame: one fixed step, so each frame is exactly one step of the tower's clock.</summary>
-    public const float FrameDelta = 0.02f;
+    public const float FrameDelta = 0.1f;
 
     /// <summary>The outcome of re-playing a replay: exit code 0 (verified) or 1 (mismatch) and its line.</summary>
     public sealed record Outcome(int ExitCode, string Line, Replay Played);
@@ -30,6 +30,10 @@ public static class ReplayCommands
     {
         // What falls off the tower never touches it again: the check leaves the falling pieces where they were cut.
         host.GetSystem<Pylo.Platform.Physics.PhysicsWorld>().Simulating = false;
+        // Nothing in the match reads the UI's layout but the auto play's clicks, which lay it out themselves.
+        host.GetSystem<Pylo.Platform.Ui.UiSystem>().SkipIdleLayout = true;
+        // The match was reported to the statistics server when it was played; its check is no match of its own.
+        CorvelGames.Analytics.Analytics.Reporting = false;
         BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
         MatchLaunch.Schedule = replay.Schedule;
         HeadlessMatch.Play(host, replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, templateId: replay.TemplateId);
@@ -154,6 +158,8 @@ public static class ReplayCommands
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };
         if (playerName != null) settings = settings with { PlayerName = playerName };
         TournamentPlatform.Configure(settings);
+        // The folder goes when the replay's match is over: its commits need not wait for the disk.
+        TournamentPlatform.Store?.ForgoDurability();
     }
 
     /// <summary><c>--export-replay MATCH_ID FILE</c>: writes the stored replay of a match; 0, or 1 with the reason.</summary>

@@ -15,6 +15,9 @@ public static class Analytics
     /// <summary>The statistics server's base address, without a trailing "/" (a setting).</summary>
     public static string BaseUrl { get; set; } = "http://127.0.0.1:1554";
 
+    /// <summary>False: no report is sent (a replay's check re-plays a match that was reported when it was played).</summary>
+    public static bool Reporting { get; set; } = true;
+
     static readonly List<WebRequestHandle> InFlight = new();
 
     /// <summary>Sends the begin report of <paramref name="match"/>; the request goes out before the first yield.</summary>
@@ -96,9 +99,10 @@ public static class Analytics
         }
     }
 
-    /// <summary>The current player's part of a report; null (no report) without one or without a flag address.</summary>
+    /// <summary>The current player's part of a report; null (no report) while not reporting, without one or without a flag address.</summary>
     static Player? CurrentPlayer(TournamentMatch match)
     {
+        if (!Reporting) return null;
         var p = match.Players.FirstOrDefault(x => x.IsCurrentPlayer);
         if (p == null || string.IsNullOrEmpty(p.FlagUrl)) return null;
         return new Player { skillzID = p.Id ?? 0, displayName = p.DisplayName, country = CountryOf(p.FlagUrl) };
@@ -123,5 +127,6 @@ public static class Analytics
     {
         lock (InFlight) InFlight.Clear();
         BaseUrl = "http://127.0.0.1:1554";
+        Reporting = true;
     }
 }
