@@ -60,14 +60,12 @@ public static class HeadlessMatch
     /// <exception cref="InvalidOperationException">The match did not reach its submitted score, or waits for input that will never come.</exception>
     public static string Play(HeadlessHost host, long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay = true, string? templateId = null)
     {
-        var __sw = System.Diagnostics.Stopwatch.StartNew();
         GameBlueprints.RegisterAll();
         MatchLaunch.Request(seed, mode, autoPlay, templateId);
         bool submitted = false;
         TournamentPlatform.ScoreSubmitted += _ => submitted = true;
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
         if (!host.StepUntil(() => Screen != null, 600)) throw new InvalidOperationException("The in-game scene did not start.");
-        var __setup = __sw.Elapsed.TotalMilliseconds; int __frames = 0;
         var ui = Screen!;
         var tower = ui._inGameManager;
         var data = ui.data;
@@ -85,7 +83,7 @@ public static class HeadlessMatch
                 throw new InvalidOperationException(
                     $"The headless match waits at {(ui.GetStatus() == eInGameStatus.Tutorial ? "the tutorial" : "the pause popup")} " +
                     "for a press that will never come: add --autoplay, or --click-at / --press-at for that frame.");
-            host.Step(); __frames++;
+            host.Step();
             if (Time.TimeScale > 0) played++;
             if (data.totalStackCount > stacked && tower.perfectStack) perfect++;
             stacked = data.totalStackCount;
@@ -94,7 +92,6 @@ public static class HeadlessMatch
             if (data.currentLife < lives && !timeUp) falls++;
             lives = data.currentLife;
         }
-        if (Environment.GetEnvironmentVariable("PYLO_TIMING") == "1") Console.Error.WriteLine($"timing: setup {__setup:0.0} ms, loop {__sw.Elapsed.TotalMilliseconds - __setup:0.0} ms, {__frames} frames");
         int seconds = (int)(Pylo_Constant.PLAY_TIME - data.remainTime);
         return string.Format(CultureInfo.InvariantCulture, "seed={0} score={1} placements={2} perfect={3} falls={4} seconds={5}",
             matchSeed, data.totalScore, data.totalStackCount, perfect, falls, seconds);

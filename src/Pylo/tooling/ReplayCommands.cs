@@ -86,6 +86,8 @@ public static class ReplayCommands
         Replay replay;
         try { replay = Load(path); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
+        // The check draws nothing: the built-in font spares asking fontconfig (two child processes) and reading the system's fonts.
+        Pylo.Platform.Ui.FontLibrary.Default = Pylo.Platform.Ui.UiFont.Builtin();
         var scratch = Scratch();
         try
         {
