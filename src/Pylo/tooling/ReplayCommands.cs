@@ -10,7 +10,10 @@ namespace Pylo;
 /// </summary>
 public static class ReplayCommands
 {
-    /// <summary>The verifier's frame: one fixed step, so each frame is exactly one step of the tower's clock.</summary>
+    /// <summary>
+    /// The verifier's frame: five fixed steps (0.1 s, the longest frame the clock takes whole). Its verdict is
+    /// the same at every frame rate, and most of a frame's work is per frame, not per step.
+    /// </summary>
     public const float FrameDelta = 0.1f;
 
     /// <summary>The outcome of re-playing a replay: exit code 0 (verified) or 1 (mismatch) and its line.</summary>
