@@ -32,7 +32,7 @@ static class ReplayBench
         foreach (var (name, replay) in replays)
         {
             string line = "";
-            var times = Runs.Sample(runs + 1, () => line = Fresh(() => ReplayCommands.Verify(replay, delta).Line)).Skip(1).ToList(); // the first pays for the JIT
+            var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayCommands.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
             medians.Add(Runs.Median(times));
             Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {line}; median {Runs.Median(times):0.0} ms (min {times.Min():0.0}, max {times.Max():0.0})");
         }
@@ -62,26 +62,25 @@ static class ReplayBench
     // The human-like player's taps, played once more on a schedule to get the replay it keeps (each play on state of its own).
     static Replay Record(long seed, Pylo_Enum.ePlayMode mode, bool human) => human
         ? FairnessCheck.PlayAs("bench", seed, mode, FairnessCheck.HumanSchedule(seed, mode)).Replay
-        : Fresh(() =>
+        : Fresh(host =>
         {
-            using var host = new Pylo.Platform.Hosting.HeadlessHost();
             HeadlessMatch.Play(host, seed, mode);
             return Replay.Parse(SkillzGameController.LastReplay!);
         });
 
     /// <summary>Fresh game state and a throw-away stand-in around <paramref name="body"/>, as a new process would have.</summary>
-    static T Fresh<T>(Func<T> body)
+    static T Fresh<T>(Func<Pylo.Platform.Hosting.HeadlessHost, T> body, float frameDelta = 1f / 60f)
     {
         GameState.ResetAll();
         var scratch = ReplayCommands.Scratch();
         try
         {
+            using var host = new Pylo.Platform.Hosting.HeadlessHost(frameDelta);
             ReplayCommands.UseScratchState(scratch);
-            return body();
+            return body(host);
         }
         finally
         {
-            TournamentPlatform.Shutdown();
             GameState.ResetAll();
             try { Directory.Delete(scratch, true); } catch (IOException) { }
         }

@@ -34,23 +34,9 @@ static class ReplayTable
         return 0;
     }
 
-    static Replay AutoReplay(long seed)
+    static Replay AutoReplay(long seed) => FairnessCheck.Fresh("Player", host =>
     {
-        GameState.ResetAll();
-        var scratch = ReplayCommands.Scratch();
-        try
-        {
-            ReplayCommands.UseScratchState(scratch);
-            BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
-            using var host = new Pylo.Platform.Hosting.HeadlessHost();
-            HeadlessMatch.Play(host, seed, Pylo_Enum.ePlayMode.Life1);
-            return Replay.Parse(SkillzGameController.LastReplay!);
-        }
-        finally
-        {
-            Pylo.Platform.Tournament.TournamentPlatform.Shutdown();
-            GameState.ResetAll();
-            try { Directory.Delete(scratch, true); } catch (IOException) { }
-        }
-    }
+        HeadlessMatch.Play(host, seed, Pylo_Enum.ePlayMode.Life1);
+        return Replay.Parse(SkillzGameController.LastReplay!);
+    }, 1f / 60f);
 }

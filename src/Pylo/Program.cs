@@ -29,13 +29,21 @@ public static class Program
             return ReplayCommands.RunVerify(verify, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
         if (options.FairnessCheck) return FairnessCheck.Run(options, Console.Out, Console.Error);
         StartupProfile.Begin(options.Headless ? "headless" : "window");
+        GameLog.Start();
+        try { return Run(options); }
+        finally { GameLog.Stop(); }
+    }
+
+    static int Run(CommandLine options)
+    {
         if (!options.Showcase && !ConfigurePrefs()) return 2;
         TournamentSettings? tournament = null;
         if (!options.Showcase && (tournament = TournamentSettingsOf(options)) == null) return 2;
         // The window's game starts the stand-in while its window opens; every other run first.
         bool windowGame = !options.Headless && !options.Showcase && options.ExportReplay == null
             && options.TutorialPicturesDir == null && options.IconPath == null;
-        if (tournament != null && !windowGame && !ConfigureTournament(tournament, options)) return 2;
+        TournamentPlatform? platform = null;
+        if (tournament != null && !windowGame && (platform = ConfigureTournament(tournament, options)) == null) return 2;
         try { CorvelGames.PromotionSettings.ServerUrl = CorvelGames.PromotionSettings.Resolve(options.PromoUrl); }
         catch (InvalidOperationException e)
         {
@@ -45,6 +53,8 @@ public static class Program
         try { Multisampling.FromEnvironment(); }
         catch (InvalidOperationException e) { Console.Error.WriteLine($"Pylo: {e.Message}"); return 2; }
         BF_App.ViewFpsOverride = options.Fps;
+        // A practice bot's match is nobody's: it reports nothing.
+        Analytics.Enabled = !options.Simulated;
         MatchLaunch.Human = options.Human;
         if (options.TutorialPicturesDir is { } pictures && StartChecks.FolderProblem(pictures) is { } bad)
         {
@@ -53,8 +63,8 @@ public static class Program
         }
         if (options.ExportReplay is { } exportId)
         {
-            try { return ReplayCommands.Export(exportId, options.ExportFile!, Console.Out, Console.Error); }
-            finally { TournamentPlatform.Shutdown(); }
+            try { return ReplayCommands.Export(platform!, exportId, options.ExportFile!, Console.Out, Console.Error); }
+            finally { platform?.Dispose(); }
         }
         if (!options.Headless && StartChecks.DisplayProblem() is { } noDisplay)
         {
@@ -63,7 +73,7 @@ public static class Program
         }
         if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
         if (options.IconPath != null) return IconPicture.Make(options.IconPath);
-        try { return options.Headless ? RunHeadless(options) : RunWindow(options, windowGame ? tournament : null); }
+        try { return options.Headless ? RunHeadless(options, platform) : RunWindow(options, windowGame ? tournament : null); }
         catch (StopSignals.Stopped s)
         {
             Console.Error.WriteLine($"Pylo: stopped by {s.Signal} before the match's result");
@@ -71,7 +81,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Pylo: {e.Message}");
+            Console.Error.WriteLine(GameLog.Crashed(e));
             return 1;
         }
         finally
@@ -92,6 +102,11 @@ public static class Program
             var settings = TournamentSettings.FromEnvironment();
             if (options.TournamentEnv != null) settings = settings.WithEnvironment(options.TournamentEnv);
             if (options.TemplatesFile != null) settings = settings.WithTemplates(options.TemplatesFile);
+            DeveloperTools.Enabled = DeveloperTools.Resolve(options.Developer, Environment.GetEnvironmentVariable(DeveloperTools.EnvironmentVariable), settings.Environment);
+            // A scripted player's score is a tool's: the sandbox keeps it, the production platform never sees it.
+            if (settings.Environment == TournamentEnvironment.Production && (options.AutoPlay || options.Human != null || options.Script != null))
+                throw new UsageException("--autoplay, --player, --press-at and --click-at play in the sandbox only, not in the production tournament environment");
+            DeveloperTools.ScriptedInput = options.Script != null;
             return settings;
         }
         catch (Exception e) when (e is UsageException or TournamentSettingsException)
@@ -103,23 +118,26 @@ public static class Program
 
     /// <summary>
     /// Starts the stand-in: its templates (a malformed file names the entry and the field), its store,
-    /// and the template asked for. Needs no host, so the window's run does it while the window opens.
+    /// and the template asked for; null (after the message) when one is wrong. Needs no host, so the
+    /// window's run does it while the window opens, then hands it to the host.
     /// </summary>
-    static bool ConfigureTournament(TournamentSettings settings, CommandLine options)
+    static TournamentPlatform? ConfigureTournament(TournamentSettings settings, CommandLine options)
     {
+        TournamentPlatform? platform = null;
         try
         {
-            TournamentPlatform.Configure(settings);
+            platform = GameTournament.Configured(settings);
             // The export names a missing store itself.
-            if (TournamentPlatform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
-            if (options.TemplateId is { } id && TournamentPlatform.Templates.All(t => t.Id != id))
-                throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", TournamentPlatform.Templates.Select(t => t.Id))})");
-            return true;
+            if (platform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
+            if (options.TemplateId is { } id && platform.Templates.All(t => t.Id != id))
+                throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", platform.Templates.Select(t => t.Id))})");
+            return platform;
         }
         catch (Exception e) when (e is UsageException or TournamentSettingsException)
         {
+            platform?.Dispose();
             Console.Error.WriteLine($"Pylo: {e.Message}");
-            return false;
+            return null;
         }
     }
 
@@ -172,26 +190,35 @@ public static class Program
     static int RunWindow(CommandLine options, TournamentSettings? tournament)
     {
         if (!options.Showcase) WarmUp();
-        var configured = tournament == null ? Task.FromResult(true) : Task.Run(() => ConfigureTournament(tournament, options));
+        var configured = tournament == null ? Task.FromResult<TournamentPlatform?>(null) : Task.Run(() => ConfigureTournament(tournament, options));
         // A replay that cannot be watched exits with its line before the window opens on a splash.
         string? replayScratch = null;
         if (options.ReplayFile is { } watched)
         {
-            if (!configured.Result) return 2;
-            try { replayScratch = ReplayCommands.Spectate(ReplayCommands.Load(watched)); }
-            catch (ReplayFormatException e) { Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
+            if (tournament != null && configured.Result == null) return 2;
+            var spectator = configured.Result ?? new TournamentPlatform();
+            try
+            {
+                var replay = ReplayCommands.Load(watched);
+                replayScratch = SpectatorVolumes.Keep(spectator, () => ReplayCommands.Spectate(spectator, replay));
+            }
+            catch (ReplayFormatException e) { configured.Result?.Dispose(); Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
         }
-        using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
+        // A player's window comes back where it was; a run of counted frames keeps the default, so it repeats.
+        string? placement = options.Frames == null && !options.TimeToTitle ? Path.Combine(Application.PersistentDataPath, "window.json") : null;
+        using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null, placementFile: placement);
         // A packaged game has its icon beside it (drawn at packaging); a build from source has none.
         host.SetIcon(Path.Combine(AppContext.BaseDirectory, "pylo.png"));
-        if (!configured.Result) return 2;
+        if (tournament != null && configured.Result == null) return 2;
+        var platform = GameTournament.Attach(host, configured.Result ?? new TournamentPlatform(TournamentSettings.Default.ForGame()));
         host.InputSource = options.Script;
         if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
         if (replayScratch == null)
         {
-            TournamentPlatform.ReplayVerifier = ReplayCommands.VerifyInBackground;
+            platform.PracticeBot = PracticeBot.Play;
+            platform.ReplayVerifier = ReplayCommands.VerifyInBackground;
             // Left-over checks wait until the title is up: their processes would slow the start.
-            host.Scheduler.After(5f, scaled: false, () => TournamentPlatform.VerifyUnchecked());
+            host.Scheduler.After(5f, scaled: false, () => platform.VerifyUnchecked());
         }
         using var signals = StopSignals.QuitOn(host);
         LoadFirstScene(options);
@@ -209,7 +236,7 @@ public static class Program
         try { code = host.Run(frames, frame => { if (shot != null && frame == frames - 1) host.RequestScreenshot(shot); }); }
         finally
         {
-            TournamentPlatform.Shutdown();
+            platform.Shutdown();
             if (replayScratch != null) try { Directory.Delete(replayScratch, true); } catch (IOException) { }
         }
         if (shot != null && !File.Exists(shot) && !host.QuitRequested)
@@ -233,12 +260,14 @@ public static class Program
         };
     }
 
-    static int RunHeadless(CommandLine options)
+    static int RunHeadless(CommandLine options, TournamentPlatform? platform)
     {
         SoundRig.SilentHeadless = true; // nothing plays them: no synthesis
+        // The host owns the stand-in: disposing it records what was in progress and closes the store.
         using var host = new HeadlessHost(options.FrameRate is int hz ? 1f / hz : 1f / 60f);
-        try { return RunHeadless(options, host); }
-        finally { TournamentPlatform.Shutdown(); }
+        platform = platform != null ? GameTournament.Attach(host, platform) : GameTournament.Attach(host);
+        if (!options.Simulated) platform.PracticeBot = PracticeBot.Play;
+        return RunHeadless(options, host);
     }
 
     static int RunHeadless(CommandLine options, HeadlessHost host)
@@ -251,7 +280,7 @@ public static class Program
             if (options.Script != null) host.InputSource = options.Script;
             Console.WriteLine(HeadlessMatch.Play(host, options.Seed, options.Mode, options.AutoPlay, options.TemplateId));
             // The match was played, but a score the stand-in could not keep is a failed run.
-            if (TournamentPlatform.LastResult is { Saved: false })
+            if (host.GetSystem<TournamentPlatform>().LastResult is { Saved: false })
             {
                 Console.Error.WriteLine("Pylo: the match's score could not be saved in the tournament history");
                 return 1;

@@ -20,13 +20,17 @@ static class Calls
     public const string Begin = """{"matchID":42,"player":{"skillzID":7,"country":"us","displayName":"Ada"},"tournament":{"type":"Warm-up","isCash":false,"entryPoint":0,"entryCash":0}}""";
     public const string End = """{"matchID":42,"player":{"skillzID":7,"country":"us","displayName":"Ada"},"tournament":{"type":"Warm-up","isCash":true,"entryPoint":20,"entryCash":1.5},"score":125160,"playTime":180}""";
 
-    public static async Task<(HttpStatusCode status, string body, string? contentType)> Send(string method, string url,
-        string? body = null, Dictionary<string, string?>? headers = null, string? contentType = "application/json")
+    public static Task<(HttpStatusCode status, string body, string? contentType)> Send(string method, string url,
+        string? body = null, Dictionary<string, string?>? headers = null, string? contentType = "application/json") =>
+        SendBytes(method, url, body == null ? null : Encoding.UTF8.GetBytes(body), headers, contentType);
+
+    public static async Task<(HttpStatusCode status, string body, string? contentType)> SendBytes(string method, string url,
+        byte[]? body, Dictionary<string, string?>? headers = null, string? contentType = "application/json")
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), url);
         if (body != null)
         {
-            request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+            request.Content = new ByteArrayContent(body);
             if (contentType != null) request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         }
         foreach (var (k, v) in headers ?? GameHeaders())

@@ -10,7 +10,10 @@ namespace Pylo.Servers.Tests;
 public static class EndpointTable
 {
     public sealed record Case(string Name, string Method, string Path, string? Body, Dictionary<string, string?> Headers,
-        HttpStatusCode Status, string? SendType = "application/json", string? AnswerType = "application/json");
+        HttpStatusCode Status, string? SendType = "application/json", string? AnswerType = "application/json", byte[]? Raw = null);
+
+    /// <summary>The bytes of <paramref name="json"/> with each "@" made the byte 0xFF, which no UTF-8 text holds.</summary>
+    static byte[] NotUtf8(string json) => [.. System.Text.Encoding.UTF8.GetBytes(json).SelectMany(b => b == (byte)'@' ? new byte[] { 0xFF } : [b])];
 
     const string BeginPath = "/api/skillz/match/begin", EndPath = "/api/skillz/match/end";
 
@@ -45,6 +48,15 @@ public static class EndpointTable
         yield return new("play time below 0", "PUT", EndPath, Calls.End.Replace("\"playTime\":180", "\"playTime\":-5"), h(), HttpStatusCode.BadRequest);
         yield return new("score past 32 bits", "PUT", EndPath, Calls.End.Replace("125160", "2147483648"), h(), HttpStatusCode.BadRequest);
         yield return new("body over 64 KiB", "PUT", BeginPath, Calls.Begin.Replace("\"Ada\"", "\"" + new string('a', 70_000) + "\""), h(), HttpStatusCode.RequestEntityTooLarge);
+        yield return new("display name of 101 characters", "PUT", BeginPath, Calls.Begin.Replace("\"Ada\"", "\"" + new string('a', 101) + "\""), h(), HttpStatusCode.BadRequest);
+        yield return new("display name of 100 characters", "PUT", BeginPath, Calls.Begin.Replace("\"Ada\"", "\"" + new string('a', 100) + "\""), h(), HttpStatusCode.OK);
+        yield return new("country of 65 characters", "PUT", BeginPath, Calls.Begin.Replace("\"us\"", "\"" + new string('u', 65) + "\""), h(), HttpStatusCode.BadRequest);
+        yield return new("tournament type of 101 characters", "PUT", EndPath, Calls.End.Replace("\"Warm-up\"", "\"" + new string('w', 101) + "\""), h(), HttpStatusCode.BadRequest);
+        yield return new("content type of 101 characters", "PUT", BeginPath, Calls.Begin, h(), HttpStatusCode.BadRequest, SendType: "application/json; x=" + new string('x', 83));
+        yield return new("invalid UTF-8 in a key of begin", "PUT", BeginPath, null, h(), HttpStatusCode.BadRequest, Raw: NotUtf8(Calls.Begin.Replace("\"player\"", "\"pl@@ayer\"")));
+        yield return new("invalid UTF-8 in a key of end", "PUT", EndPath, null, h(), HttpStatusCode.BadRequest, Raw: NotUtf8(Calls.End.Replace("\"score\"", "\"@@\"")));
+        yield return new("invalid UTF-8 in a display name", "PUT", EndPath, null, h(), HttpStatusCode.BadRequest, Raw: NotUtf8(Calls.End.Replace("\"Ada\"", "\"A@@da\"")));
+        yield return new("invalid UTF-8 in a key of the list", "PUT", "/api/app/cplist", null, h(), HttpStatusCode.BadRequest, Raw: NotUtf8("""{"co@@unt":2}"""));
         yield return new("begin by GET", "GET", BeginPath, null, h(), HttpStatusCode.MethodNotAllowed, AnswerType: null);
 
         yield return new("version check", "GET", "/api/app/versioncheck", null, h(), HttpStatusCode.OK);
@@ -55,6 +67,10 @@ public static class EndpointTable
         yield return new("app list, extra key", "PUT", "/api/app/cplist", """{"count":2,"all":true}""", h(), HttpStatusCode.BadRequest);
         yield return new("app list without cp-env", "PUT", "/api/app/cplist", """{"count":2}""", h().Without("cp-env"), HttpStatusCode.BadRequest);
 
+        yield return new("liveness", "GET", "/health/live", null, h(), HttpStatusCode.OK);
+        yield return new("readiness", "GET", "/health/ready", null, h(), HttpStatusCode.OK);
+        yield return new("OpenAPI document", "GET", "/openapi/v1.json", null, h(), HttpStatusCode.OK);
+        yield return new("metrics", "GET", "/metrics", null, h(), HttpStatusCode.OK, AnswerType: "text/plain");
         yield return new("icon", "GET", "/icons/orbitgarden.png", null, h(), HttpStatusCode.OK, AnswerType: "image/png");
         yield return new("JPEG icon", "GET", "/icons/hexadrift.jpg", null, h(), HttpStatusCode.OK, AnswerType: "image/jpeg");
         yield return new("unknown icon", "GET", "/icons/nothing.png", null, h(), HttpStatusCode.NotFound);
@@ -69,7 +85,10 @@ public static class EndpointTable
         var failures = new List<string>();
         foreach (var c in Cases())
         {
-            var (status, body, type) = await Calls.Send(c.Method, baseAddress + c.Path, c.Body, c.Headers, c.SendType);
+            var bytes = c.Raw ?? (c.Body == null ? null : System.Text.Encoding.UTF8.GetBytes(c.Body));
+            HttpStatusCode status; string body; string? type;
+            try { (status, body, type) = await Calls.SendBytes(c.Method, baseAddress + c.Path, bytes, c.Headers, c.SendType); }
+            catch (HttpRequestException e) { failures.Add($"{c.Name}: {e.Message} {e.InnerException?.Message}"); continue; }
             var why = new List<string>();
             if (status != c.Status) why.Add($"status {(int)status}, expected {(int)c.Status}");
             if ((int)c.Status is >= 400 and < 500 && c.Status != HttpStatusCode.MethodNotAllowed && string.IsNullOrEmpty(Calls.Error(body)))

@@ -9,7 +9,7 @@ namespace Pylo.Servers.Tests;
 /// or else a throw-away cluster started here from the machine's initdb and pg_ctl, on 127.0.0.1
 /// and a free port, removed again at the end. <see cref="SkipReason"/> says why there is none.
 /// </summary>
-public sealed class PostgresCluster : IAsyncLifetime
+public sealed partial class PostgresCluster
 {
     string? _dir, _binDir;
     bool _asPostgresUser;

@@ -1,5 +1,3 @@
-using Pylo.Platform.Tournament;
-
 namespace Pylo.Tests;
 
 /// <summary>The game's singletons are process-wide: every game test runs in this one serial collection.</summary>
@@ -16,9 +14,10 @@ public abstract class GameTest : IDisposable
     {
         RequireSerialCollection(GetType());
         ResetSingletons();
-        TournamentPlatform.Reset();
         BF_PrefsStore.Configure(new PrefsSettings(), Prefs = new MemoryPrefsBackend());
         Host = new HeadlessHost();
+        // The stand-in is the host's: a new host has a new one, with nothing of the last test's.
+        GameTournament.Attach(Host);
         Log.Enabled = true;
     }
 
@@ -26,7 +25,6 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         ResetSingletons();
-        TournamentPlatform.Reset();
         Log.Enabled = true;
     }
 
@@ -49,6 +47,6 @@ public abstract class GameTest : IDisposable
             throw new InvalidOperationException($"{type.Name} uses the game's singletons: mark it [Collection(\"Game\")]");
     }
 
-    /// <summary>Forgets every singleton instance of the game assembly (and the launch and tournament state).</summary>
+    /// <summary>Forgets every singleton instance of the game assembly (and the launch state).</summary>
     public static void ResetSingletons() => GameState.ResetAll();
 }

@@ -1,5 +1,7 @@
-using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Http.Metadata;
 using Pylo.Servers.Store;
 
 namespace Pylo.Servers;
@@ -15,8 +17,9 @@ public sealed class RunningServer : IAsyncDisposable
     readonly RequestLog _log;
     readonly string? _ownedDbFile;
 
-    internal RunningServer(WebApplication app, string baseAddress, ServerStore store, RequestLog log, string? ownedDbFile)
+    internal RunningServer(WebApplication app, string baseAddress, ServerStore store, RequestLog log, string? ownedDbFile, RetentionService? retention)
     {
+        Retention = retention;
         _app = app;
         BaseAddress = baseAddress;
         Store = store;
@@ -29,7 +32,20 @@ public sealed class RunningServer : IAsyncDisposable
 
     public ServerStore Store { get; }
 
-    /// <summary>Every request received so far, in order of completion (the newest 10,000).</summary>
+    /// <summary>Every route the server maps, as (method, route pattern); "*" for a route of any method.</summary>
+    public IReadOnlyList<(string Method, string Route)> Routes =>
+        ((IEndpointRouteBuilder)_app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()
+            .SelectMany(e => (e.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods ?? ["*"])
+                .Select(m => (m, "/" + (e.RoutePattern.RawText ?? "").TrimStart('/'))))
+            .Distinct().ToList();
+
+    /// <summary>The background deletion of old reports; null when reports are kept forever.</summary>
+    public RetentionService? Retention { get; }
+
+    /// <summary>What the request log holds now, in bytes (estimated as kept in memory).</summary>
+    public long RequestLogBytes => _log.Bytes;
+
+    /// <summary>The requests received so far, in order of completion: the newest 10,000 within 8 MiB, bodies cut at 16 Ki characters.</summary>
     public IReadOnlyList<RequestRecord> Requests => _log.Snapshot();
 
     /// <summary>The requests to one path, such as "/api/app/versioncheck".</summary>

@@ -3,32 +3,17 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Hosting;
 using Pylo.Servers.Endpoints;
+using Pylo.Servers.Hosting;
 using Pylo.Servers.Store;
 
 namespace Pylo.Servers;
 
-/// <summary>What a server instance is started with.</summary>
-public sealed record ServerOptions
-{
-    /// <summary>Where to listen; port 0 picks a free port.</summary>
-    public string Url { get; init; } = "http://127.0.0.1:0";
-    /// <summary>The SQLite file; null: a fresh file in a temporary folder, removed when the server stops.</summary>
-    public string? DbPath { get; init; }
-    /// <summary>A PostgreSQL connection string; when set, it is used instead of SQLite.</summary>
-    public string? PostgresConnectionString { get; init; }
-    /// <summary>Seed the demo apps, their icons and this app's version.</summary>
-    public bool Demo { get; init; }
-    /// <summary>The address the game reaches this server by, for icon and link addresses; null: the request's own.</summary>
-    public string? PublicUrl { get; init; }
-    /// <summary>Prints one line per request on the standard output.</summary>
-    public bool PrintRequests { get; init; }
-}
-
 /// <summary>The statistics server and the promotion server in one process.</summary>
-public static partial class ServerApp
+public static class ServerApp
 {
     /// <summary>Largest request body taken, in bytes.</summary>
     public const int MaxBodyBytes = 64 * 1024;
@@ -36,8 +21,10 @@ public static partial class ServerApp
     public static Task<RunningServer> StartAsync(string url = "http://127.0.0.1:0", string? dbPath = null, bool demo = false) =>
         StartAsync(new ServerOptions { Url = url, DbPath = dbPath, Demo = demo });
 
+    /// <summary>Opens (and migrates) the database, then listens. Unsound options throw <see cref="ArgumentException"/> naming the setting.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options)
     {
+        if (options.Problems() is [var problem, ..]) throw new ArgumentException(problem);
         string? owned = null;
         ServerStore store;
         if (!string.IsNullOrEmpty(options.PostgresConnectionString))
@@ -52,13 +39,15 @@ public static partial class ServerApp
             }
             store = new SqliteServerStore(path);
         }
-        await store.InitializeAsync();
+        await store.InitializeAsync(options.Time);
         if (options.Demo) await DemoSeed.SeedAsync(store);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.UseUrls(options.Url);
+        // Everything comes from the options (the command line has read the layers), not from what the process happens to hold.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
+        ServerLogging.Configure(builder.Logging, options);
+        builder.WebHost.UseUrls(options.Url.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -66,49 +55,31 @@ public static partial class ServerApp
             k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(options.Time);
+        builder.Services.AddSingleton(new PublicAddress(options.PublicUrl));
+        Operations.AddServices(builder.Services, options);
+        RetentionService? retention = null;
+        if (options.RetentionDays > 0)
+        {
+            builder.Services.AddSingleton(sp => retention = ActivatorUtilities.CreateInstance<RetentionService>(sp, options.RetentionDays));
+            builder.Services.AddHostedService(sp => sp.GetRequiredService<RetentionService>());
+        }
         var app = builder.Build();
         var log = new RequestLog();
 
-        app.Use(async (context, next) =>
-        {
-            context.Response.Headers["X-Content-Type-Options"] = "nosniff";
-            context.Request.EnableBuffering(bufferThreshold: MaxBodyBytes, bufferLimit: MaxBodyBytes); // the log reads it again
-            try { await next(context); }
-            finally
-            {
-                var r = context.Request;
-                var headers = r.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-                log.Add(new RequestRecord(DateTimeOffset.UtcNow, r.Method, r.Path.Value ?? "", r.QueryString.Value ?? "", headers,
-                    await BodyText(r), context.Response.StatusCode));
-                if (options.PrintRequests)
-                    Console.WriteLine($"{r.Method} {r.Path.ToUriComponent()} {context.Response.StatusCode}");
-            }
-        });
+        Operations.UseForwardedHeaders(app, options);
+        RequestPipeline.Use(app, log);
+        app.UseRateLimiter();
 
-        var links = new PublicAddress(options.PublicUrl);
+        var links = app.Services.GetRequiredService<PublicAddress>();
         StatisticsEndpoints.Map(app, store);
         PromotionEndpoints.Map(app, store, links);
         PageEndpoints.Map(app, store, links);
+        Operations.Map(app);
 
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningServer(app, address.TrimEnd('/'), store, log, owned);
-    }
-}
-
-public static partial class ServerApp
-{
-    /// <summary>The body as the endpoint read it (empty when it was never read or was refused as too large).</summary>
-    static async Task<string> BodyText(HttpRequest r)
-    {
-        try
-        {
-            if (!r.Body.CanSeek || r.Body.Length == 0 || r.Body.Length > MaxBodyBytes) return "";
-            r.Body.Position = 0;
-            using var reader = new StreamReader(r.Body, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
-            return await reader.ReadToEndAsync();
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or BadHttpRequestException) { return ""; }
+        return new RunningServer(app, address.TrimEnd('/'), store, log, owned, retention);
     }
 }
 

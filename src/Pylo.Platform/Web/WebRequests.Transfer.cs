@@ -64,16 +64,19 @@ public static partial class WebRequests
         catch (FormatException) { return false; } // a name with characters a header cannot have
     }
 
-    static async Task Transfer(WebRequestHandle handle, HttpRequestMessage request, EngineHost host, TimeSpan timeout, bool image)
+    static async Task Transfer(WebRequestHandle handle, HttpRequestMessage request, EngineHost host, TimeSpan? timeout, bool image, int maxBytes)
     {
         WebResult result;
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(handle.CancellationToken);
-        timer.CancelAfter(timeout);
+        if (timeout is { } t) timer.CancelAfter(t);
         try
         {
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
-            var bytes = await response.Content.ReadAsByteArrayAsync(timer.Token).ConfigureAwait(false);
-            result = Answer(handle.Url, response, bytes, image);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            var bytes = await ReadBody(response, maxBytes, timer.Token).ConfigureAwait(false);
+            result = bytes == null
+                ? new WebResult { Url = handle.Url, StatusCode = (int)response.StatusCode, ErrorKind = WebErrorKind.TooLarge,
+                    Error = $"The answer is longer than {maxBytes} bytes." }
+                : Answer(handle.Url, response, bytes, image);
         }
         catch (OperationCanceledException) when (handle.CancelRequested)
         {
@@ -81,7 +84,7 @@ public static partial class WebRequests
         }
         catch (OperationCanceledException)
         {
-            result = WebResult.Failed(handle.Url, WebErrorKind.Timeout, $"No answer within {timeout.TotalSeconds:0.###} s.");
+            result = WebResult.Failed(handle.Url, WebErrorKind.Timeout, $"No answer within {timeout?.TotalSeconds:0.###} s.");
         }
         catch (HttpRequestException e)
         {
@@ -93,6 +96,22 @@ public static partial class WebRequests
         }
         finally { request.Dispose(); }
         handle.Arrive(result, host);
+    }
+
+    /// <summary>The body, or null when it is longer than <paramref name="maxBytes"/> (read no further than that).</summary>
+    static async Task<byte[]?> ReadBody(HttpResponseMessage response, int maxBytes, CancellationToken cancel)
+    {
+        if (response.Content.Headers.ContentLength > maxBytes) return null;
+        await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBytes) return null;
+            body.Write(buffer, 0, read);
+        }
+        return body.ToArray();
     }
 
     static WebResult Answer(string url, HttpResponseMessage response, byte[] bytes, bool image)
@@ -109,7 +128,7 @@ public static partial class WebRequests
         string? error = null;
         if (image)
         {
-            try { texture = ImageCodec.Decode(bytes, Path.GetFileName(new Uri(url).AbsolutePath)); }
+            try { texture = ImageCodec.Decode(bytes, Path.GetFileName(new Uri(url).AbsolutePath), ImageCodec.DefaultMaxSide); }
             catch (InvalidDataException e) { error = e.Message; }
         }
         return new WebResult { Url = url, StatusCode = status, Bytes = bytes, Headers = headers, TextEncoding = encoding,

@@ -17,8 +17,10 @@ public enum WebErrorKind
     Cancelled,
     /// <summary>The server answered with a status of 400 or more; the body was still read.</summary>
     Http,
-    /// <summary>An image request got a successful answer whose body is not a PNG or JPEG picture.</summary>
+    /// <summary>An image request got a successful answer whose body is not a PNG or JPEG picture (or one past the size limit).</summary>
     Decode,
+    /// <summary>The answer's body is longer than the request allows; it was not read to its end and is not kept.</summary>
+    TooLarge,
 }
 
 /// <summary>The answer to one web request, handed over on the main thread.</summary>

@@ -3,13 +3,15 @@ using CorvelGames;
 namespace Pylo.Blueprints;
 
 /// <summary>
-/// The promotion panel: three slots side by side, each a 256 × 256 rounded icon (a placeholder
-/// until its icon arrives) with the app's name below, under an object that carries the
-/// <see cref="CrossPromotion"/> component. The slots' root stays hidden until the server allows it.
+/// The promotion panel: two slots side by side (the list request asks the server for two apps),
+/// each a 256 × 256 rounded icon (a placeholder until its icon arrives) with the app's name
+/// below, and a notice line beneath them for a link that cannot be opened, under an object that
+/// carries the <see cref="CrossPromotion"/> component. The slots' root stays hidden until the
+/// server allows it.
 /// </summary>
 public static class PromotionBlueprint
 {
-    public const int Slots = 3;
+    public const int Slots = 2;
     public const float Gap = 56f, LabelHeight = 80f, CornerRadius = 44f;
     static readonly float Icon = PromotionAppButton.IconSize;
 
@@ -42,6 +44,13 @@ public static class PromotionBlueprint
         var root = HudKit.Stretch("PromotionAppRoot", panel);
         // Components are made with their references set, so their creation hooks find them wherever this is built.
         var promotion = new CrossPromotion { promotionAppRoot = root.GameObject, isRandomSpread = randomSpread };
+        // Built first, moved over the slots at the end; the slots need it as they are made.
+        var noticePanel = HudKit.Panel("Notice_CannotOpen", root, HudKit.Centre, new Vector2(0, 24), new Vector2(Size.X + 120, 150), UiKit.Muted, 40f);
+        noticePanel.Color = noticePanel.Color.WithAlpha(0.94f);
+        var noticeLabel = HudKit.Label("Text", noticePanel.RectTransform, HudKit.Centre, Vector2.Zero, new Vector2(Size.X + 80, 130), 34f, HudKit.Ink, bold: false, shadow: 0);
+        noticeLabel.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var notice = (PromotionNotice)noticePanel.GameObject.AddComponent(new PromotionNotice { label = noticeLabel });
+        noticePanel.GameObject.SetActive(false);
         float left = -Size.X / 2 + Icon / 2;
         for (int i = 0; i < Slots; i++)
         {
@@ -59,10 +68,11 @@ public static class PromotionBlueprint
             var cb = ColorBlock.Default;
             cb.PressedColor = new Color(0.78f, 0.78f, 0.78f, 1f);
             button.Colors = cb;
-            var slotButton = new PromotionAppButton { iconImage = icon, appNameLabel = label, button = button, cornerRadius = CornerRadius };
+            var slotButton = new PromotionAppButton { iconImage = icon, appNameLabel = label, button = button, cornerRadius = CornerRadius, notice = notice };
             slot.GameObject.AddComponent(slotButton);
             promotion.promotionAppButtons.Add(slotButton);
         }
+        noticePanel.RectTransform.SetAsLastSibling(); // drawn over the slots
         panel.GameObject.AddComponent(promotion);
         return promotion;
     }

@@ -44,6 +44,7 @@ public class BF_App : BF_SingletonComponent<BF_App>
         BF_DataManager.Instance.Init();
         BF_Sound.Instance.Init();
         BF_Vibration.Init();
+        BF_Motion.Init();
         BF_SceneManager.Instance.Init();
         bInit = true;
     }
@@ -60,7 +61,7 @@ public class BF_App : BF_SingletonComponent<BF_App>
     protected override void Update()
     {
         // While the tournament platform's interface shows, Escape is its own.
-        if (Input.GetKeyDown(Key.Escape) && !TournamentPlatform.IsInterfaceShowing && !TournamentPlatform.BackKeyTakenThisFrame)
+        if (Input.GetKeyDown(Key.Escape) && !TournamentPlatform.Current.IsInterfaceShowing && !TournamentPlatform.Current.BackKeyTakenThisFrame)
             BF_PopupManager.Instance.DidInputBack();
     }
 

@@ -8,7 +8,7 @@ namespace BF;
 public static partial class BF_Util
 {
     /// <summary>A random real from 0 to 1: the tournament's match-seeded generator during a match.</summary>
-    public static float RandomRangeValue() => TournamentPlatform.Random();
+    public static float RandomRangeValue() => TournamentPlatform.Current.Random();
 
     public static float RandomRange(float min, float max) => (max - min) * RandomRangeValue() + min;
 
@@ -49,8 +49,9 @@ public static partial class BF_Util
     /// <summary>
     /// Opens an address in the system's browser through the platform's opener: http and https
     /// only, passed as one argument, never through a shell; anything else is refused with a log line.
+    /// False when it was refused or no opener could be started.
     /// </summary>
-    public static void OpenUrl(string url) => Pylo.Platform.Device.Browser.OpenUrl(url);
+    public static bool OpenUrl(string url) => Pylo.Platform.Device.Browser.OpenUrl(url);
 
     /// <summary>Reads a PNG or JPEG file into a texture of the file's own size.</summary>
     public static Texture LoadTextureFromDevice(string path, int width, int height)

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Pylo.Platform.Tournament;
 
 namespace BF;
 
@@ -24,7 +23,10 @@ internal static class GameState
             }
         }
         BF_App.ViewFpsOverride = false;
+        DeveloperTools.Enabled = false;
+        DeveloperTools.ScriptedInput = false;
         BF_Vibration.ResetForTests();
+        BF_Motion.ResetForTests();
         BF_Time.ResetForTests();
         DeviceUniqueIdentifier.ResetForTests();
         Pylo.Utils.ResetForTests();
@@ -32,6 +34,5 @@ internal static class GameState
         MatchLaunch.ResetForTests();
         SkillzGameController.ForgetStoredMatch();
         CorvelGames.Analytics.Analytics.ResetForTests();
-        TournamentPlatform.Reset();
     }
 }

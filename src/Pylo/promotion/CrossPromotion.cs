@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pylo.Platform.Timing;
 using Pylo.Platform.Tournament;
 using Pylo.Platform.Web;
 
@@ -20,6 +21,12 @@ public class CrossPromotion : Component
 
     /// <summary>The play count from which the panel is shown.</summary>
     public const int MinPlayCount = 10;
+
+    /// <summary>Largest version reply read, in bytes (a version is a few bytes).</summary>
+    public const int MaxVersionReplyBytes = 64 * 1024;
+
+    /// <summary>Largest app list read, in bytes (some two thousand apps); a longer one ends the pass.</summary>
+    public const int MaxListReplyBytes = 1024 * 1024;
 
     internal List<CPAppDescription>? _appList;
     internal readonly List<CPAppDescription> _activatedAppList = new();
@@ -45,7 +52,7 @@ public class CrossPromotion : Component
             // takes longer than the rest of that frame.
             yield return null;
             if (InternetReachability.Current == NetworkReachability.NotReachable) yield break;
-            using var request = WebRequests.Get(ServerUrl + "/api/app/versioncheck", DefaultHeaders());
+            using var request = WebRequests.Get(ServerUrl + "/api/app/versioncheck", DefaultHeaders(), WebRequests.NoTimeout, MaxVersionReplyBytes);
             yield return request;
             var result = request.Result!;
             if (result.IsNetworkError)
@@ -54,7 +61,9 @@ public class CrossPromotion : Component
                 yield break;
             }
             // An error status still has its body read; a body that is not a version ends the pass.
-            if (!JsonRecords.TryFromJson<ResponseVersion>(result.Text, out var reply) || reply.data == null)
+            using var parse = BackgroundJob.Run(_ => JsonRecords.TryFromJson<ResponseVersion>(result.Text, out var read) ? read : null);
+            yield return parse;
+            if (parse.Result is not { data: not null } reply)
             {
                 Log.Warning($"Promotion: the version reply is not a version ({result}).");
                 yield break;
@@ -77,7 +86,8 @@ public class CrossPromotion : Component
     IEnumerator DownloadPromotionAppsRoutine()
     {
         var body = JsonRecords.ToUtf8Bytes(new RequestCPList { count = 2 });
-        using var request = WebRequests.Put(ServerUrl + "/api/app/cplist", body, "application/json", DefaultHeaders());
+        using var request = WebRequests.Put(ServerUrl + "/api/app/cplist", body, "application/json", DefaultHeaders(),
+            WebRequests.NoTimeout, MaxListReplyBytes);
         yield return request;
         var result = request.Result!;
         if (result.IsNetworkError)
@@ -85,13 +95,26 @@ public class CrossPromotion : Component
             Log.Info(result.Error ?? "The app list request failed.");
             yield break;
         }
-        if (!JsonRecords.TryFromJson<ResponseCPList>(result.Text, out var reply) || reply.data?.apps == null)
+        // Read off the frame's thread: even a list within the limit is more than a frame should parse.
+        using var parse = BackgroundJob.Run(_ => ReadApps(result));
+        yield return parse;
+        if (parse.Result == null)
         {
             Log.Warning($"Promotion: the app list reply is not a list of apps ({result}).");
             yield break;
         }
-        // Records without a name cannot fill a slot; dropped before the count check.
-        _appList = reply.data.apps.Where(a => a != null && !string.IsNullOrEmpty(a.name)).Select(a => a!).ToList();
+        _appList = parse.Result;
+    }
+
+    /// <summary>
+    /// The apps of a list reply, or null when it is none. Only what cannot be read is dropped (a
+    /// null entry): an app without a name still fills a slot, with an empty label.
+    /// </summary>
+    static List<CPAppDescription>? ReadApps(WebResult result)
+    {
+        if (result.ErrorKind == WebErrorKind.TooLarge) return null;
+        if (!JsonRecords.TryFromJson<ResponseCPList>(result.Text, out var reply) || reply.data?.apps == null) return null;
+        return reply.data.apps.OfType<CPAppDescription>().ToList();
     }
 
     internal void UpdatePromotionView()
@@ -144,7 +167,8 @@ public class CrossPromotion : Component
         var parts = version.Split('.');
         pieces = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out pieces[i])) return false;
+            // An ordinary integer parse: white space around a piece and a leading sign are accepted.
+            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out pieces[i])) return false;
         return true;
     }
 
@@ -158,6 +182,6 @@ public class CrossPromotion : Component
         new("cp-bid", AppIdentity.BundleId),
         new("cp-pfm", "2"),
         new("cp-ver", AppVersion),
-        new("cp-env", TournamentPlatform.Environment == TournamentEnvironment.Production ? "p" : "s"),
+        new("cp-env", TournamentPlatform.Current.Environment == TournamentEnvironment.Production ? "p" : "s"),
     ];
 }

@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace CorvelGames;
 
 /// <summary>Icon pictures: checked before decoding, scaled, stored as PNG, read back.</summary>
@@ -8,23 +6,19 @@ public partial class PromotionAppButton
     /// <summary>Largest icon body decoded, in bytes.</summary>
     public const int MaxIconBytes = 4 * 1024 * 1024;
 
-    /// <summary>Largest declared width or height decoded, in pixels.</summary>
-    public const int MaxIconSide = 4096;
+    /// <summary>Largest declared width or height decoded, in pixels (a 2048 × 2048 picture decodes to 16 MB).</summary>
+    public const int MaxIconSide = 2048;
 
     /// <summary>
-    /// Reads a cached icon: the size from the PNG header's bytes 16–23 (the low 16 bits of each,
-    /// as bytes 18–19 and 22–23), then the decoder's picture, which sets the final size. Null for a
-    /// file that is not a picture (short, corrupt, or declaring a size past the limits).
+    /// Reads a cached icon: the decoder reads the picture's data (not its name) and sets its size.
+    /// Null for a file that is not a picture (short, corrupt, or past the limits). Runs off the
+    /// frame's thread, so it logs nothing.
     /// </summary>
     public static Texture? LoadTextureFromFile(string fullPath)
     {
-        var bytes = File.ReadAllBytes(fullPath);
-        if (bytes.Length < 24) return null;
-        int width = bytes[18] * 256 + bytes[19], height = bytes[22] * 256 + bytes[23];
-        var picture = DecodePicture(bytes, out _);
+        if (new FileInfo(fullPath).Length is < 24 or > MaxIconBytes) return null;
+        var picture = DecodePicture(File.ReadAllBytes(fullPath), out _);
         if (picture == null) return null;
-        if (picture.Width != width || picture.Height != height)
-            Log.Info($"Promotion: '{Path.GetFileName(fullPath)}' holds a {picture.Width}x{picture.Height} picture; its header read {width}x{height}.");
         picture.Filter = FilterMode.Bilinear;
         picture.Name = Path.GetFileName(fullPath);
         picture.Apply();
@@ -34,8 +28,9 @@ public partial class PromotionAppButton
     /// <summary>Writes the PNG encoding of <paramref name="texture"/> to the path, replacing any file there.</summary>
     public static void SaveTextureToFile(string fullPath, Texture texture)
     {
-        // Written beside and moved over, so a reader never meets half a file.
-        var partial = fullPath + ".part";
+        // Written beside and moved over, so a reader never meets half a file; a name of its own, as
+        // two slots showing one app write the same icon at the same time.
+        var partial = $"{fullPath}.{Guid.NewGuid():N}.part";
         File.WriteAllBytes(partial, ImageCodec.EncodePng(texture));
         File.Move(partial, fullPath, overwrite: true);
     }
@@ -45,12 +40,11 @@ public partial class PromotionAppButton
     {
         why = "";
         if (bytes.Length > MaxIconBytes) { why = $"{bytes.Length} bytes is more than {MaxIconBytes}"; return null; }
-        ImageInfo? info;
-        try { info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false)); }
-        catch (Exception e) when (e is not OutOfMemoryException) { info = null; }
-        if (info is not { } i || i.Width <= 0 || i.Height <= 0) { why = "not a PNG or JPEG picture"; return null; }
-        if (i.Width > MaxIconSide || i.Height > MaxIconSide) { why = $"{i.Width}x{i.Height} is larger than {MaxIconSide}x{MaxIconSide}"; return null; }
-        var picture = ImageCodec.TryDecode(bytes, "icon");
+        // The size its header declares, in full (not the low 16 bits the cache's reader takes), before any pixel.
+        if (ImageCodec.ReadSize(bytes) is not { } size) { why = "not a PNG or JPEG picture"; return null; }
+        if (size.width > MaxIconSide || size.height > MaxIconSide)
+        { why = $"{size.width}x{size.height} is larger than {MaxIconSide}x{MaxIconSide}"; return null; }
+        var picture = ImageCodec.TryDecode(bytes, "icon", MaxIconSide);
         if (picture == null) why = "not a PNG or JPEG picture";
         return picture;
     }

@@ -1,3 +1,4 @@
+using Pylo.Platform.Timing;
 using Pylo.Platform.Web;
 
 namespace CorvelGames;
@@ -14,6 +15,8 @@ public partial class PromotionAppButton : Component
     public Button button = null!;
     /// <summary>Corner radius, in icon pixels, of the shown icon (0: square); the cached file keeps the square picture.</summary>
     public float cornerRadius;
+    /// <summary>Where a link that cannot be opened is reported to the player (scene data; may be absent).</summary>
+    public PromotionNotice? notice;
 
     internal CPAppDescription? _app;
     Routine? _iconRoutine;
@@ -39,40 +42,37 @@ public partial class PromotionAppButton : Component
     void OnSingleButtonClick()
     {
         if (_app == null) return;
-        BF_Util.OpenUrl(_app.link ?? "");
+        if (!BF_Util.OpenUrl(_app.link ?? ""))
+            notice?.Show(BF_Localization.Instance.GetText("Title_PromotionCannotOpen", BF_Localization.eTextCategory.Title));
     }
 
+    /// <summary>
+    /// The icon from the cache or the network. Only waiting happens here: the cache's look-up,
+    /// every decode, the scaling and the file writes run off the frame's thread, and the frame
+    /// gets the finished 256 × 256 texture.
+    /// </summary>
     internal IEnumerator DownloadIconRoutine(string? url, int updateCount)
     {
         if (string.IsNullOrEmpty(url)) yield break;
         updateCount = Math.Max(updateCount, 0);
         var folder = CacheFolder;
         var fileName = IconFileName(url);
-        string fullPath;
-        try
+        float radius = cornerRadius;
+        using var look = BackgroundJob.Run(_ => LookUpCache(folder, fileName, updateCount, radius));
+        yield return look;
+        if (look.Error != null || look.Result is not { } found)
         {
-            Directory.CreateDirectory(folder);
-            fullPath = CachePath(folder, ConvertFileName(fileName, updateCount));
-            if (!IsUpdateIcon(fileName, updateCount) && File.Exists(fullPath))
-            {
-                var cached = LoadTextureFromFile(fullPath);
-                if (cached != null)
-                {
-                    Show(cached);
-                    yield break;
-                }
-                // Not a picture (cut short, overwritten): fetch it again.
-                Log.Warning($"Promotion: the cached icon '{Path.GetFileName(fullPath)}' is not a picture; downloading it again.");
-                File.Delete(fullPath);
-            }
+            Log.Warning($"Promotion: the icon cache cannot be used: {look.Error?.Message}");
+            yield break;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (found.Warning != null) Log.Warning(found.Warning);
+        if (found.Icon != null)
         {
-            Log.Warning($"Promotion: the icon cache cannot be used: {e.Message}");
+            iconImage.Texture = found.Icon;
             yield break;
         }
 
-        using var request = WebRequests.Get(url);
+        using var request = WebRequests.Get(url, maxBytes: MaxIconBytes);
         yield return request;
         var result = request.Result!;
         if (!result.IsSuccess)
@@ -80,24 +80,51 @@ public partial class PromotionAppButton : Component
             Log.Info(result.Error ?? $"The icon request failed: {result}");
             yield break;
         }
-        var picture = DecodePicture(result.Bytes, out var why);
-        if (picture == null)
+        using var prepare = BackgroundJob.Run(_ => PrepareIcon(url, result.Bytes, found.FullPath, radius));
+        yield return prepare;
+        if (prepare.Error != null || prepare.Result is not { } made)
         {
-            Log.Warning($"Promotion: the icon at {url} is refused: {why}.");
+            Log.Warning($"Promotion: the icon at {url} could not be made: {prepare.Error?.Message}");
             yield break;
         }
+        if (made.Warning != null) Log.Warning(made.Warning);
+        if (made.Icon != null) iconImage.Texture = made.Icon;
+    }
+
+    /// <summary>A finished icon (null: none) and what to log about it.</summary>
+    internal sealed record IconOutcome(string FullPath, Texture? Icon, string? Warning);
+
+    /// <summary>The cache's answer: the shown icon of a cached file, else the path to fetch into. Off the frame's thread.</summary>
+    static IconOutcome LookUpCache(string folder, string fileName, int updateCount, float radius)
+    {
+        Directory.CreateDirectory(folder);
+        var fullPath = CachePath(folder, ConvertFileName(fileName, updateCount));
+        if (IsUpdateIcon(fileName, updateCount) || !File.Exists(fullPath)) return new(fullPath, null, null);
+        var cached = LoadTextureFromFile(fullPath);
+        if (cached != null) return new(fullPath, Rounded(cached, radius), null);
+        // Not a picture (cut short, overwritten): fetch it again.
+        File.Delete(fullPath);
+        return new(fullPath, null, $"Promotion: the cached icon '{Path.GetFileName(fullPath)}' is not a picture; downloading it again.");
+    }
+
+    /// <summary>Checks, decodes and scales a downloaded icon, caches it, and rounds the shown copy. Off the frame's thread.</summary>
+    static IconOutcome PrepareIcon(string url, byte[] bytes, string fullPath, float radius)
+    {
+        var picture = DecodePicture(bytes, out var why);
+        if (picture == null) return new(fullPath, null, $"Promotion: the icon at {url} is refused: {why}.");
         var scaled = ScaleTexture(picture, IconSize, IconSize);
+        string? warning = null;
         try { SaveTextureToFile(fullPath, scaled); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Promotion: the icon could not be cached: {e.Message}");
+            warning = $"Promotion: the icon could not be cached: {e.Message}";
         }
-        Show(scaled);
+        return new(fullPath, Rounded(scaled, radius), warning);
     }
 
-    void Show(Texture texture)
+    static Texture Rounded(Texture texture, float radius)
     {
-        if (cornerRadius > 0) RoundCorners(texture, cornerRadius);
-        iconImage.Texture = texture;
+        if (radius > 0) RoundCorners(texture, radius);
+        return texture;
     }
 }

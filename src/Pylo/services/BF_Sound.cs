@@ -43,22 +43,22 @@ public partial class BF_Sound : BF_Singleton<BF_Sound>
     {
         bgmValue = _value;
         BF_PrefsStore.SetFloat(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, _value);
-        TournamentPlatform.MusicVolume = _value;
+        TournamentPlatform.Current.MusicVolume = _value;
     }
 
     public void SaveEffectValue(float _value)
     {
         effectValue = _value;
         BF_PrefsStore.SetFloat(BF_Define.KEY_SETTING_SOUND_EFFECT_VALUE, _value);
-        TournamentPlatform.SoundEffectsVolume = _value;
+        TournamentPlatform.Current.SoundEffectsVolume = _value;
     }
 
     /// <summary>The stored music volume on the title screen; the platform's during a match.</summary>
     public float LoadBgmValue(bool fromTitle) =>
-        bgmValue = LoadValue(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, SaveBgmValue, fromTitle, () => TournamentPlatform.MusicVolume);
+        bgmValue = LoadValue(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, SaveBgmValue, fromTitle, () => TournamentPlatform.Current.MusicVolume);
 
     public float LoadEffectValue(bool fromTitle) =>
-        effectValue = LoadValue(BF_Define.KEY_SETTING_SOUND_EFFECT_VALUE, SaveEffectValue, fromTitle, () => TournamentPlatform.SoundEffectsVolume);
+        effectValue = LoadValue(BF_Define.KEY_SETTING_SOUND_EFFECT_VALUE, SaveEffectValue, fromTitle, () => TournamentPlatform.Current.SoundEffectsVolume);
 
     /// <summary>
     /// A volume never stored, unreadable or not a number (NaN, an infinity) becomes 1 and is stored;

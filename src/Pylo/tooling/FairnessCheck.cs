@@ -94,14 +94,14 @@ public static class FairnessCheck
         var scratch = ReplayCommands.Scratch();
         try
         {
+            // The host owns the stand-in: it goes (and closes its store) with the host.
+            using var host = new HeadlessHost(frameDelta);
             ReplayCommands.UseScratchState(scratch, player);
             BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
-            using var host = new HeadlessHost(frameDelta);
             return play(host);
         }
         finally
         {
-            TournamentPlatform.Shutdown();
             GameState.ResetAll();
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

@@ -34,7 +34,7 @@ public static class HeadlessMatch
     static IEnumerator ToInGame(long seed)
     {
         yield return null;
-        TournamentPlatform.LaunchMatch(SkillzGameController.Instance, null, seed);
+        TournamentPlatform.Current.LaunchMatch(SkillzGameController.Instance, null, seed);
     }
 
     /// <summary>The in-game screen once the scene main has initialised it, else null.</summary>
@@ -48,6 +48,7 @@ public static class HeadlessMatch
     public static string Run(long? seed, Pylo_Enum.ePlayMode mode = Pylo_Enum.ePlayMode.Life1)
     {
         using var host = new HeadlessHost();
+        GameTournament.Attach(host);
         return Play(host, seed, mode);
     }
 
@@ -63,13 +64,13 @@ public static class HeadlessMatch
         GameBlueprints.RegisterAll();
         MatchLaunch.Request(seed, mode, autoPlay, templateId);
         bool submitted = false;
-        TournamentPlatform.ScoreSubmitted += _ => submitted = true;
+        TournamentPlatform.Current.ScoreSubmitted += _ => submitted = true;
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
         if (!host.StepUntil(() => Screen != null, 600)) throw new InvalidOperationException("The in-game scene did not start.");
         var ui = Screen!;
         var tower = ui._inGameManager;
         var data = ui.data;
-        long matchSeed = TournamentPlatform.MatchSeed ?? 0;
+        long matchSeed = TournamentPlatform.Current.MatchSeed ?? 0;
 
         // The tower reports its placements to the screen only; counting them here keeps the screen as it is.
         int perfect = 0, falls = 0, stacked = data.totalStackCount, lives = data.currentLife;

@@ -40,9 +40,9 @@ public static class MatchLaunch
             var app = BF_App.Instance;
             if (app.GetComponent<AutoPlayer>() == null) app.AddComponent<AutoPlayer>();
         }
-        TournamentPlatform.LaunchMatch(SkillzGameController.Instance, TemplateId, Seed);
+        TournamentPlatform.Current.LaunchMatch(SkillzGameController.Instance, TemplateId, Seed);
         // Seeded by the match: the same match and the same player give the same taps.
-        if (!AutoPlay && Human != null) HumanPlayer.Attach(BF_App.Instance, Human, TournamentPlatform.MatchSeed ?? 0);
+        if (!AutoPlay && Human != null) HumanPlayer.Attach(BF_App.Instance, Human, TournamentPlatform.Current.MatchSeed ?? 0);
     }
 
     internal static void ResetForTests()

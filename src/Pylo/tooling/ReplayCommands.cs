@@ -36,7 +36,7 @@ public static class ReplayCommands
         // Nothing in the match reads the UI's layout but the auto play's clicks, which lay it out themselves.
         host.GetSystem<Pylo.Platform.Ui.UiSystem>().SkipIdleLayout = true;
         // The match was reported to the statistics server when it was played; its check is no match of its own.
-        CorvelGames.Analytics.Analytics.Reporting = false;
+        CorvelGames.Analytics.Analytics.Enabled = false;
         BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
         MatchLaunch.Schedule = replay.Schedule;
         HeadlessMatch.Play(host, replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, templateId: replay.TemplateId);
@@ -94,16 +94,16 @@ public static class ReplayCommands
         var scratch = Scratch();
         try
         {
+            using var host = new Pylo.Platform.Hosting.HeadlessHost(frameDelta);
             UseScratchState(scratch);
-            try { RequireTemplate(replay); }
+            try { RequireTemplate(TournamentPlatform.Current, replay); }
             catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
-            var outcome = Verify(replay, frameDelta);
+            var outcome = Verify(host, replay);
             stdout.WriteLine(outcome.Line);
             return outcome.ExitCode;
         }
         finally
         {
-            TournamentPlatform.Shutdown();
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
@@ -118,18 +118,19 @@ public static class ReplayCommands
     }
 
     /// <summary>
-    /// <c>--replay FILE</c>: the window's first scene goes straight into the replay's match on a
-    /// throw-away stand-in, played by the replay's taps; returns the folder to remove afterwards.
+    /// <c>--replay FILE</c>: the window's first scene goes straight into the replay's match on
+    /// <paramref name="platform"/> made a throw-away stand-in, played by the replay's taps; returns
+    /// the folder to remove afterwards.
     /// </summary>
-    public static string Spectate(Replay replay)
+    public static string Spectate(TournamentPlatform platform, Replay replay)
     {
         var scratch = Scratch();
         // Play again (and any match from the lobby) watches the same match again: same seed, same taps.
-        UseScratchState(scratch, silent: false, pinnedSeed: replay.Seed);
-        try { RequireTemplate(replay); }
+        UseScratchState(platform, scratch, silent: false, pinnedSeed: replay.Seed);
+        try { RequireTemplate(platform, replay); }
         catch (ReplayFormatException)
         {
-            TournamentPlatform.Shutdown();
+            platform.Shutdown();
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
@@ -139,9 +140,9 @@ public static class ReplayCommands
     }
 
     /// <summary>The replay's match template must be one of the stand-in's: no match could begin on another.</summary>
-    static void RequireTemplate(Replay replay)
+    static void RequireTemplate(TournamentPlatform platform, Replay replay)
     {
-        var ids = TournamentPlatform.Templates.Select(t => t.Id).ToArray();
+        var ids = platform.Templates.Select(t => t.Id).ToArray();
         if (!ids.Contains(replay.TemplateId))
             throw new ReplayFormatException($"the replay's match template '{replay.TemplateId}' is not one of this game's ({string.Join(", ", ids)})");
     }
@@ -154,29 +155,36 @@ public static class ReplayCommands
         return dir;
     }
 
-    /// <summary>Preferences in memory and a stand-in in <paramref name="folder"/>, silent: a replay's match leaves no trace.</summary>
-    public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
+    /// <summary>
+    /// Preferences in memory and the current host's stand-in in <paramref name="folder"/>, silent:
+    /// a replay's match leaves no trace (the host closes the stand-in when it goes).
+    /// </summary>
+    public static void UseScratchState(string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null) =>
+        UseScratchState(TournamentPlatform.Current, folder, playerName, silent, pinnedSeed);
+
+    /// <summary>As above, on <paramref name="platform"/> (which may have no host yet).</summary>
+    public static void UseScratchState(TournamentPlatform platform, string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
         BF_PrefsStore.TellOnStandardError = false;
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };
         if (playerName != null) settings = settings with { PlayerName = playerName };
-        TournamentPlatform.Configure(settings);
+        platform.Configure(settings.ForGame());
         // The folder goes when the replay's match is over: its commits need not wait for the disk.
-        TournamentPlatform.Store?.ForgoDurability();
+        platform.Store?.ForgoDurability();
     }
 
     /// <summary><c>--export-replay MATCH_ID FILE</c>: writes the stored replay of a match; 0, or 1 with the reason.</summary>
-    public static int Export(string idText, string file, TextWriter stdout, TextWriter stderr)
+    public static int Export(TournamentPlatform platform, string idText, string file, TextWriter stdout, TextWriter stderr)
     {
         if (!ulong.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong id))
         {
             stderr.WriteLine($"Pylo: --export-replay needs a match id (a whole number of up to 20 digits, as History shows it), not '{idText}'");
             return 2;
         }
-        var store = TournamentPlatform.Store;
-        if (store == null) { stderr.WriteLine($"Pylo: {TournamentPlatform.StoreProblem ?? "the tournament store is not open"}"); return 1; }
+        var store = platform.Store;
+        if (store == null) { stderr.WriteLine($"Pylo: {platform.StoreProblem ?? "the tournament store is not open"}"); return 1; }
         var row = store.Match(id);
         if (row == null) { stderr.WriteLine($"Pylo: no match {id} in the tournament history"); return 1; }
         if (row.Replay == null) { stderr.WriteLine($"Pylo: match {id} has no replay (it ended without a score)"); return 1; }
@@ -205,6 +213,7 @@ public static class ReplayCommands
         bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
         if (!viaDotnet && Path.GetFileNameWithoutExtension(exe) != Path.GetFileNameWithoutExtension(dll)) return; // not the game's executable (a test host)
         var host = Pylo.Platform.Hosting.EngineHost.Current;
+        var platform = TournamentPlatform.Current;
         string file = Path.Combine(Path.GetTempPath(), $"pylo-verify-{id}-{Guid.NewGuid():N}.json");
         _ = Task.Run(async () =>
         {
@@ -234,7 +243,7 @@ public static class ReplayCommands
                 OneCheckAtATime.Release();
             }
             Log.Info($"Tournament: the replay of match {id}: {outcome}");
-            if (!host.IsDisposed) host.Post(() => TournamentPlatform.RecordVerification(id, outcome));
+            if (!host.IsDisposed) host.Post(() => platform.RecordVerification(id, outcome));
         });
     }
 }

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Pylo.Platform.Storage;
-using Pylo.Platform.Tournament;
 
 namespace Pylo;
 
@@ -44,12 +43,11 @@ public sealed class StopSignals : IDisposable
         if (_signal is { } name && _host.QuitRequested) throw new Stopped(name, _host.ExitCode);
     };
 
-    /// <summary>The way out of every run: what the tournament has in progress, then the preference file.</summary>
-    public static void Shutdown()
-    {
-        try { TournamentPlatform.Shutdown(); }
-        finally { Preferences.Close(); }
-    }
+    /// <summary>
+    /// The way out of every run: the preference file. What the tournament had in progress was
+    /// recorded when its host went (the host owns the stand-in).
+    /// </summary>
+    public static void Shutdown() => Preferences.Close();
 
     public void Dispose()
     {

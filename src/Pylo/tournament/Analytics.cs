@@ -15,14 +15,18 @@ public static class Analytics
     /// <summary>The statistics server's base address, without a trailing "/" (a setting).</summary>
     public static string BaseUrl { get; set; } = "http://127.0.0.1:1554";
 
-    /// <summary>False: no report is sent (a replay's check re-plays a match that was reported when it was played).</summary>
-    public static bool Reporting { get; set; } = true;
+    /// <summary>False: no reports at all (a practice bot's simulated match is nobody's match).</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Largest answer read, in bytes: an answer is a short error text, read on the frame's thread.</summary>
+    public const int MaxAnswerBytes = 64 * 1024;
 
     static readonly List<WebRequestHandle> InFlight = new();
 
     /// <summary>Sends the begin report of <paramref name="match"/>; the request goes out before the first yield.</summary>
     public static IEnumerator BeginMatchRoutine(TournamentMatch match)
     {
+        if (!Enabled) yield break;
         var player = CurrentPlayer(match);
         if (player == null) yield break;
         var body = new MatchBeginRequestBody { matchID = match.Id ?? 0, player = player, tournament = TournamentOf(match) };
@@ -32,6 +36,7 @@ public static class Analytics
     /// <summary>Sends the end report with the score and play time exactly as passed.</summary>
     public static IEnumerator EndMatchRoutine(TournamentMatch match, int score, int playTime)
     {
+        if (!Enabled) yield break;
         var player = CurrentPlayer(match);
         if (player == null) yield break;
         var body = new MatchEndRequestBody
@@ -48,14 +53,15 @@ public static class Analytics
         request.Add(new("cp-bid", CorvelGames.AppIdentity.BundleId));
         request.Add(new("cp-pfm", "2"));
         request.Add(new("cp-ver", CorvelGames.AppIdentity.Version));
-        request.Add(new("cp-env", TournamentPlatform.Environment == TournamentEnvironment.Production ? "p" : "s"));
+        request.Add(new("cp-env", TournamentPlatform.Current.Environment == TournamentEnvironment.Production ? "p" : "s"));
     }
 
     static IEnumerator Send<TAnswer>(string path, byte[] body)
     {
         var headers = new List<KeyValuePair<string, string>>();
         SetDefaultHeader(headers);
-        var request = WebRequests.Put(BaseUrl + path, body, "application/json", headers);
+        // No time-out: a slow server still gets the report; the exit's bounded wait keeps a pending one from holding the process.
+        var request = WebRequests.Put(BaseUrl + path, body, "application/json", headers, WebRequests.NoTimeout, MaxAnswerBytes);
         lock (InFlight) InFlight.Add(request);
         try
         {
@@ -99,10 +105,9 @@ public static class Analytics
         }
     }
 
-    /// <summary>The current player's part of a report; null (no report) while not reporting, without one or without a flag address.</summary>
+    /// <summary>The current player's part of a report; null (no report) without one or without a flag address.</summary>
     static Player? CurrentPlayer(TournamentMatch match)
     {
-        if (!Reporting) return null;
         var p = match.Players.FirstOrDefault(x => x.IsCurrentPlayer);
         if (p == null || string.IsNullOrEmpty(p.FlagUrl)) return null;
         return new Player { skillzID = p.Id ?? 0, displayName = p.DisplayName, country = CountryOf(p.FlagUrl) };
@@ -127,6 +132,6 @@ public static class Analytics
     {
         lock (InFlight) InFlight.Clear();
         BaseUrl = "http://127.0.0.1:1554";
-        Reporting = true;
+        Enabled = true;
     }
 }

@@ -5,7 +5,6 @@ using Pylo.Platform.Ui;
 
 namespace Pylo.Platform.Tests.Tournament;
 
-[Collection("Tournament")]
 public class InterfaceTests
 {
     [Fact]
@@ -14,10 +13,10 @@ public class InterfaceTests
         using var f = new TournamentFixture();
         f.Configure();
         f.Host.Clock.TimeScale = 0;
-        TournamentPlatform.Launch(f.Listener);
+        f.Platform.Launch(f.Listener);
         f.Host.Step();
-        Assert.True(TournamentPlatform.IsInterfaceShowing);
-        var ui = TournamentPlatform.Interface!;
+        Assert.True(f.Platform.IsInterfaceShowing);
+        var ui = f.Platform.Interface!;
         Assert.Equal("Lobby", ui.ShowingScreen);
         Pylo.Platform.Objects.Scenes.Register("TournamentTestScene", _ => { });
         Pylo.Platform.Objects.Scenes.Load("TournamentTestScene"); // the game changes scene beneath
@@ -36,8 +35,8 @@ public class InterfaceTests
         Assert.Equal("points-cup", m.TemplateId);
         Assert.Equal(MatchStatus.InProgress, f.Row(m.Id!.Value).Status);
         Assert.Equal((false, true), (f.Listener.ShowingAtBegin, f.Listener.SeededAtBegin));
-        Assert.Same(m, TournamentPlatform.CurrentMatch);
-        Assert.False(TournamentPlatform.IsInterfaceShowing);
+        Assert.Same(m, f.Platform.CurrentMatch);
+        Assert.False(f.Platform.IsInterfaceShowing);
     }
 
     [Fact]
@@ -45,15 +44,15 @@ public class InterfaceTests
     {
         using var f = new TournamentFixture();
         f.Configure();
-        TournamentPlatform.Launch(f.Listener);
+        f.Platform.Launch(f.Listener);
         f.Host.Step();
         f.Host.Script.Key(f.Host.NextFrame, Key.Escape);
         f.Host.Step();
-        Assert.True(TournamentPlatform.BackKeyTakenThisFrame);
+        Assert.True(f.Platform.BackKeyTakenThisFrame);
         Assert.Equal(1, f.Listener.Exits);
-        Assert.False(TournamentPlatform.IsInterfaceShowing);
+        Assert.False(f.Platform.IsInterfaceShowing);
         f.Host.Step();
-        Assert.False(TournamentPlatform.BackKeyTakenThisFrame);
+        Assert.False(f.Platform.BackKeyTakenThisFrame);
         f.Press(Key.Escape); // the interface is closed: nothing more
         Assert.Equal(1, f.Listener.Exits);
     }
@@ -69,7 +68,7 @@ public class InterfaceTests
         under.RectTransform.SetStretch();
         int clicks = 0;
         under.AddComponent<Button>().OnClick.AddListener(() => clicks++);
-        TournamentPlatform.Launch(f.Listener);
+        f.Platform.Launch(f.Listener);
         f.Host.Step();
         var ui = f.Host.GetSystem<UiSystem>();
         foreach (var at in new[] { new System.Numerics.Vector2(2, 2), new System.Numerics.Vector2(270, 480), new System.Numerics.Vector2(538, 958) })
@@ -79,7 +78,7 @@ public class InterfaceTests
             Assert.NotSame(under, ui.Raycast(at));
         }
         Assert.Equal(0, clicks);
-        TournamentPlatform.Interface!.HideAll(stopMusic: true);
+        f.Platform.Interface!.HideAll(stopMusic: true);
         f.Host.Script.Click(f.Host.NextFrame, new System.Numerics.Vector2(2, 2));
         f.Host.Step(2);
         Assert.Equal(1, clicks);
@@ -90,16 +89,16 @@ public class InterfaceTests
     {
         using var f = new TournamentFixture();
         f.Configure();
-        var ui = () => TournamentPlatform.Interface!;
-        TournamentPlatform.LaunchMatch(f.Listener, "practice", 1);
-        TournamentPlatform.ReportFinalScore(500, 20);
-        Assert.Null(TournamentPlatform.LastResult!.OpponentScore); // the first sets the mark
-        TournamentPlatform.LaunchMatch(f.Listener, "practice", 2);
-        TournamentPlatform.ReportFinalScore(400, 20);
-        Assert.Equal(500, TournamentPlatform.LastResult!.OpponentScore);
-        TournamentPlatform.LaunchMatch(f.Listener, "points-cup", 3);
-        TournamentPlatform.ReportFinalScore(1, 1);
-        Assert.Null(TournamentPlatform.LastResult!.OpponentScore); // another template
+        var ui = () => f.Platform.Interface!;
+        f.Platform.LaunchMatch(f.Listener, "practice", 1);
+        f.Platform.ReportFinalScore(500, 20);
+        Assert.Null(f.Platform.LastResult!.OpponentScore); // the first sets the mark
+        f.Platform.LaunchMatch(f.Listener, "practice", 2);
+        f.Platform.ReportFinalScore(400, 20);
+        Assert.Equal(500, f.Platform.LastResult!.OpponentScore);
+        f.Platform.LaunchMatch(f.Listener, "points-cup", 3);
+        f.Platform.ReportFinalScore(1, 1);
+        Assert.Null(f.Platform.LastResult!.OpponentScore); // another template
         f.Host.Step();
         Assert.Equal("Results", ui().ShowingScreen);
 
@@ -108,14 +107,14 @@ public class InterfaceTests
         f.Host.StepSeconds(1.1f);
         Assert.Equal("points-cup", f.Listener.Begun.Last().TemplateId);
         Assert.Equal(4, f.Listener.Begun.Count);
-        TournamentPlatform.ReportFinalScore(2, 1);
+        f.Platform.ReportFinalScore(2, 1);
         f.Host.Step();
 
         f.Press(Key.Escape); // Results → Lobby
         Assert.Equal("Lobby", ui().ShowingScreen);
         ui().ShowHistory();
         f.Host.Step();
-        Assert.Equal(4, TournamentPlatform.Store!.Recent(HistoryScreen.Count).Count);
+        Assert.Equal(4, f.Platform.Store!.Recent(HistoryScreen.Count).Count);
         f.Press(Key.Escape); // History → Lobby
         Assert.Equal("Lobby", ui().ShowingScreen);
         Assert.Equal(0, f.Listener.Exits);
@@ -128,31 +127,31 @@ public class InterfaceTests
         f.Configure();
         var audio = new AudioManager(new NullAudioDevice());
         f.Host.AddSystem(audio);
-        audio.AddBus(MenuMusicPlayer.Bus);
-        audio.AddGroup("bgm_menu", MenuMusicPlayer.Bus, new AudioClip("menu", new short[44100]));
-        TournamentPlatform.MenuMusic = "bgm_menu.mp3";
-        TournamentPlatform.MusicVolume = 0.4f;
-        TournamentPlatform.Launch(f.Listener);
+        audio.AddBus(TournamentFixture.MusicBus);
+        audio.AddGroup("bgm_menu", TournamentFixture.MusicBus, new AudioClip("menu", new short[44100]));
+        f.Platform.MenuMusic = "bgm_menu.mp3";
+        f.Platform.MusicVolume = 0.4f;
+        f.Platform.Launch(f.Listener);
         f.Host.Step();
         Assert.True(audio.IsSoundGroupPlaying("bgm_menu"));
-        Assert.Equal(0.4f, audio.GetBusVolume(MenuMusicPlayer.Bus));
+        Assert.Equal(0.4f, audio.GetBusVolume(TournamentFixture.MusicBus));
 
         // A press a quarter along the music slider's track sets the platform's volume, the bus and the store.
-        var track = (RectTransform)TournamentPlatform.Interface!.Lobby!.MusicSlider.HandleRect!.Parent!;
+        var track = (RectTransform)f.Platform.Interface!.Lobby!.MusicSlider.HandleRect!.Parent!;
         var c = track.GetCanvasCorners();
-        var canvas = TournamentPlatform.Interface.Canvas!;
+        var canvas = f.Platform.Interface.Canvas!;
         f.Host.Script.Click(f.Host.NextFrame, canvas.CanvasToPicture(new System.Numerics.Vector2(c[0].X + (c[2].X - c[0].X) * 0.25f, (c[0].Y + c[2].Y) / 2)));
         f.Host.Step(2);
-        Assert.InRange(TournamentPlatform.MusicVolume, 0.23f, 0.27f);
-        Assert.Equal(TournamentPlatform.MusicVolume, audio.GetBusVolume(MenuMusicPlayer.Bus));
-        Assert.Equal(TournamentPlatform.MusicVolume, TournamentPlatform.Store!.Volume("music"));
-        TournamentPlatform.LaunchMatch(f.Listener, "practice", 1);
+        Assert.InRange(f.Platform.MusicVolume, 0.23f, 0.27f);
+        Assert.Equal(f.Platform.MusicVolume, audio.GetBusVolume(TournamentFixture.MusicBus));
+        Assert.Equal(f.Platform.MusicVolume, f.Platform.Store!.Volume("music"));
+        f.Platform.LaunchMatch(f.Listener, "practice", 1);
         f.Host.Step();
         Assert.False(audio.IsSoundGroupPlaying("bgm_menu"));
 
         // A group the configuration lacks: silence, no error.
-        TournamentPlatform.MenuMusic = "bgm_missing.mp3";
-        TournamentPlatform.Interface!.ShowLobby();
+        f.Platform.MenuMusic = "bgm_missing.mp3";
+        f.Platform.Interface!.ShowLobby();
         f.Host.Step();
         Assert.DoesNotContain(audio.Voices, v => v.IsPlaying);
     }

@@ -3,13 +3,12 @@ using Pylo.Platform.Tournament;
 
 namespace Pylo.Platform.Tests.Tournament;
 
-[Collection("Tournament")]
 public class SubmissionTests
 {
     static TournamentMatch Begin(TournamentFixture f, string? template = "points-cup", long? seed = 77)
     {
-        TournamentPlatform.LaunchMatch(f.Listener, template, seed);
-        return TournamentPlatform.CurrentMatch!;
+        f.Platform.LaunchMatch(f.Listener, template, seed);
+        return f.Platform.CurrentMatch!;
     }
 
     [Fact]
@@ -21,11 +20,11 @@ public class SubmissionTests
         ulong id = match.Id!.Value;
         f.Host.Clock.TimeScale = 0; // the game's pause or black cover must not hold the retries
 
-        TournamentPlatform.ReportFinalScore(4321, 93);
+        f.Platform.ReportFinalScore(4321, 93);
         var row = f.Row(id);
         Assert.Equal((MatchStatus.Pending, 4321, 93, 1), (row.Status, row.Score, row.PlayTime, row.Attempts));
         Assert.Empty(f.Submitted);
-        Assert.True(TournamentPlatform.IsMatchInProgress);
+        Assert.True(f.Platform.IsMatchInProgress);
 
         f.Host.StepSeconds(1.9f);
         Assert.Equal(1, f.Row(id).Attempts);
@@ -34,10 +33,10 @@ public class SubmissionTests
         f.Host.StepSeconds(2.1f);
         Assert.Equal((MatchStatus.Submitted, 3), (f.Row(id).Status, f.Row(id).Attempts));
         Assert.Equal(new[] { 4321 }, f.Submitted);
-        Assert.False(TournamentPlatform.IsMatchInProgress);
-        Assert.Null(TournamentPlatform.CurrentMatch);
-        Assert.Equal("Results", TournamentPlatform.Interface!.ShowingScreen);
-        Assert.True(TournamentPlatform.LastResult!.Submitted);
+        Assert.False(f.Platform.IsMatchInProgress);
+        Assert.Null(f.Platform.CurrentMatch);
+        Assert.Equal("Results", f.Platform.Interface!.ShowingScreen);
+        Assert.True(f.Platform.LastResult!.Submitted);
     }
 
     [Fact]
@@ -46,11 +45,11 @@ public class SubmissionTests
         using var f = new TournamentFixture();
         f.Configure(failSubmits: 3);
         ulong id = Begin(f).Id!.Value;
-        TournamentPlatform.ReportFinalScore(900, 60);
+        f.Platform.ReportFinalScore(900, 60);
         f.Host.StepSeconds(5f);
         Assert.Equal((MatchStatus.Pending, 3), (f.Row(id).Status, f.Row(id).Attempts));
         Assert.Equal(new[] { 900 }, f.Submitted);
-        Assert.Equal((false, true), (TournamentPlatform.LastResult!.Submitted, TournamentPlatform.LastResult.Saved));
+        Assert.Equal((false, true), (f.Platform.LastResult!.Submitted, f.Platform.LastResult.Saved));
 
         f.Restart();
         Assert.Equal((MatchStatus.Submitted, 4, 900), (f.Row(id).Status, f.Row(id).Attempts, f.Row(id).Score));
@@ -62,7 +61,7 @@ public class SubmissionTests
         using var f = new TournamentFixture();
         f.Configure(failSubmits: 1);
         ulong id = Begin(f).Id!.Value;
-        TournamentPlatform.ReportFinalScore(55, 10);
+        f.Platform.ReportFinalScore(55, 10);
         f.Restart(); // before the 2-second retry
         Assert.Equal((MatchStatus.Submitted, 55), (f.Row(id).Status, f.Row(id).Score));
     }
@@ -75,23 +74,23 @@ public class SubmissionTests
         ulong Play(int score)
         {
             ulong id = Begin(f).Id!.Value;
-            TournamentPlatform.ReportFinalScore(score, 30, replay: $"replay {score}");
+            f.Platform.ReportFinalScore(score, 30, replay: $"replay {score}");
             return id;
         }
         ulong unchecked1 = Play(10), checkedOne = Play(20), unchecked2 = Play(30);
-        TournamentPlatform.RecordVerification(checkedOne, "verified");
+        f.Platform.RecordVerification(checkedOne, "verified");
         Begin(f); // closed without a score: nothing to check
 
         f.Restart();
         var handed = new List<(ulong, string)>();
-        TournamentPlatform.ReplayVerifier = (id, replay) => handed.Add((id, replay));
-        Assert.Equal(2, TournamentPlatform.VerifyUnchecked());
+        f.Platform.ReplayVerifier = (id, replay) => handed.Add((id, replay));
+        Assert.Equal(2, f.Platform.VerifyUnchecked());
         Assert.Equal(new[] { (unchecked2, "replay 30"), (unchecked1, "replay 10") }, handed);
 
-        TournamentPlatform.RecordVerification(unchecked1, "verified");
-        TournamentPlatform.RecordVerification(unchecked2, "mismatch: placement 3");
+        f.Platform.RecordVerification(unchecked1, "verified");
+        f.Platform.RecordVerification(unchecked2, "mismatch: placement 3");
         handed.Clear();
-        Assert.Equal(0, TournamentPlatform.VerifyUnchecked());
+        Assert.Equal(0, f.Platform.VerifyUnchecked());
         Assert.Empty(handed);
     }
 
@@ -106,16 +105,16 @@ public class SubmissionTests
         Log.Written += Sink;
         try
         {
-            TournamentPlatform.ReportFinalScore(100, 30);
-            TournamentPlatform.ReportFinalScore(999, 31); // after it went through: no match in progress
+            f.Platform.ReportFinalScore(100, 30);
+            f.Platform.ReportFinalScore(999, 31); // after it went through: no match in progress
             Assert.Equal((MatchStatus.Submitted, 100), (f.Row(id).Status, f.Row(id).Score));
             Assert.Equal(new[] { 100 }, f.Submitted);
 
             // A second report while the first is still being retried is ignored too.
-            TournamentPlatform.Configure(f.Settings(failSubmits: 1));
+            f.Platform.Configure(f.Settings(failSubmits: 1));
             ulong second = Begin(f).Id!.Value;
-            TournamentPlatform.ReportFinalScore(7, 5);
-            TournamentPlatform.ReportFinalScore(8, 5);
+            f.Platform.ReportFinalScore(7, 5);
+            f.Platform.ReportFinalScore(8, 5);
             f.Host.StepSeconds(2.5f);
             Assert.Equal((MatchStatus.Submitted, 7), (f.Row(second).Status, f.Row(second).Score));
             Assert.Equal(new[] { 100, 7 }, f.Submitted);
@@ -131,8 +130,8 @@ public class SubmissionTests
         using var f = new TournamentFixture();
         f.Configure();
         ulong closed = Begin(f).Id!.Value;
-        TournamentPlatform.Shutdown();
-        Assert.False(TournamentPlatform.IsMatchInProgress);
+        f.Platform.Shutdown();
+        Assert.False(f.Platform.IsMatchInProgress);
 
         f.Restart();
         Assert.Equal((MatchStatus.Aborted, "closed", (int?)null), (f.Row(closed).Status, f.Row(closed).AbortReason, f.Row(closed).Score));
@@ -140,8 +139,8 @@ public class SubmissionTests
         // A process that died mid-match: no Shutdown, the row is still in progress at the next start.
         ulong crashed = Begin(f).Id!.Value;
         Assert.Equal(MatchStatus.InProgress, f.Row(crashed).Status);
-        TournamentPlatform.Reset();
-        f.Configure();
+        f.Platform.EndMatch(); // forgotten, as by a process that dies: its host's end has nothing to record
+        f.Restart();
         Assert.Equal((MatchStatus.Aborted, "not_finished"), (f.Row(crashed).Status, f.Row(crashed).AbortReason));
         Assert.Equal(MatchStatus.Aborted, f.Row(closed).Status);
     }
@@ -151,24 +150,25 @@ public class SubmissionTests
     {
         using var f = new TournamentFixture();
         f.Configure();
+        f.Platform.PracticeBot = (_, _) => Task.FromResult(1);
         var m = Begin(f, "daily-tower", seed: null);
-        Assert.Equal((20261224L, 20261224L, "daily-tower"), (m.Seed, TournamentPlatform.MatchSeed!.Value, m.TemplateId));
+        Assert.Equal((20261224L, 20261224L, "daily-tower"), (m.Seed, f.Platform.MatchSeed!.Value, m.TemplateId));
         Assert.Equal(2, m.Players.Count);
         Assert.Single(m.Players, p => p.IsCurrentPlayer);
-        Assert.Equal(TournamentPlatform.Profile.Id, m.Players.Single(p => p.IsCurrentPlayer).Id);
+        Assert.Equal(f.Platform.Profile.Id, m.Players.Single(p => p.IsCurrentPlayer).Id);
         var row = f.Row(m.Id!.Value);
         Assert.Equal(("daily-tower", 20261224L, "{\"mode\":\"daily\"}"), (row.TemplateId, row.Seed, row.ParametersJson));
         Assert.Equal(new[] { m }, f.Listener.Begun);
         Assert.Equal((false, true), (f.Listener.ShowingAtBegin, f.Listener.SeededAtBegin));
 
         // The seeded generator replays.
-        var a = Enumerable.Range(0, 5).Select(_ => TournamentPlatform.Random()).ToArray();
-        TournamentPlatform.BeginMatch(20261224);
-        Assert.Equal(a, Enumerable.Range(0, 5).Select(_ => TournamentPlatform.Random()).ToArray());
+        var a = Enumerable.Range(0, 5).Select(_ => f.Platform.Random()).ToArray();
+        f.Platform.BeginMatch(20261224);
+        Assert.Equal(a, Enumerable.Range(0, 5).Select(_ => f.Platform.Random()).ToArray());
 
-        TournamentPlatform.ReportFinalScore(1, 1);
+        f.Platform.ReportFinalScore(1, 1);
         Assert.Equal("practice", Begin(f, null, 5).TemplateId);
-        var e = Assert.Throws<ArgumentException>(() => TournamentPlatform.LaunchMatch(f.Listener, "nope", null));
+        var e = Assert.Throws<ArgumentException>(() => f.Platform.LaunchMatch(f.Listener, "nope", null));
         Assert.Contains("'nope'", e.Message);
         Assert.Contains("points-cup", e.Message);
     }
@@ -178,18 +178,17 @@ public class SubmissionTests
     {
         using var f = new TournamentFixture();
         f.Configure();
-        Assert.Equal((1f, 1f), (TournamentPlatform.MusicVolume, TournamentPlatform.SoundEffectsVolume));
-        TournamentPlatform.MusicVolume = 0.3f;
-        TournamentPlatform.SoundEffectsVolume = 1.7f; // clamped
+        Assert.Equal((1f, 1f), (f.Platform.MusicVolume, f.Platform.SoundEffectsVolume));
+        f.Platform.MusicVolume = 0.3f;
+        f.Platform.SoundEffectsVolume = 1.7f; // clamped
         f.Restart();
-        Assert.Equal((0.3f, 1f), (TournamentPlatform.MusicVolume, TournamentPlatform.SoundEffectsVolume));
-        TournamentPlatform.SoundEffectsVolume = 0f;
+        Assert.Equal((0.3f, 1f), (f.Platform.MusicVolume, f.Platform.SoundEffectsVolume));
+        f.Platform.SoundEffectsVolume = 0f;
         f.Restart();
-        Assert.Equal(0f, TournamentPlatform.SoundEffectsVolume);
+        Assert.Equal(0f, f.Platform.SoundEffectsVolume);
     }
 }
 
-[Collection("Tournament")]
 public class SharedFolderTests
 {
     [Fact]
@@ -219,13 +218,13 @@ public class SharedFolderTests
     {
         using var f = new TournamentFixture();
         f.Configure();
-        TournamentPlatform.LaunchMatch(f.Listener, "practice", 3);
-        ulong id = TournamentPlatform.CurrentMatch!.Id!.Value;
+        f.Platform.LaunchMatch(f.Listener, "practice", 3);
+        ulong id = f.Platform.CurrentMatch!.Id!.Value;
         // What an older build's start beside this one did: every match in progress marked unfinished.
         using (var other = TournamentStore.OpenIn(f.Folder.Path)) Assert.True(other.Abort(id, MatchStatusText.NotFinished, DateTime.UtcNow));
 
-        TournamentPlatform.ReportFinalScore(900, 60, replay: "r");
-        Assert.Equal((false, false), (TournamentPlatform.LastResult!.Submitted, TournamentPlatform.LastResult.Saved));
+        f.Platform.ReportFinalScore(900, 60, replay: "r");
+        Assert.Equal((false, false), (f.Platform.LastResult!.Submitted, f.Platform.LastResult.Saved));
         Assert.Equal(new[] { 900 }, f.Submitted); // the game moves on from its result
         f.Host.Step();
         var status = GameObject.Find("Results")!.Transform.FindDeep("Status")!.GameObject.GetComponent<Pylo.Platform.Ui.Text>()!;
@@ -234,7 +233,6 @@ public class SharedFolderTests
     }
 }
 
-[Collection("Tournament")]
 public class DamagedRowsTests
 {
     [Theory]
@@ -248,13 +246,13 @@ public class DamagedRowsTests
         f.Configure();
         ulong Play(int score)
         {
-            TournamentPlatform.LaunchMatch(f.Listener, "practice", score);
-            ulong id = TournamentPlatform.CurrentMatch!.Id!.Value;
-            TournamentPlatform.ReportFinalScore(score, 10);
+            f.Platform.LaunchMatch(f.Listener, "practice", score);
+            ulong id = f.Platform.CurrentMatch!.Id!.Value;
+            f.Platform.ReportFinalScore(score, 10);
             return id;
         }
         ulong bad = Play(1), good = Play(2);
-        TournamentPlatform.Reset();
+        f.NewHost(); // the next start, on the same folder
         using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.Folder.File(TournamentStore.FileName)};Pooling=False"))
         {
             c.Open();
@@ -263,22 +261,23 @@ public class DamagedRowsTests
             Assert.Equal(1, cmd.ExecuteNonQuery());
         }
         var warnings = new List<string>();
-        void Sink(LogLevel level, string m) { if (level != LogLevel.Info) warnings.Add(m); }
+        // Other tests log beside this one: only what names this test's folder is its own.
+        void Sink(LogLevel level, string m) { if (level != LogLevel.Info && m.Contains(f.Folder.Path)) lock (warnings) warnings.Add(m); }
         Log.Written += Sink;
         try
         {
             f.Configure();
-            Assert.Null(TournamentPlatform.StoreProblem);
-            var store = TournamentPlatform.Store!;
+            Assert.Null(f.Platform.StoreProblem);
+            var store = f.Platform.Store!;
             store.Recent(10);
             store.Recent(10);
             Assert.Equal(2, store.Match(good)!.Score);
-            Assert.NotEqual(0UL, TournamentPlatform.Profile.Id);
+            Assert.NotEqual(0UL, f.Platform.Profile.Id);
             // The damaged match is skipped, or (a damaged profile) still there.
             Assert.Equal(named.Contains("player id") ? 2 : 1, store.Recent(10).Count);
             Assert.Equal(named.Contains("player id"), store.Match(bad) != null);
             Play(3);
-            Assert.True(TournamentPlatform.LastResult!.Submitted);
+            Assert.True(f.Platform.LastResult!.Submitted);
         }
         finally { Log.Written -= Sink; }
         var warning = Assert.Single(warnings); // once, however often the row is read

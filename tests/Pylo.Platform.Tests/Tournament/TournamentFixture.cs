@@ -6,10 +6,6 @@ using Pylo.Platform.Ui;
 
 namespace Pylo.Platform.Tests.Tournament;
 
-/// <summary>The stand-in is process-wide: its tests run one at a time.</summary>
-[CollectionDefinition("Tournament", DisableParallelization = true)]
-public sealed class TournamentCollection { }
-
 /// <summary>Records the platform's two events.</summary>
 sealed class Listener : ITournamentListener
 {
@@ -19,45 +15,49 @@ sealed class Listener : ITournamentListener
     public void OnMatchWillBegin(TournamentMatch match)
     {
         Begun.Add(match);
-        ShowingAtBegin = TournamentPlatform.IsInterfaceShowing;
-        SeededAtBegin = TournamentPlatform.IsMatchInProgress;
+        ShowingAtBegin = TournamentPlatform.Current.IsInterfaceShowing;
+        SeededAtBegin = TournamentPlatform.Current.IsMatchInProgress;
     }
     public void OnTournamentWillExit() => Exits++;
 }
 
-/// <summary>A headless host, a temp data folder and a freshly reset stand-in; resets again on dispose.</summary>
+/// <summary>A headless host with its own stand-in (in memory until <see cref="Configure"/>) and a temp data folder.</summary>
 sealed class TournamentFixture : IDisposable
 {
+    /// <summary>The game's name for the music bus, which the stand-in is given in its settings.</summary>
+    public const string MusicBus = "BusBgm";
+
     public readonly TempFolder Folder = new();
     public HeadlessHost Host { get; private set; } = new();
     public readonly Listener Listener = new();
     public readonly List<int> Submitted = new();
 
-    public TournamentFixture()
-    {
-        TournamentLock.Gate.Wait();
-        TournamentPlatform.Reset();
-    }
+    /// <summary>The stand-in of <see cref="Host"/>: a new host has a new one.</summary>
+    public TournamentPlatform Platform => Host.GetSystem<TournamentPlatform>();
 
-    public TournamentSettings Settings(int failSubmits = 0) => new() { DataFolder = Folder.Path, FailSubmits = failSubmits };
+    public TournamentSettings Settings(int failSubmits = 0) => new() { DataFolder = Folder.Path, FailSubmits = failSubmits, MusicBus = MusicBus };
 
     public void Configure(int failSubmits = 0)
     {
-        TournamentPlatform.Configure(Settings(failSubmits));
-        TournamentPlatform.ScoreSubmitted += Submitted.Add;
+        Platform.Configure(Settings(failSubmits));
+        Platform.ScoreSubmitted += Submitted.Add;
     }
 
-    /// <summary>Ends this "process" (Shutdown, then everything forgotten) and starts a new host as the next one would.</summary>
+    /// <summary>Ends this "process" (the host goes, and its stand-in with it) and starts a new host as the next one would.</summary>
     public void Restart(int failSubmits = 0)
     {
-        TournamentPlatform.Shutdown();
-        TournamentPlatform.Reset();
-        Host.Dispose();
-        Host = new HeadlessHost();
+        NewHost();
         Configure(failSubmits);
     }
 
-    public MatchRow Row(ulong id) => TournamentPlatform.Store!.Match(id)!;
+    /// <summary>Ends this "process" and starts the next one's host, its stand-in not yet configured.</summary>
+    public void NewHost()
+    {
+        Host.Dispose();
+        Host = new HeadlessHost();
+    }
+
+    public MatchRow Row(ulong id) => Platform.Store!.Match(id)!;
 
     /// <summary>Clicks the centre of a button by scripted input (press on one frame, release on the next).</summary>
     public void Click(Button button)
@@ -80,15 +80,7 @@ sealed class TournamentFixture : IDisposable
 
     public void Dispose()
     {
-        TournamentPlatform.Reset();
         Host.Dispose();
         Folder.Dispose();
-        TournamentLock.Gate.Release();
     }
-}
-
-/// <summary>Held by every test that touches the process-wide stand-in (the window test runs in another collection).</summary>
-static class TournamentLock
-{
-    public static readonly SemaphoreSlim Gate = new(1, 1);
 }

@@ -68,6 +68,20 @@ public sealed class TestServer : IAsyncLifetime
                 res.ContentType = "image/png";
                 await res.Body.WriteAsync(Png);
                 break;
+            case "/big":
+                // n bytes, with a Content-Length unless "chunked" is asked for.
+                int n = int.Parse(ctx.Request.Query["n"]!, System.Globalization.CultureInfo.InvariantCulture);
+                if (ctx.Request.Query["chunked"].Count == 0) res.ContentLength = n;
+                for (int left = n; left > 0; left -= 4096) await res.Body.WriteAsync(new byte[Math.Min(4096, left)]);
+                break;
+            case "/huge.png":
+                // A real PNG whose header declares 5000 × 5000.
+                var huge = (byte[])Png.Clone();
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 5000);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 5000);
+                res.ContentType = "image/png";
+                await res.Body.WriteAsync(huge);
+                break;
             case "/slow":
                 await Task.Delay(TimeSpan.FromSeconds(30), ctx.RequestAborted).ContinueWith(_ => { });
                 break;

@@ -78,6 +78,22 @@ public class WebRequestTests(TestServer server) : IClassFixture<TestServer>
         Assert.Equal("café", Drive(host, WebRequests.Get(server.BaseUrl + "/latin1")).Text);
     }
 
+    [Theory]
+    [InlineData("n=1000", 1000, WebErrorKind.None)]
+    [InlineData("n=1001", 1000, WebErrorKind.TooLarge)]
+    [InlineData("n=1000&chunked", 1000, WebErrorKind.None)]
+    [InlineData("n=1001&chunked", 1000, WebErrorKind.TooLarge)]
+    [InlineData("n=5000000&chunked", 65536, WebErrorKind.TooLarge)]
+    public void A_body_past_the_requests_cap_is_not_kept(string query, int maxBytes, WebErrorKind kind)
+    {
+        using var host = new HeadlessHost();
+        var r = Drive(host, WebRequests.Get(server.BaseUrl + "/big?" + query, maxBytes: maxBytes));
+        Assert.Equal(kind, r.ErrorKind);
+        Assert.Equal(200, r.StatusCode);
+        Assert.False(r.IsNetworkError);
+        Assert.Equal(kind == WebErrorKind.None ? maxBytes : 0, r.Bytes.Length);
+    }
+
     static int ClosedPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
@@ -188,6 +204,10 @@ public class WebRequestTests(TestServer server) : IClassFixture<TestServer>
         Assert.Equal((WebErrorKind.Decode, 200), (text.ErrorKind, text.StatusCode));
         Assert.False(text.IsSuccess || text.IsNetworkError || text.IsHttpError);
         Assert.Null(text.Texture);
+
+        var huge = Drive(host, WebRequests.GetImage(server.BaseUrl + "/huge.png"));
+        Assert.Equal(WebErrorKind.Decode, huge.ErrorKind); // refused from its header, never decoded
+        Assert.Contains("5000x5000", huge.Error);
 
         var failed = Drive(host, WebRequests.GetImage(server.BaseUrl + "/fail"));
         Assert.True(failed.IsHttpError);

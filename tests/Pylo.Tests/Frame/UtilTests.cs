@@ -23,9 +23,9 @@ public class UtilTests : GameTest
     [Fact]
     public void Random_ranges_stay_in_bounds_and_follow_the_match_seed()
     {
-        TournamentPlatform.BeginMatch(7);
+        TournamentPlatform.Current.BeginMatch(7);
         var a = Enumerable.Range(0, 200).Select(_ => BF_Util.RandomRange(0, 6)).ToArray();
-        TournamentPlatform.BeginMatch(7);
+        TournamentPlatform.Current.BeginMatch(7);
         var b = Enumerable.Range(0, 200).Select(_ => BF_Util.RandomRange(0, 6)).ToArray();
         Assert.Equal(a, b);
         Assert.All(a, v => Assert.InRange(v, 0, 5));

@@ -40,7 +40,7 @@ public class ColorTests : GameTest
     [Fact]
     public void Random_colours_keep_their_ranges_and_the_seeded_draw_order()
     {
-        TournamentPlatform.BeginMatch(11);
+        TournamentPlatform.Current.BeginMatch(11);
         Utils.InitColor();
         for (int i = 0; i < 100; i++)
         {
@@ -51,7 +51,7 @@ public class ColorTests : GameTest
         }
 
         // InitColor draws two values from the match generator, then a colour draws three.
-        TournamentPlatform.BeginMatch(5);
+        TournamentPlatform.Current.BeginMatch(5);
         Utils.InitColor();
         var first = Utils.GetRandomColor();
         var reference = new MatchRandom(5);

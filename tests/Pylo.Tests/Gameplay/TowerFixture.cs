@@ -23,7 +23,7 @@ public abstract class TowerTest : GameTest
 
     protected TowerTest()
     {
-        TournamentPlatform.BeginMatch(1234);
+        TournamentPlatform.Current.BeginMatch(1234);
         Blocks.Register();
         Audio = Host.GetSystem<AudioManager>();
         Audio.Apply(SoundRig.Configuration);

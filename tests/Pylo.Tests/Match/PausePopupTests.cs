@@ -14,8 +14,8 @@ public class PausePopupTests : MatchTest
         // Stored values exist (a first load would store and hand 1 to the platform).
         BF_PrefsStore.SetFloat(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, 0.5f);
         BF_PrefsStore.SetFloat(BF_Define.KEY_SETTING_SOUND_EFFECT_VALUE, 0.5f);
-        TournamentPlatform.MusicVolume = 0.4f;
-        TournamentPlatform.SoundEffectsVolume = 0.7f;
+        TournamentPlatform.Current.MusicVolume = 0.4f;
+        TournamentPlatform.Current.SoundEffectsVolume = 0.7f;
         BeginMatch();
         UntilPlay();
         Ui.OnBtnPause();
@@ -29,13 +29,13 @@ public class PausePopupTests : MatchTest
         Assert.Equal(0.2f, Audio.GetBusVolume("BusBgm"));
         Assert.Equal(0.9f, Audio.GetBusVolume("BusEffect"));
         Assert.Equal(0.9f, Audio.GetBusVolume("BusVoice"));
-        Assert.Equal(0.4f, TournamentPlatform.MusicVolume); // not saved yet
+        Assert.Equal(0.4f, TournamentPlatform.Current.MusicVolume); // not saved yet
 
         Popup.btnCloseForInGame.OnClick.Invoke();
         Assert.False(Popup.GameObject.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0.2f, TournamentPlatform.MusicVolume);
-        Assert.Equal(0.9f, TournamentPlatform.SoundEffectsVolume);
+        Assert.Equal(0.2f, TournamentPlatform.Current.MusicVolume);
+        Assert.Equal(0.9f, TournamentPlatform.Current.SoundEffectsVolume);
         Assert.Equal(0.2f, BF_PrefsStore.GetFloat(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, -1f));
     }
 

@@ -208,16 +208,16 @@ public class SpectateTests : GameTest
             Replay replay;
             using (var store = TournamentStore.OpenIn(data)) replay = Replay.Parse(store.Recent(1).Single().Replay!);
 
-            scratch = ReplayCommands.Spectate(replay);
+            scratch = ReplayCommands.Spectate(TournamentPlatform.Current, replay);
             var seeds = new List<long>();
             var scores = new List<int>();
-            TournamentPlatform.ScoreSubmitted += s => { scores.Add(s); seeds.Add(TournamentPlatform.LastResult!.Match.Seed); };
+            TournamentPlatform.Current.ScoreSubmitted += s => { scores.Add(s); seeds.Add(TournamentPlatform.Current.LastResult!.Match.Seed); };
             Pylo.Blueprints.GameBlueprints.RegisterAll();
             Scenes.Load("Entry");
             Assert.True(Host.StepUntil(() => HeadlessMatch.Screen?.GetStatus() == eInGameStatus.Play, 60 * 20));
             Assert.Contains(HeadlessMatch.Screen!.GetComponentsInChildren<Image>(), i => i.GameObject.Name == "ReplayBadge");
             Assert.True(Host.StepUntil(() => scores.Count == 1, 60 * 200));
-            Assert.True(Host.StepUntil(() => TournamentPlatform.IsInterfaceShowing, 60));
+            Assert.True(Host.StepUntil(() => TournamentPlatform.Current.IsInterfaceShowing, 60));
             Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.Enter); // Play again
             Assert.True(Host.StepUntil(() => scores.Count == 2, 60 * 200));
             Assert.Equal(new[] { replay.Seed, replay.Seed }, seeds);
@@ -225,7 +225,7 @@ public class SpectateTests : GameTest
         }
         finally
         {
-            TournamentPlatform.Reset();
+            TournamentPlatform.Current.Shutdown(); // closes the store before its folder goes
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             foreach (var dir in new[] { data, scratch })
                 if (dir != null) try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -8,7 +8,7 @@ public class ResultPopupTests : MatchTest
     InGame_PopupResult Popup => Ui.popupResult;
     readonly List<int> _submitted = new();
 
-    public ResultPopupTests() => TournamentPlatform.ScoreSubmitted += _submitted.Add;
+    public ResultPopupTests() => TournamentPlatform.Current.ScoreSubmitted += _submitted.Add;
 
     string RecordKey => Pylo_Constant.KEY_SKILLZ_TOTAL_SCORE + "Life1";
 
@@ -73,17 +73,17 @@ public class ResultPopupTests : MatchTest
         var folder = Directory.CreateTempSubdirectory("pylo-result-").FullName;
         try
         {
-            TournamentPlatform.Configure(new TournamentSettings { DataFolder = folder });
+            TournamentPlatform.Current.Configure(new TournamentSettings { DataFolder = folder });
             PlayToResult(1, secondsPlayed: 9.5f);
             Assert.Equal("0", Popup.textTotalScore[0].Value);
             Popup.OnClick_SkillzSubmitScore();
             Assert.Equal(new[] { 200 }, _submitted);
-            var row = Assert.Single(TournamentPlatform.Store!.Recent(5));
+            var row = Assert.Single(TournamentPlatform.Current.Store!.Recent(5));
             Assert.Equal((200, 9, MatchStatus.Submitted), (row.Score, row.PlayTime, row.Status));
         }
         finally
         {
-            TournamentPlatform.Reset();
+            TournamentPlatform.Current.Shutdown(); // closes the store before its folder goes
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, true);
         }

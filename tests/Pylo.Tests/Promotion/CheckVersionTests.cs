@@ -13,6 +13,13 @@ public class CheckVersionTests
     [InlineData("1.2.1", "1.2", false)]
     [InlineData("2", "10", false)]
     [InlineData("2147483647.0", "2147483646.9", true)]
+    // Pieces are ordinary integers: white space around them and a leading sign are accepted.
+    [InlineData("1.0.0", "1.0.0 ", false)]
+    [InlineData("1.0.0", " 1.0.0", false)]
+    [InlineData("1.0.0", "1. 0 .0\n", false)]
+    [InlineData("1.0.0", "+1.0.0", false)]
+    [InlineData("1.0.0", "-1.0.0", true)]
+    [InlineData("1.0.1 ", "1.0.0", true)]
     public void Compares_piece_by_piece_as_numbers(string app, string server, bool appIsNewer) =>
         Assert.Equal(appIsNewer, CrossPromotion.CheckVersion(app, server));
 
@@ -21,8 +28,9 @@ public class CheckVersionTests
     [InlineData("1.0.0", "1..0")]
     [InlineData("1.0.0", "")]
     [InlineData("1.0.0", "1.0.2147483648")]  // past 32 bits
-    [InlineData("1.0.0", "-1.0.0")]
-    [InlineData("1.0.0", " 1.0.0")]
+    [InlineData("1.0.0", "1.0 0")]
+    [InlineData("1.0.0", "1.0.0x")]
+    [InlineData("1.0.0", "1.0.--1")]
     [InlineData("1.0.0", null)]
     public void A_version_that_is_not_dotted_numbers_is_no_answer(string app, string? server)
     {

@@ -14,11 +14,23 @@ public sealed class HostileServer : IAsyncDisposable
 {
     readonly WebApplication _app;
     readonly ConcurrentQueue<string> _paths = new();
+    readonly ConcurrentDictionary<string, (TaskCompletionSource arrived, TaskCompletionSource release)> _held = new();
 
     HostileServer(WebApplication app) => _app = app;
 
     public string Url { get; private set; } = "";
     public IReadOnlyList<string> Paths => _paths.ToArray();
+
+    /// <summary>
+    /// Holds the answers to <paramref name="path"/> until <see cref="Release"/>: a slow server, driven by
+    /// signals. An unknown path held answers 404 when released.
+    /// </summary>
+    public void Hold(string path) => _held[path] = (new(TaskCreationOptions.RunContinuationsAsynchronously), new(TaskCreationOptions.RunContinuationsAsynchronously));
+
+    /// <summary>True once a request to a held path has come in.</summary>
+    public bool Arrived(string path) => _held[path].arrived.Task.IsCompleted;
+
+    public void Release(string path) => _held[path].release.TrySetResult();
 
     public static Task<HostileServer> StartAsync(Dictionary<string, (int status, string body)> answers) =>
         StartBytesAsync(answers.ToDictionary(a => a.Key, a => (a.Value.status, System.Text.Encoding.UTF8.GetBytes(a.Value.body), "application/json")));
@@ -33,6 +45,12 @@ public sealed class HostileServer : IAsyncDisposable
         app.Run(async context =>
         {
             server._paths.Enqueue(context.Request.Path.Value ?? "");
+            if (server._held.TryGetValue(context.Request.Path.Value ?? "", out var held))
+            {
+                held.arrived.TrySetResult();
+                await held.release.Task.WaitAsync(context.RequestAborted).ContinueWith(_ => { });
+                if (context.RequestAborted.IsCancellationRequested) return;
+            }
             if (!answers.TryGetValue(context.Request.Path.Value ?? "", out var a)) { context.Response.StatusCode = 404; return; }
             context.Response.StatusCode = a.status;
             context.Response.ContentType = a.type;
@@ -45,6 +63,7 @@ public sealed class HostileServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var h in _held.Values) h.release.TrySetResult();
         await _app.StopAsync();
         await _app.DisposeAsync();
     }

@@ -48,6 +48,18 @@ public class IconDownloadTests : PromotionTest
     }
 
     [Fact]
+    public async Task Slots_fetching_one_icon_at_once_all_show_it_and_leave_one_file()
+    {
+        await Server.Store.PutIconAsync("icon.png", "image/png", Png(64, Red));
+        var slots = Enumerable.Range(0, 4).Select(_ => Slot()).ToList();
+        foreach (var s in slots) s.Setup(App("A", IconUrl("icon.png"), 5));
+        RunUntil(() => slots.All(s => !s.IsLoadingIcon));
+        Assert.All(slots, s => Assert.Equal(256, s.iconImage.Texture!.Width));
+        Assert.Equal(["icon_5.png"], CacheFiles());
+        Assert.DoesNotContain(Warnings, w => w.Contains("could not be cached", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_512_jpeg_is_shown_and_cached_as_a_256_png()
     {
         var shown = ShowIcon("hexadrift.jpg", 1);

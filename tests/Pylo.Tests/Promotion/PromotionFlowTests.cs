@@ -35,16 +35,18 @@ public class PromotionFlowTests : PromotionTest
             Assert.StartsWith("application/json", r.Headers["Content-Type"]);
             Assert.Equal((AppIdentity.BundleId, "2", AppIdentity.Version, "s"), (r.Headers["cp-bid"], r.Headers["cp-pfm"], r.Headers["cp-ver"], r.Headers["cp-env"]));
         }
+        // Two slots, two of the demo's three apps at random, each once.
         var names = panel.promotionAppButtons.Select(b => b.appNameLabel.Value).ToList();
-        Assert.Equal(["Hexa Drift", "Orbit Garden", "Tiny Lantern"], names.Order());
+        Assert.Equal(2, names.Distinct().Count());
+        Assert.Subset(new HashSet<string>(["Hexa Drift", "Orbit Garden", "Tiny Lantern"]), names.ToHashSet());
         Assert.All(panel.promotionAppButtons, b => Assert.Equal((256, 256), (b.iconImage.Texture!.Width, b.iconImage.Texture.Height)));
-        Assert.Equal(3, IconRequests());
+        Assert.Equal(2, IconRequests());
     }
 
     [Fact]
     public void In_production_the_environment_header_is_p()
     {
-        TournamentPlatform.Environment = TournamentEnvironment.Production;
+        TournamentPlatform.Current.Environment = TournamentEnvironment.Production;
         BF_DataManager.Instance.PlayCount = 10;
         RunPass(BuildPanel());
         Assert.All(Server.Requests.Where(r => r.Path.StartsWith("/api/", StringComparison.Ordinal)), r => Assert.Equal("p", r.Headers["cp-env"]));
@@ -54,13 +56,13 @@ public class PromotionFlowTests : PromotionTest
     public void A_second_start_takes_every_icon_from_the_cache()
     {
         BF_DataManager.Instance.PlayCount = 12;
-        RunPass(BuildPanel());
-        Assert.Equal(3, IconRequests());
-        Assert.Equal(["hexadrift_1.jpg", "orbitgarden_2.png", "tinylantern_0.png"], CacheFiles());
+        RunPass(BuildPanel(randomSpread: false));
+        Assert.Equal(2, IconRequests());
+        Assert.Equal(["hexadrift_1.jpg", "orbitgarden_2.png"], CacheFiles());
 
-        var again = BuildPanel();
+        var again = BuildPanel(randomSpread: false);
         RunPass(again);
-        Assert.Equal(3, IconRequests());
+        Assert.Equal(2, IconRequests());
         Assert.All(again.promotionAppButtons, b => Assert.NotEqual("promotion_placeholder", b.iconImage.Texture!.Name));
     }
 
@@ -90,6 +92,20 @@ public class PromotionFlowTests : PromotionTest
         RunPass(unknown); // 404 with an error object: no version, no panel
         Assert.False(unknown.promotionAppRoot.ActiveSelf);
         Assert.Empty(Server.RequestsTo(ListPath));
+    }
+
+    [Theory]
+    [InlineData("1.0.0 ")]
+    [InlineData(" 1.0.0")]
+    [InlineData("+1.0.0")]
+    public async Task A_version_of_ordinary_integers_with_white_space_or_a_sign_shows_the_panel(string version)
+    {
+        await Server.Store.UpsertAppAsync(new Pylo.Servers.Store.AppRow { BundleId = AppIdentity.BundleId, Name = "Pylo", Version = version }, 0);
+        BF_DataManager.Instance.PlayCount = 10;
+        var panel = BuildPanel(randomSpread: false);
+        RunPass(panel);
+        Assert.True(panel.promotionAppRoot.ActiveSelf);
+        Assert.All(panel.promotionAppButtons, b => Assert.NotNull(b.App));
     }
 
     [Fact]

@@ -11,10 +11,9 @@ namespace Pylo.Tests.Promotion;
 public class PromotionWindowTests
 {
     [WindowFact]
-    public async Task The_panel_shows_three_named_icons_and_a_second_start_asks_for_no_icon()
+    public async Task The_panel_shows_two_named_icons_and_a_second_start_asks_for_no_icon()
     {
         GameTest.ResetSingletons();
-        TournamentPlatform.Reset();
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var oldCache = Application.TemporaryCachePath;
         var oldUrl = PromotionSettings.ServerUrl;
@@ -42,11 +41,11 @@ public class PromotionWindowTests
             host.RunFrame(1f / 60f);
             var shot = ImageCodec.Decode(File.ReadAllBytes(png));
 
-            Assert.Equal(["Hexa Drift", "Orbit Garden", "Tiny Lantern"], panel.promotionAppButtons.Select(b => b.appNameLabel.Value));
-            for (int i = 0; i < 3; i++)
+            Assert.Equal(["Hexa Drift", "Orbit Garden"], panel.promotionAppButtons.Select(b => b.appNameLabel.Value));
+            for (int i = 0; i < 2; i++)
             {
                 // Reference units are halved in a 540 × 960 picture; the icons' centres sit 48 units above the panel's.
-                int x = 270 + (i - 1) * 156, y = 480 - 24;
+                int x = 192 + i * 156, y = 480 - 24;
                 var icon = panel.promotionAppButtons[i].iconImage.Texture!;
                 Assert.True(Distance(shot.GetPixel(x, y), icon.GetPixel(128, 128)) < 0.06f, $"icon {i}: {shot.GetPixel(x, y)} vs {icon.GetPixel(128, 128)}");
                 Assert.True(Distance(shot.GetPixel(x - 40, y - 40), icon.GetPixel(48, 48)) < 0.08f, $"icon {i} away from the centre: {shot.GetPixel(x - 40, y - 40)} vs {icon.GetPixel(48, 48)}");
@@ -57,7 +56,7 @@ public class PromotionWindowTests
                 Assert.True(bright > 40, $"the name under icon {i} is not drawn ({bright} bright pixels)");
             }
             int icons = server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal));
-            Assert.Equal(3, icons);
+            Assert.Equal(2, icons);
 
             EngineObject.Destroy(panel.GameObject);
             var again = PromotionBlueprint.BuildPanel(canvas.GameObject, randomSpread: false);

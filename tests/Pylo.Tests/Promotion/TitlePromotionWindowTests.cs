@@ -7,11 +7,11 @@ namespace Pylo.Tests.Promotion;
 [Collection("Window")]
 public class TitlePromotionWindowTests
 {
-    // The panel's three icons: centres 156 px apart at y 831, their names at y 923 (540 × 960 picture).
+    // The panel's two icons: centres 156 px apart at y 831, their names at y 923 (540 × 960 picture).
     const int IconY = 831, NameY = 923;
 
     [WindowFact]
-    public async Task From_the_tenth_match_the_title_shows_three_named_icons_and_a_second_start_fetches_none()
+    public async Task From_the_tenth_match_the_title_shows_two_named_icons_and_a_second_start_fetches_none_again()
     {
         await using var server = await ServerApp.StartAsync(demo: true);
         var root = Directory.CreateTempSubdirectory("pylo-title-promo-").FullName;
@@ -29,11 +29,12 @@ public class TitlePromotionWindowTests
                 return ImageCodec.Decode(File.ReadAllBytes(png));
             }
 
+            string[] Icons() => server.Requests.Where(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)).Select(r => r.Path).ToArray();
             var shot = Title("first.png");
-            Assert.Equal(3, server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)));
-            for (int i = 0; i < 3; i++)
+            Assert.Equal(2, Icons().Distinct().Count());
+            for (int i = 0; i < 2; i++)
             {
-                int x = 270 + (i - 1) * 156;
+                int x = 192 + i * 156;
                 // The demo icons are saturated pictures, the placeholder a dull blue-grey.
                 var c = shot.GetPixel(x - 45, IconY - 45);
                 float saturation = MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
@@ -45,8 +46,9 @@ public class TitlePromotionWindowTests
                 Assert.True(bright > 40, $"the name under icon {i} is not drawn ({bright} bright pixels)");
             }
 
+            // The slots draw at random from the demo's three apps: only an icon not yet cached is fetched.
             Title("second.png");
-            Assert.Equal(3, server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)));
+            Assert.Equal(Icons().Length, Icons().Distinct().Count());
             Assert.Equal(2, server.RequestsTo("/api/app/versioncheck").Count);
         }
         finally

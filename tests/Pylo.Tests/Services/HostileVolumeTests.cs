@@ -34,9 +34,9 @@ public class HostileVolumeTests : GameTest
     public void Platform_volume_out_of_range_is_clamped_in_a_match()
     {
         BF_PrefsStore.SetFloat(BF_Define.KEY_SETTING_SOUND_BGM_VALUE, 0.5f);
-        TournamentPlatform.MusicVolume = float.NaN;
+        TournamentPlatform.Current.MusicVolume = float.NaN;
         Assert.Equal(1f, BF_Sound.Instance.LoadBgmValue(false));
-        TournamentPlatform.MusicVolume = 1e38f;
+        TournamentPlatform.Current.MusicVolume = 1e38f;
         Assert.Equal(1f, BF_Sound.Instance.LoadBgmValue(false));
     }
 }

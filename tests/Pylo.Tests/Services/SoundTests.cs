@@ -36,7 +36,7 @@ public class SoundTests : GameTest
         Assert.Equal(1f, s.LoadBgmValue(true));
         Assert.Equal(1f, BF_PrefsStore.GetFloat(BF_Define.KEY_SETTING_SOUND_BGM_VALUE));
         s.SaveBgmValue(0.3f);
-        TournamentPlatform.MusicVolume = 0.8f;
+        TournamentPlatform.Current.MusicVolume = 0.8f;
         Assert.Equal(0.3f, s.LoadBgmValue(true));
         Assert.Equal(0.8f, s.LoadBgmValue(false));
         Assert.Equal(0.3f, BF_PrefsStore.GetFloat(BF_Define.KEY_SETTING_SOUND_BGM_VALUE));

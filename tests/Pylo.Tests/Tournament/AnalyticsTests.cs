@@ -76,7 +76,7 @@ public class AnalyticsTests : GameTest, IAsyncLifetime
     [InlineData(TournamentEnvironment.Production, "p")]
     public async Task The_environment_header_follows_the_platform(TournamentEnvironment env, string header)
     {
-        TournamentPlatform.Environment = env;
+        TournamentPlatform.Current.Environment = env;
         Run(Analytics.BeginMatchRoutine(Match(id: null, cash: null, points: null, cash2: null, flag: "flags/Gb")));
         var report = Assert.Single(await _server.ReportsAsync());
         Assert.Equal(header, report.Env);

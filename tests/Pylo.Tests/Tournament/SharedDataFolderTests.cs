@@ -29,16 +29,16 @@ public class SharedDataFolderTests : GameTest
     [InlineData("--headless", "--match", "--autoplay", "--seed", "3")]
     public void A_second_program_started_during_a_match_leaves_its_score_alone(params string[] args)
     {
-        TournamentPlatform.Configure(new TournamentSettings { DataFolder = _folder });
-        TournamentPlatform.LaunchMatch(new Listener(), "practice", 11);
-        ulong id = TournamentPlatform.CurrentMatch!.Id!.Value;
+        TournamentPlatform.Current.Configure(new TournamentSettings { DataFolder = _folder });
+        TournamentPlatform.Current.LaunchMatch(new Listener(), "practice", 11);
+        ulong id = TournamentPlatform.Current.CurrentMatch!.Id!.Value;
 
         var run = PyloProcess.RunWith(NoStats, _folder, args.Select(a => a == "replay.json" ? Path.Combine(_folder, a) : a).ToArray());
         Assert.True(run.ExitCode is 0 or 1, run.Err); // the export finds no match 1: that is its own business
 
-        TournamentPlatform.ReportFinalScore(4321, 100, replay: "the replay");
-        Assert.Equal((true, true), (TournamentPlatform.LastResult!.Submitted, TournamentPlatform.LastResult.Saved));
-        var row = TournamentPlatform.Store!.Match(id)!;
+        TournamentPlatform.Current.ReportFinalScore(4321, 100, replay: "the replay");
+        Assert.Equal((true, true), (TournamentPlatform.Current.LastResult!.Submitted, TournamentPlatform.Current.LastResult.Saved));
+        var row = TournamentPlatform.Current.Store!.Match(id)!;
         Assert.Equal((MatchStatus.Submitted, 4321, "the replay"), (row.Status, row.Score, row.Replay));
     }
 }

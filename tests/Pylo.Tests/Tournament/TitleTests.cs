@@ -34,7 +34,7 @@ public class TitleTests : GameTest
         title.btnStart.OnClick.Invoke(); // a double click
         Assert.Equal(Pylo_Enum.ePlayMode.Life1, BF_DataManager.Instance.gameMode);
         Assert.True(title.skillzBlind.ActiveSelf);
-        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.MenuMusic);
+        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.Current.MenuMusic);
         Assert.Equal(1, Audio.Voices.Count(v => v.Group.Name == "button"));
     }
 
@@ -50,17 +50,19 @@ public class TitleTests : GameTest
         title.btnOption.OnClick.Invoke();
         Enter();
         Assert.False(title.skillzBlind.ActiveSelf);
-        title.popupPause.btnClose.OnClick.Invoke();
+        Assert.False(title.popupPause.GameObject.ActiveSelf); // Enter closed the options
 
-        BF_PopupManager.Instance.DidInputBack(); // the back key: the exit popup
-        Enter();
+        int oks = 0;
+        BF_PopupManager.Instance.Open(ePopupType.ButtonType2, "notice", "", () => oks++, true);
+        Enter(); // the popup's own OK, and nothing under it
+        Assert.Equal(1, oks);
         Assert.False(title.skillzBlind.ActiveSelf);
-        BF_PopupManager.Instance.DidInputBack();
+        Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
         Host.Step(2);
 
         Enter();
         Assert.True(title.skillzBlind.ActiveSelf);
-        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.MenuMusic);
+        Assert.Equal(SkillzGameController.MenuMusicFile, TournamentPlatform.Current.MenuMusic);
     }
 
     [Fact]
@@ -90,6 +92,7 @@ public class TitleTests : GameTest
         title.OnClick_RemoveAll();
         Assert.Equal(0, BF_DataManager.Instance.PlayCount);
 
+        DeveloperTools.Enabled = true;
         Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.F2);
         Host.Step(2);
         Assert.True(title.cheatObj.ActiveSelf);
@@ -119,17 +122,17 @@ public class TitleLoopTests : GameTest
         Assert.True(Host.StepUntil(() => TitleShown != null, 300));
         Host.Step(3);
         TitleShown!.btnStart.OnClick.Invoke();
-        Assert.True(TournamentPlatform.IsInterfaceShowing);
+        Assert.True(TournamentPlatform.Current.IsInterfaceShowing);
         Assert.False(Playing("bgm_title"));
 
         // Escape belongs to the lobby: it leaves it, and opens no exit popup over the title.
         Escape();
-        Assert.False(TournamentPlatform.IsInterfaceShowing);
+        Assert.False(TournamentPlatform.Current.IsInterfaceShowing);
         Assert.True(Host.StepUntil(() => TitleShown is { } t && !t.skillzBlind.ActiveSelf && Playing("bgm_title"), 300));
         Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
 
         // A match in between moves the cameras; the title still looks at its tower.
-        TournamentPlatform.LaunchMatch(SkillzGameController.Instance, null, 5);
+        TournamentPlatform.Current.LaunchMatch(SkillzGameController.Instance, null, 5);
         Assert.True(Host.StepUntil(() => HeadlessMatch.Screen != null, 300));
         Host.Step(120);
         SkillzGameController.Instance.OnSkillzWillExit();

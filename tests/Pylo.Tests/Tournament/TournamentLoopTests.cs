@@ -13,8 +13,8 @@ public class TournamentLoopTests : MatchTest
 
     public TournamentLoopTests()
     {
-        TournamentPlatform.Configure(new TournamentSettings { DataFolder = _folder });
-        TournamentPlatform.ScoreSubmitted += _submitted.Add;
+        TournamentPlatform.Current.Configure(new TournamentSettings { DataFolder = _folder });
+        TournamentPlatform.Current.ScoreSubmitted += _submitted.Add;
         BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
     }
 
@@ -46,7 +46,7 @@ public class TournamentLoopTests : MatchTest
         Until(eInGameStatus.Result, 600);
         Assert.True(Host.StepUntil(() => Ui.popupResult.btnSubmitScore.GameObject.ActiveSelf, 300));
         Ui.popupResult.btnSubmitScore.OnClick.Invoke();
-        Assert.True(Host.StepUntil(() => TournamentPlatform.IsInterfaceShowing, 60));
+        Assert.True(Host.StepUntil(() => TournamentPlatform.Current.IsInterfaceShowing, 60));
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class TournamentLoopTests : MatchTest
         Assert.True(Host.StepUntil(() => BF_UiManager.HasInstance && BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null, 300));
         Host.Step(3);
         ((Title_Ui)BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui)!).btnStart.OnClick.Invoke();
-        Assert.True(TournamentPlatform.IsInterfaceShowing);
+        Assert.True(TournamentPlatform.Current.IsInterfaceShowing);
         Key(Pylo.Platform.Input.Key.Enter); // plays the first template
         UntilNewMatch(null);
         ToResultAndSubmit(1);
@@ -70,7 +70,7 @@ public class TournamentLoopTests : MatchTest
         ToResultAndSubmit(0);
         Assert.Equal(new[] { 200, 0 }, _submitted);
 
-        var rows = TournamentPlatform.Store!.Recent(20);
+        var rows = TournamentPlatform.Current.Store!.Recent(20);
         Assert.Equal(2, rows.Count);
         Assert.All(rows, r => Assert.Equal(MatchStatus.Submitted, r.Status));
         Assert.Equal(new int?[] { 0, 200 }, rows.Select(r => r.Score));
@@ -78,6 +78,6 @@ public class TournamentLoopTests : MatchTest
         Key(Pylo.Platform.Input.Key.Escape); // results → lobby
         Key(Pylo.Platform.Input.Key.Escape); // lobby → title
         Assert.True(Host.StepUntil(() => BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) != null, 300));
-        Assert.False(TournamentPlatform.IsInterfaceShowing);
+        Assert.False(TournamentPlatform.Current.IsInterfaceShowing);
     }
 }

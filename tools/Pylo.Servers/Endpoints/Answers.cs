@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.OpenApi;
 using Pylo.Servers.Wire;
 
 namespace Pylo.Servers.Endpoints;
@@ -8,6 +10,27 @@ static class Answers
 {
     /// <summary>A handler of the whole context whose result is written (a bare context lambda would be taken as a request delegate, its result dropped).</summary>
     public static Delegate Handler(Func<HttpContext, Task<IResult>> handle) => handle;
+
+    /// <summary>The OpenAPI description of a game endpoint: its cp- headers, a JSON body, the JSON answers.</summary>
+    public static RouteHandlerBuilder Describe(this RouteHandlerBuilder route, string summary, bool body = true, Type? answer = null)
+    {
+        route.WithSummary(summary)
+            .Produces(StatusCodes.Status200OK, answer ?? typeof(TextAnswer), "application/json")
+            .Produces<TextAnswer>(StatusCodes.Status400BadRequest, "application/json");
+        if (body) route.Produces<TextAnswer>(StatusCodes.Status413PayloadTooLarge, "application/json");
+        return route.AddOpenApiOperationTransformer((op, _, _) =>
+        {
+            op.Description = "Headers: cp-bid (package id), cp-pfm (platform number), cp-ver (version), cp-env (\"p\" or \"s\").";
+            // Described here, not as Accepts metadata: that would make routing refuse another type with 415 before the endpoint's own 400.
+            if (body)
+                op.RequestBody = new OpenApiRequestBody
+                {
+                    Required = true,
+                    Content = new Dictionary<string, OpenApiMediaType> { ["application/json"] = new() { Schema = new OpenApiSchema { Type = JsonSchemaType.Object } } },
+                };
+            return Task.CompletedTask;
+        });
+    }
 
     public static IResult Json<T>(T value, int status = 200) =>
         Results.Text(JsonSerializer.Serialize(value, WireJson.Options), "application/json; charset=utf-8", statusCode: status);
@@ -19,7 +42,7 @@ static class Answers
     /// <summary>The whole request body, or null (and <paramref name="error"/>) past <see cref="ServerApp.MaxBodyBytes"/>.</summary>
     public static async Task<(byte[]? body, IResult? error)> ReadBodyAsync(HttpRequest request)
     {
-        if (request.ContentLength > ServerApp.MaxBodyBytes) return (null, TooLarge());
+        if (request.ContentLength > ServerApp.MaxBodyBytes) return (null, TooLarge(request));
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         try
@@ -27,13 +50,18 @@ static class Answers
             int n;
             while ((n = await request.Body.ReadAsync(chunk)) > 0)
             {
-                if (buffer.Length + n > ServerApp.MaxBodyBytes) return (null, TooLarge());
+                if (buffer.Length + n > ServerApp.MaxBodyBytes) return (null, TooLarge(request));
                 buffer.Write(chunk, 0, n);
             }
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, TooLarge()); }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, TooLarge(request)); }
         return (buffer.ToArray(), null);
     }
 
-    static IResult TooLarge() => Error(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {ServerApp.MaxBodyBytes} bytes");
+    // The rest of the body is never read, so the connection cannot carry another request: say so, or the client's next one dies on it.
+    static IResult TooLarge(HttpRequest request)
+    {
+        request.HttpContext.Response.Headers.Connection = "close";
+        return Error(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {ServerApp.MaxBodyBytes} bytes");
+    }
 }

@@ -14,9 +14,12 @@ static class PageEndpoints
 
     public static void Map(WebApplication app, ServerStore store, PublicAddress address)
     {
-        app.MapGet("/api/stats/summary", () => Summary(store));
-        app.MapGet("/", Answers.Handler(c => Home(c, store, address)));
-        app.MapGet("/app/{bundleId}", (string bundleId) => AppPage(store, bundleId));
+        app.MapGet("/api/stats/summary", () => Summary(store))
+            .WithSummary("The counts of begin and end reports and the last 20 reports").Produces(200, contentType: "application/json");
+        app.MapGet("/", Answers.Handler(c => Home(c, store, address)))
+            .WithSummary("A page of the recent matches and the promoted apps").Produces(200, contentType: "text/html");
+        app.MapGet("/app/{bundleId}", (string bundleId) => AppPage(store, bundleId))
+            .WithSummary("A promoted app's page (the demo's links)").Produces(200, contentType: "text/html").Produces(404, contentType: "text/html");
     }
 
     static async Task<IResult> Summary(ServerStore store)

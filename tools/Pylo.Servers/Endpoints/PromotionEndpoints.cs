@@ -14,9 +14,13 @@ static partial class PromotionEndpoints
 
     public static void Map(WebApplication app, ServerStore store, PublicAddress address)
     {
-        app.MapGet("/api/app/versioncheck", Answers.Handler(c => VersionCheck(c, store)));
-        app.MapPut("/api/app/cplist", Answers.Handler(c => List(c, store, address)));
-        app.MapGet("/icons/{name}", (HttpContext c, string name) => Icon(store, name));
+        app.MapGet("/api/app/versioncheck", Answers.Handler(c => VersionCheck(c, store)))
+            .Describe("The calling app's current version (by its cp-bid header)", body: false);
+        app.MapPut("/api/app/cplist", Answers.Handler(c => List(c, store, address)))
+            .Describe("Every active promoted app but the caller", answer: typeof(ResponseCPList));
+        app.MapGet("/icons/{name}", (HttpContext c, string name) => Icon(store, name))
+            .WithSummary("A promoted app's icon (PNG or JPEG)").Produces(200, contentType: "image/png", additionalContentTypes: ["image/jpeg"])
+            .Produces<TextAnswer>(400).Produces<TextAnswer>(404);
     }
 
     static async Task<IResult> VersionCheck(HttpContext context, ServerStore store)

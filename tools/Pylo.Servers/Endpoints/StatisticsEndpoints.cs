@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Pylo.Servers.Store;
 using Pylo.Servers.Wire;
 
@@ -11,11 +12,14 @@ static class StatisticsEndpoints
 {
     public static void Map(WebApplication app, ServerStore store)
     {
-        app.MapPut("/api/skillz/match/begin", Answers.Handler(c => Report(c, store, end: false)));
-        app.MapPut("/api/skillz/match/end", Answers.Handler(c => Report(c, store, end: true)));
+        var time = app.Services.GetRequiredService<TimeProvider>();
+        app.MapPut("/api/skillz/match/begin", Answers.Handler(c => Report(c, store, time, end: false)))
+            .Describe("A match's begin report, stored as it came");
+        app.MapPut("/api/skillz/match/end", Answers.Handler(c => Report(c, store, time, end: true)))
+            .Describe("A match's end report with its score, stored as it came");
     }
 
-    static async Task<IResult> Report(HttpContext context, ServerStore store, bool end)
+    static async Task<IResult> Report(HttpContext context, ServerStore store, TimeProvider time, bool end)
     {
         var (body, tooLarge) = await Answers.ReadBodyAsync(context.Request);
         if (tooLarge != null) return tooLarge;
@@ -23,7 +27,7 @@ static class StatisticsEndpoints
         if (headers == null) return Answers.Error(400, headerError);
         var bodyError = ReportValidator.Check(body!, end, out var facts);
         if (bodyError != null) return Answers.Error(400, bodyError);
-        await store.AddReportAsync(new StoredReport(0, end ? "end" : "begin", DateTimeOffset.UtcNow, headers.Bid, headers.Pfm,
+        await store.AddReportAsync(new StoredReport(0, end ? "end" : "begin", time.GetUtcNow(), headers.Bid, headers.Pfm,
             headers.Ver, headers.Env, context.Request.ContentType ?? "", Encoding.UTF8.GetString(body!),
             facts!.MatchId.ToString(System.Globalization.CultureInfo.InvariantCulture), facts.Score, facts.PlayTime));
         return Answers.Ok("ok");

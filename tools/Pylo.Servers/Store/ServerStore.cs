@@ -44,25 +44,63 @@ public abstract class ServerStore
 
     protected abstract DbConnection Open();
 
-    /// <summary>The schema's statements, each run once at start; must be idempotent.</summary>
-    protected abstract IEnumerable<string> SchemaStatements { get; }
+    /// <summary>Which folder of <see cref="Migrations"/> this database takes its scripts from.</summary>
+    public abstract string Dialect { get; }
 
-    public async Task InitializeAsync()
+    /// <summary>Run on the migrating connection before the scripts (a lock, a pragma); the result is disposed after them.</summary>
+    protected virtual Task<IAsyncDisposable?> BeforeMigrationsAsync(DbConnection c) => Task.FromResult<IAsyncDisposable?>(null);
+
+    /// <summary>Brings the schema up to date: applies the scripts not yet applied; returns their names.</summary>
+    public async Task<List<string>> InitializeAsync(TimeProvider? time = null)
     {
-        await using var c = Open();
-        await c.OpenAsync();
-        foreach (var sql in SchemaStatements)
-            await Exec(c, sql);
+        await using var c = await OpenAsync();
+        await using var guard = await BeforeMigrationsAsync(c);
+        return await Migrations.ApplyAsync(c, Migrations.For(Dialect), time ?? TimeProvider.System);
     }
+
+    /// <summary>The names of the scripts applied to this database, in order.</summary>
+    public async Task<List<string>> AppliedMigrationsAsync()
+    {
+        await using var c = await OpenAsync();
+        return await Migrations.AppliedAsync(c);
+    }
+
+    /// <summary>Whether the database answers a trivial query (readiness).</summary>
+    public async Task PingAsync(CancellationToken cancel)
+    {
+        using var _ = ServerMetrics.TimeDatabase("ping");
+        await using var c = Open();
+        await c.OpenAsync(cancel);
+        await using var cmd = Command(c, "SELECT 1");
+        await cmd.ExecuteScalarAsync(cancel);
+    }
+
+    /// <summary>
+    /// Deletes at most <paramref name="batch"/> of the oldest reports received before <paramref name="cutoff"/>;
+    /// returns how many went. Small batches keep each write short, so reports keep arriving meanwhile.
+    /// </summary>
+    public async Task<int> DeleteReportsBeforeAsync(DateTimeOffset cutoff, int batch)
+    {
+        using var _ = ServerMetrics.TimeDatabase("delete_old_reports");
+        await using var c = await OpenAsync();
+        await using var cmd = Command(c, """
+            DELETE FROM reports WHERE id IN (SELECT id FROM reports WHERE received_at < @cutoff ORDER BY received_at LIMIT @batch)
+            """, ("@cutoff", Stamp(cutoff)), ("@batch", batch));
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    // Every stamp is written in one form (UTC, "O"), so text order is time order.
+    static string Stamp(DateTimeOffset t) => t.ToUniversalTime().ToString("O");
 
     public async Task AddReportAsync(StoredReport r)
     {
+        using var _ = ServerMetrics.TimeDatabase("add_report");
         await using var c = await OpenAsync();
         await Exec(c, """
             INSERT INTO reports (kind, received_at, bid, pfm, ver, env, content_type, body, match_id, score, play_time)
             VALUES (@kind, @at, @bid, @pfm, @ver, @env, @ctype, @body, @match, @score, @time)
             """,
-            ("@kind", r.Kind), ("@at", r.ReceivedAt.ToUniversalTime().ToString("O")), ("@bid", r.Bid), ("@pfm", r.Pfm),
+            ("@kind", r.Kind), ("@at", Stamp(r.ReceivedAt)), ("@bid", r.Bid), ("@pfm", r.Pfm),
             ("@ver", r.Ver), ("@env", r.Env), ("@ctype", r.ContentType), ("@body", r.Body), ("@match", r.MatchId),
             ("@score", r.Score), ("@time", r.PlayTime));
     }
@@ -70,6 +108,7 @@ public abstract class ServerStore
     /// <summary>The newest <paramref name="limit"/> reports, oldest first.</summary>
     public async Task<List<StoredReport>> RecentReportsAsync(int limit)
     {
+        using var _ = ServerMetrics.TimeDatabase("recent_reports");
         await using var c = await OpenAsync();
         var list = new List<StoredReport>();
         await using (var cmd = Command(c, """
@@ -89,6 +128,7 @@ public abstract class ServerStore
 
     public async Task<(long begins, long ends)> CountReportsAsync()
     {
+        using var _ = ServerMetrics.TimeDatabase("count_reports");
         await using var c = await OpenAsync();
         async Task<long> Count(string kind)
         {
@@ -101,6 +141,7 @@ public abstract class ServerStore
     /// <summary>Adds the app or, when its package id is known, replaces its row.</summary>
     public async Task UpsertAppAsync(AppRow a, int sort)
     {
+        using var _ = ServerMetrics.TimeDatabase("upsert_app");
         await using var c = await OpenAsync();
         await Exec(c, """
             INSERT INTO apps (bundle_id, name, skillz_id, apple_id, icon_name, icon_change_count, banner_file_id, banner_file,
@@ -127,6 +168,7 @@ public abstract class ServerStore
 
     public async Task<AppRow?> FindAppAsync(string bundleId)
     {
+        using var _ = ServerMetrics.TimeDatabase("find_app");
         await using var c = await OpenAsync();
         var list = await ReadApps(Command(c, $"SELECT {AppColumns} FROM apps WHERE bundle_id = @bid", ("@bid", bundleId)));
         return list.Count > 0 ? list[0] : null;
@@ -135,6 +177,7 @@ public abstract class ServerStore
     /// <summary>Every active app except the one with <paramref name="exceptBundleId"/>, in their order.</summary>
     public async Task<List<AppRow>> ActiveAppsAsync(string? exceptBundleId)
     {
+        using var _ = ServerMetrics.TimeDatabase("active_apps");
         await using var c = await OpenAsync();
         return await ReadApps(Command(c, $"SELECT {AppColumns} FROM apps WHERE active = 1 AND bundle_id <> @bid ORDER BY sort, id",
             ("@bid", exceptBundleId ?? "")));
@@ -142,6 +185,7 @@ public abstract class ServerStore
 
     public async Task PutIconAsync(string name, string contentType, byte[] bytes)
     {
+        using var _ = ServerMetrics.TimeDatabase("put_icon");
         await using var c = await OpenAsync();
         await Exec(c, """
             INSERT INTO icons (name, content_type, bytes) VALUES (@name, @ctype, @bytes)
@@ -151,6 +195,7 @@ public abstract class ServerStore
 
     public async Task<(string contentType, byte[] bytes)?> GetIconAsync(string name)
     {
+        using var _ = ServerMetrics.TimeDatabase("get_icon");
         await using var c = await OpenAsync();
         await using var cmd = Command(c, "SELECT content_type, bytes FROM icons WHERE name = @name", ("@name", name));
         await using var r = await cmd.ExecuteReaderAsync();

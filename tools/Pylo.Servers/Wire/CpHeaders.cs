@@ -11,12 +11,20 @@ public sealed partial record CpHeaders(string Bid, string Pfm, string Ver, strin
     [GeneratedRegex("^[0-9]{1,8}$")] private static partial Regex PfmPattern();
     [GeneratedRegex("^[A-Za-z0-9._+-]{1,50}$")] private static partial Regex VerPattern();
 
+    public const int MaxContentType = 100;
+
     /// <summary>Reads and checks the headers; <paramref name="error"/> says what is missing or malformed.</summary>
     public static CpHeaders? Read(HttpRequest request, bool needsJsonBody, out string error)
     {
         error = "";
         if (needsJsonBody)
         {
+            // Stored with the report: a sound media type with a charset is far shorter.
+            if (request.ContentType is { Length: > MaxContentType })
+            {
+                error = $"the Content-Type header is longer than {MaxContentType} characters";
+                return null;
+            }
             if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type) ||
                 !type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase))
             {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Pylo.Servers.Wire;
 
@@ -15,11 +16,16 @@ public static class ReportValidator
     static readonly string[] PlayerKeys = ["skillzID", "country", "displayName"];
     static readonly string[] TournamentKeys = ["type", "isCash", "entryPoint", "entryCash"];
 
+    /// <summary>The longest texts taken, in characters: the report is stored and shown on the page.</summary>
+    public const int MaxDisplayName = 100, MaxCountry = 64, MaxTournamentType = 100;
+
     public sealed record Facts(ulong MatchId, int? Score, int? PlayTime);
 
     public static string? Check(byte[] body, bool end, out Facts? facts)
     {
         facts = null;
+        // Checked first: the parser leaves property names undecoded until they are read.
+        if (!Utf8.IsValid(body)) return "the body is not UTF-8 text";
         JsonDocument doc;
         try
         {
@@ -34,11 +40,11 @@ public static class ReportValidator
             var player = root.GetProperty("player");
             if (Keys(player, PlayerKeys, "player") is { } badPlayer) return badPlayer;
             if (!player.GetProperty("skillzID").TryGetUInt64Strict(out _)) return "player.skillzID is not an unsigned 64-bit integer";
-            if (player.GetProperty("country").ValueKind != JsonValueKind.String) return "player.country is not a text";
-            if (player.GetProperty("displayName").ValueKind != JsonValueKind.String) return "player.displayName is not a text";
+            if (Text(player, "country", MaxCountry, "player.country") is { } badCountry) return badCountry;
+            if (Text(player, "displayName", MaxDisplayName, "player.displayName") is { } badName) return badName;
             var t = root.GetProperty("tournament");
             if (Keys(t, TournamentKeys, "tournament") is { } badT) return badT;
-            if (t.GetProperty("type").ValueKind != JsonValueKind.String) return "tournament.type is not a text";
+            if (Text(t, "type", MaxTournamentType, "tournament.type") is { } badType) return badType;
             if (t.GetProperty("isCash").ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "tournament.isCash is not true or false";
             if (!t.GetProperty("entryPoint").TryGetInt32Strict(out _)) return "tournament.entryPoint is not a 32-bit integer";
             var cash = t.GetProperty("entryCash");
@@ -60,6 +66,7 @@ public static class ReportValidator
     /// <summary>The request body of the list call, {"count":N}; null when sound.</summary>
     public static string? CheckListRequest(byte[] body)
     {
+        if (!Utf8.IsValid(body)) return "the body is not UTF-8 text";
         try
         {
             using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
@@ -68,6 +75,13 @@ public static class ReportValidator
             return n < 0 ? "count is below 0" : null;
         }
         catch (JsonException e) { return $"the body is not JSON: {e.Message}"; }
+    }
+
+    static string? Text(JsonElement parent, string key, int maxChars, string what)
+    {
+        var e = parent.GetProperty(key);
+        if (e.ValueKind != JsonValueKind.String) return $"{what} is not a text";
+        return e.GetString()!.Length > maxChars ? $"{what} is longer than {maxChars} characters" : null;
     }
 
     static string? Keys(JsonElement e, string[] expected, string what)
