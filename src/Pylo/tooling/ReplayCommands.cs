@@ -89,8 +89,7 @@ public static class ReplayCommands
         Replay replay;
         try { replay = Load(path); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
-        // The check draws nothing: the built-in font spares asking fontconfig (two child processes) and reading the system's fonts.
-        Pylo.Platform.Ui.FontLibrary.Default = Pylo.Platform.Ui.UiFont.Builtin();
+        UseBuiltinFont();
         Outcome outcome;
         try { outcome = VerifyIsolated(replay, frameDelta); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
@@ -118,6 +117,12 @@ public static class ReplayCommands
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>
+    /// For a process that only checks replays: it draws nothing, and the built-in font spares asking
+    /// fontconfig (two child processes) and reading the system's fonts.
+    /// </summary>
+    public static void UseBuiltinFont() => Pylo.Platform.Ui.FontLibrary.Default = Pylo.Platform.Ui.UiFont.Builtin();
 
     /// <summary>A replay file of this format, from this version of the game.</summary>
     public static Replay Load(string path) => OfThisVersion(Replay.Load(path));
