@@ -17,7 +17,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 
 Func<DbConnection> open;
 string schema;
-if (pg != "")
+if (pg.Length > 0)
 {
     var source = NpgsqlDataSource.Create(pg);
     open = source.CreateConnection;
@@ -53,7 +53,7 @@ builder.Logging.ClearProviders();
 builder.WebHost.UseUrls(url);
 var app = builder.Build();
 
-async Task<IResult> Report(HttpContext context, string kind)
+async Task Report(HttpContext context, string kind)
 {
     using var buffer = new MemoryStream();
     await context.Request.Body.CopyToAsync(buffer);
@@ -83,7 +83,8 @@ async Task<IResult> Report(HttpContext context, string kind)
     Add("@match", root.GetProperty("matchID").GetInt64().ToString(System.Globalization.CultureInfo.InvariantCulture));
     Add("@score", score); Add("@time", playTime);
     await cmd.ExecuteNonQueryAsync();
-    return Results.Text("""{"data":"ok","error":""}""", "application/json; charset=utf-8");
+    context.Response.ContentType = "application/json; charset=utf-8";
+    await context.Response.WriteAsync("""{"data":"ok","error":""}""");
 }
 
 app.MapPut("/api/skillz/match/begin", (HttpContext c) => Report(c, "begin"));
