@@ -24,6 +24,8 @@ public sealed class PostgresServerStore : ServerStore
 
     public override string Dialect => "postgres";
 
+    protected override int ReportWriters => 4;
+
     // Instances starting together on one database would race on the catalogue; the lock orders them.
     protected override async Task<IAsyncDisposable?> BeforeMigrationsAsync(DbConnection c)
     {

@@ -10,7 +10,8 @@ namespace Pylo.Servers.Store;
 /// acknowledged report is in the database. Requests no longer fight each other for SQLite's single
 /// write lock (whose waits the provider spends in 150 ms sleeps), and on PostgreSQL a burst costs one
 /// round trip and one commit. A batch that fails is written again one report at a time, so a bad
-/// report fails alone.
+/// report fails alone. On PostgreSQL a few such writers take turns at the queue, each on its own
+/// connection, so a commit's round trip does not hold up the next burst; SQLite has one.
 /// </summary>
 sealed class ReportWriter : IAsyncDisposable
 {
@@ -19,15 +20,15 @@ sealed class ReportWriter : IAsyncDisposable
 
     readonly record struct Pending(StoredReport Report, TaskCompletionSource Done);
 
-    readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions());
     readonly Func<Task<DbConnection>> _open;
-    readonly Dictionary<int, string> _statements = [];
-    readonly Task _loop;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> _statements = new();
+    readonly Task[] _loops;
 
-    public ReportWriter(Func<Task<DbConnection>> open)
+    public ReportWriter(Func<Task<DbConnection>> open, int writers = 1)
     {
         _open = open;
-        _loop = Task.Run(LoopAsync);
+        _loops = Enumerable.Range(0, writers).Select(_ => Task.Run(LoopAsync)).ToArray();
     }
 
     public Task AddAsync(StoredReport report)
@@ -123,6 +124,6 @@ sealed class ReportWriter : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await _loop;
+        await Task.WhenAll(_loops);
     }
 }

@@ -103,9 +103,12 @@ public abstract class ServerStore : IAsyncDisposable
     {
         using var _ = ServerMetrics.TimeDatabase("add_report");
         ReportWriter writer;
-        lock (_reportsGate) writer = _reports ??= new ReportWriter(OpenWriterAsync);
+        lock (_reportsGate) writer = _reports ??= new ReportWriter(OpenWriterAsync, ReportWriters);
         await writer.AddAsync(r);
     }
+
+    /// <summary>How many writers store reports side by side (SQLite takes one writer at a time anyway).</summary>
+    protected virtual int ReportWriters => 1;
 
     /// <summary>The report writer's own connection, open.</summary>
     protected virtual async Task<DbConnection> OpenWriterAsync() => await OpenAsync();
