@@ -133,7 +133,7 @@ public static class CommandModel
         // Applied in the table's order: a value's check never depends on another option.
         foreach (var option in CommandLine.Options)
         {
-            if (!verb.Options.Contains(option.Name) || result.GetResult(Symbols[option.Name]) is not { } given) continue;
+            if (!verb.Options.Contains(option.Name) || result.GetResult(Symbols[option.Name]) is not { Implicit: false } given) continue;
             if (option.Value == null) option.Apply(c, "");
             else foreach (var token in given.Tokens) option.Apply(c, token.Value);
         }

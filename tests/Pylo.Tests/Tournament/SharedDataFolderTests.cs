@@ -25,8 +25,8 @@ public class SharedDataFolderTests : GameTest
     }
 
     [Theory]
-    [InlineData("--export-replay", "1", "replay.json")]
-    [InlineData("--headless", "--match", "--autoplay", "--seed", "3")]
+    [InlineData("export-replay", "1", "replay.json")]
+    [InlineData("match", "--headless", "--autoplay", "--seed", "3")]
     public void A_second_program_started_during_a_match_leaves_its_score_alone(params string[] args)
     {
         TournamentPlatform.Current.Configure(new TournamentSettings { DataFolder = _folder });
@@ -54,7 +54,7 @@ public class ConcurrentMatchesTests
         {
             var env = new Dictionary<string, string?> { ["PYLO_STATS_URL"] = "http://127.0.0.1:9" };
             var runs = Enumerable.Range(1, 8).Select(seed => Task.Run(() =>
-                PyloProcess.RunWith(env, folder, "--headless", "--match", "--autoplay", "--seed", seed.ToString()))).ToArray();
+                PyloProcess.RunWith(env, folder, "match", "--headless", "--autoplay", "--seed", seed.ToString()))).ToArray();
             var results = await Task.WhenAll(runs);
             foreach (var r in results) Assert.True(r.ExitCode == 0, r.Err);
             var scores = results.Select(r => int.Parse(r.Out.Split("score=")[1].Split(' ')[0])).Order().ToList();
