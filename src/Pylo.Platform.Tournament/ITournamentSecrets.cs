@@ -3,7 +3,9 @@ namespace Pylo.Platform.Tournament;
 /// <summary>
 /// Where the stand-in keeps a secret (a tournament service's token for the player): the game
 /// supplies its encrypted preference store, so a secret is never in the clear on disk. Names
-/// are the stand-in's; values are texts. Main thread, or the start-up before the first frame.
+/// are the stand-in's; values are texts. Called from the thread a service's answer arrives on
+/// (a registration at start, or at the first entry when the service was out of reach then), so an
+/// implementation must take calls from any thread.
 /// </summary>
 public interface ITournamentSecrets
 {

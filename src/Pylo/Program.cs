@@ -115,7 +115,10 @@ public static class Program
             if (!string.IsNullOrEmpty(service))
             {
                 string name = options.TournamentUrl != null ? "--tournament-url" : TournamentSettings.ServiceUrlVariable;
-                settings = settings with { ServiceUrl = UrlSetting.Parse(name, service), Secrets = new PrefsSecrets() };
+                string url = UrlSetting.Parse(name, service);
+                // Only a run that plays is the service's client: an export, the icon or the tutorial pictures register nobody.
+                bool plays = options.ExportReplay == null && options.IconPath == null && options.TutorialPicturesDir == null;
+                if (plays) settings = settings with { ServiceUrl = url, Secrets = new PrefsSecrets() };
                 // The service chooses a match's seed (the second player plays the first's).
                 if (options.Seed != null && options.Match)
                     throw new UsageException($"--seed: the tournament service chooses the seeds of its matches; leave it out with {name}");

@@ -2,7 +2,11 @@ using Pylo.Platform.Tournament;
 
 namespace Pylo;
 
-/// <summary>The stand-in's secrets (the tournament service's token) in the game's encrypted preference store: hashed names, enciphered values.</summary>
+/// <summary>
+/// The stand-in's secrets (the tournament service's token) in the game's encrypted preference store:
+/// hashed names, enciphered values. The platform's preference file serialises calls from other
+/// threads, which a registration arriving off the frame's thread makes.
+/// </summary>
 public sealed class PrefsSecrets : ITournamentSecrets
 {
     public string? Read(string name) => BF_PrefsStore.HasKey(name) ? BF_PrefsStore.GetString(name, "") is { Length: > 0 } v ? v : null : null;
