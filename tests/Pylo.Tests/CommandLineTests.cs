@@ -156,4 +156,28 @@ public class CommandLineTests
         Assert.True(starts.All(s => s > 0), "an option runs into its description");
         Assert.Single(starts.Distinct());
     }
+
+    [Fact]
+    public void The_executable_says_what_an_old_spelling_is_now_and_runs_it()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"pylo-none-{Guid.NewGuid():N}.json");
+        var old = PyloProcess.Run("--verify-replay", missing);
+        var lines = old.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, old.ExitCode);
+        Assert.Equal("Pylo: --verify-replay is now `Pylo verify-replay FILE`; the old spelling goes in the next release", lines[0]);
+        Assert.StartsWith($"Pylo: {missing}: cannot read it", lines[1]);
+        var verb = PyloProcess.Run("verify-replay", missing);
+        Assert.Equal((2, lines[1]), (verb.ExitCode, verb.Err.Trim()));
+
+        var version = PyloProcess.Run("--version");
+        Assert.Equal((0, $"Pylo {CorvelGames.AppIdentity.Version}"), (version.ExitCode, version.Out.Trim()));
+        var help = PyloProcess.Run("match", "--help");
+        Assert.Equal(0, help.ExitCode);
+        Assert.StartsWith("usage: Pylo match [options]", help.Out);
+        var wrong = PyloProcess.Run("replay", "a.json", "--seed", "3");
+        Assert.Equal((2, "Pylo: --seed goes with `Pylo match` or `Pylo fairness-check`\nPylo --help lists the options."), (wrong.ExitCode, wrong.Err.Trim()));
+        var unknown = PyloProcess.Run("match", "--bogus");
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.StartsWith("Pylo: unknown option '--bogus'\nusage: Pylo", unknown.Err);
+    }
 }
