@@ -65,9 +65,9 @@ public static class Program
             Console.Error.WriteLine($"Pylo: --tutorial-pictures '{pictures}' {bad}");
             return 2;
         }
-        if (options.ExportReplay is { } exportId)
+        if (options.Verb == RunMode.ExportReplay)
         {
-            try { return ReplayCommands.Export(platform!, exportId, options.ExportFile!, Console.Out, Console.Error); }
+            try { return ReplayCommands.Export(platform!, options.ExportReplay!, options.ExportFile!, Console.Out, Console.Error); }
             finally { platform?.Dispose(); }
         }
         if (!options.Headless && StartChecks.DisplayProblem() is { } noDisplay)
@@ -75,8 +75,11 @@ public static class Program
             Console.Error.WriteLine($"Pylo: {noDisplay}; use --headless to run without a window");
             return 1;
         }
-        if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
-        if (options.IconPath != null) return IconPicture.Make(options.IconPath);
+        switch (options.Verb)
+        {
+            case RunMode.TutorialPictures: return TutorialPictures.Make(options.TutorialPicturesDir!);
+            case RunMode.MakeIcon: return IconPicture.Make(options.IconPath!);
+        }
         try { return options.Headless ? RunHeadless(options, platform) : RunWindow(options, windowGame ? tournament : null); }
         catch (StopSignals.Stopped s)
         {
