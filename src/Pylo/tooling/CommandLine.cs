@@ -54,7 +54,7 @@ public sealed class CommandLine
         new("--promo-url", "URL", "the promotion server's address (default http://127.0.0.1:1554)", (c, v) => c.PromoUrl =
             CorvelGames.PromotionSettings.Problem(v) is { } why ? throw new UsageException($"--promo-url: {why}") : v),
         new("--taps", "FILE", "the tap schedule (a replay file, or one fixed step a line)", (c, v) => c.TapsFile = v),
-        new("--frame-rate", "HZ", "headless: frames per second of the simulated display, 10 to 1000 (default 60; the verifier's 50)", (c, v) => c.FrameRate =
+        new("--frame-rate", "HZ", "headless: frames per second of the simulated display, 10 to 1000 (default 60; the verifier's 10)", (c, v) => c.FrameRate =
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int hz) && hz is >= MinFrameRate and <= MaxFrameRate ? hz
             : throw new UsageException($"--frame-rate is a whole number of frames per second from {MinFrameRate} to {MaxFrameRate}, not '{v}'")),
     };
