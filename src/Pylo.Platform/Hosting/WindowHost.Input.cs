@@ -103,7 +103,7 @@ public sealed partial class WindowHost
     void WaitForNextFrame(FramePacer pacer)
     {
         int fps = Application.TargetFrameRate;
-        if (fps <= 0) return;
+        if (fps <= 0 || !Paced) return;
         while (pacer.SecondsLeft(1.0 / fps) > 0.0012)
         {
             Thread.Sleep(1);

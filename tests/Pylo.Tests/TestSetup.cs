@@ -1,0 +1,10 @@
+using System.Runtime.CompilerServices;
+
+namespace Pylo.Tests;
+
+static class TestSetup
+{
+    /// <summary>Before any test: this process's statistics and promotion addresses are its own (see <see cref="TestAddresses"/>).</summary>
+    [ModuleInitializer]
+    internal static void Initialize() => TestAddresses.Install();
+}
