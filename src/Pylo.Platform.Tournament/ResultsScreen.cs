@@ -56,7 +56,9 @@ sealed class ResultsScreen : TournamentScreen
             // A practice has nobody to beat but the player's own best.
             _opponent.Value = r.OpponentScore is { } own ? $"Your best here: {Points(own)}" : "Your first score here.";
             int before = r.OpponentScore ?? -1;
+            // A first score of 0 beats nothing: it is no best to celebrate.
             (_outcome.Value, _outcome.Color) = !r.Counts ? ("Not counted", Warn)
+                : before < 0 && r.Score <= 0 ? ("", Muted)
                 : r.Score > before ? ("New best!", Accent) : r.Score < before ? ("Below your best", Muted) : ("Equals your best", Gold);
         }
         else

@@ -125,6 +125,7 @@ public sealed class TournamentInterface : FrameSystem
             foreach (var k in keys.ToArray())
             {
                 if (_showing != screen) break; // a key changed the screen: the rest were meant for this one
+                if (k is Key.Enter or Key.KeypadEnter && !Input.Input.IsConfirm(Host.InputState)) continue; // Alt+Enter is the window's
                 screen.OnKey(k);
             }
         }

@@ -29,6 +29,13 @@ public static class Program
             return ReplayCommands.RunVerify(verify, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
         if (options.FairnessCheck) return FairnessCheck.Run(options, Console.Out, Console.Error);
         StartupProfile.Begin(options.Headless ? "headless" : "window");
+        GameLog.Start();
+        try { return Run(options); }
+        finally { GameLog.Stop(); }
+    }
+
+    static int Run(CommandLine options)
+    {
         if (!options.Showcase && !ConfigurePrefs()) return 2;
         TournamentSettings? tournament = null;
         if (!options.Showcase && (tournament = TournamentSettingsOf(options)) == null) return 2;
@@ -74,7 +81,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Pylo: {e.Message}");
+            Console.Error.WriteLine(GameLog.Crashed(e));
             return 1;
         }
         finally
@@ -95,6 +102,11 @@ public static class Program
             var settings = TournamentSettings.FromEnvironment();
             if (options.TournamentEnv != null) settings = settings.WithEnvironment(options.TournamentEnv);
             if (options.TemplatesFile != null) settings = settings.WithTemplates(options.TemplatesFile);
+            DeveloperTools.Enabled = DeveloperTools.Resolve(options.Developer, Environment.GetEnvironmentVariable(DeveloperTools.EnvironmentVariable), settings.Environment);
+            // A scripted player's score is a tool's: the sandbox keeps it, the production platform never sees it.
+            if (settings.Environment == TournamentEnvironment.Production && (options.AutoPlay || options.Human != null || options.Script != null))
+                throw new UsageException("--autoplay, --player, --press-at and --click-at play in the sandbox only, not in the production tournament environment");
+            DeveloperTools.ScriptedInput = options.Script != null;
             return settings;
         }
         catch (Exception e) when (e is UsageException or TournamentSettingsException)
@@ -184,10 +196,17 @@ public static class Program
         if (options.ReplayFile is { } watched)
         {
             if (tournament != null && configured.Result == null) return 2;
-            try { replayScratch = ReplayCommands.Spectate(configured.Result ?? new TournamentPlatform(), ReplayCommands.Load(watched)); }
+            var spectator = configured.Result ?? new TournamentPlatform();
+            try
+            {
+                var replay = ReplayCommands.Load(watched);
+                replayScratch = SpectatorVolumes.Keep(spectator, () => ReplayCommands.Spectate(spectator, replay));
+            }
             catch (ReplayFormatException e) { configured.Result?.Dispose(); Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
         }
-        using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null);
+        // A player's window comes back where it was; a run of counted frames keeps the default, so it repeats.
+        string? placement = options.Frames == null && !options.TimeToTitle ? Path.Combine(Application.PersistentDataPath, "window.json") : null;
+        using var host = new WindowHost("Pylo", multisample: options.Msaa is int samples ? samples > 0 : null, placementFile: placement);
         // A packaged game has its icon beside it (drawn at packaging); a build from source has none.
         host.SetIcon(Path.Combine(AppContext.BaseDirectory, "pylo.png"));
         if (tournament != null && configured.Result == null) return 2;

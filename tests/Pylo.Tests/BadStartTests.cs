@@ -21,6 +21,11 @@ public class BadStartTests
         { "key code", [], ["--headless", "--press-at", "10:288"], 2, "unknown key '288'" },
         { "data folder is a file", [$"PYLO_DATA_DIR={File}"], ["--headless", "--frames", "3"], 2, $"PYLO_DATA_DIR '{File}' is a file, not a folder" },
         { "data folder under a file", [$"PYLO_DATA_DIR={File}/d"], ["prefs", "get", "K"], 2, $"PYLO_DATA_DIR '{File}/d' cannot be made: '{File}' is a file" },
+        { "developer in production", [], ["--headless", "--frames", "3", "--developer", "--tournament-env", "production"], 2, "the developer tools (--developer) are not available in the production" },
+        { "developer setting in production", ["PYLO_DEVELOPER=1", "PYLO_TOURNAMENT_ENV=production"], ["--headless", "--frames", "3"], 2, "(PYLO_DEVELOPER=1) are not available in the production" },
+        { "developer setting malformed", ["PYLO_DEVELOPER=yes"], ["--headless", "--frames", "3"], 2, "PYLO_DEVELOPER is 1 or 0, not 'yes'" },
+        { "autoplay in production", [], ["--headless", "--match", "--autoplay", "--tournament-env", "production"], 2, "--autoplay, --player, --press-at and --click-at play in the sandbox only" },
+        { "scripted keys in production", ["PYLO_TOURNAMENT_ENV=production"], ["--headless", "--frames", "3", "--press-at", "2:Enter"], 2, "play in the sandbox only, not in the production" },
         { "data folder cannot be made", ["PYLO_DATA_DIR=/proc/self/pylo"], ["--headless", "--frames", "3"], 2, "PYLO_DATA_DIR '/proc/self/pylo' cannot be made" },
     };
 

@@ -33,8 +33,9 @@ public sealed partial class RaylibAudioDevice : IAudioDevice
             if (_openCount == 0)
             {
                 RaylibLog.Install();
-                Raylib.InitAudioDevice();
-                if (!Raylib.IsAudioDeviceReady()) return null;
+                // Without a sound card the back ends it tries print their complaints; the log keeps them.
+                if (!NativeChatter.Catch("audio: ", () => { Raylib.InitAudioDevice(); return Raylib.IsAudioDeviceReady(); }))
+                    return null;
                 unsafe { Raylib.AttachAudioMixedProcessor(&LimitMix); }
             }
             _openCount++;

@@ -15,8 +15,9 @@ namespace Pylo.Platform.Hosting;
 public sealed partial class WindowHost
 {
     readonly InputLatch _latch = new();
+    readonly GamepadSource _pad = new(FirstPad);
     XEvents? _xEvents;
-    bool _resized, _watching, _lostPlayer;
+    bool _watching, _lostPlayer, _altLastPoll;
 
     /// <summary>True when left-button edges come from the X server's raw stream.</summary>
     public bool UsesRawButtons => _xEvents != null;
@@ -46,8 +47,18 @@ public sealed partial class WindowHost
     void SampleInput()
     {
         _closeRequested |= Raylib.WindowShouldClose();
-        _resized |= Raylib.IsWindowResized();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _latch.KeyPressed((Key)k);
+        // Alt counts for a key pressed in a poll where Alt was down, went down before it, or was
+        // down at the poll before: a quick Alt+Enter is over within one poll or two.
+        bool altSeen = false;
+        bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt), alt = altNow || _altLastPoll;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (IsFullscreenKey(k, ref altSeen)) _toggleRequested = true; // the window's own key: the game never sees it
+            else _latch.KeyPressed((Key)k, alt);
+            alt |= (Key)k is Key.LeftAlt or Key.RightAlt;
+        }
+        _altHeld = altNow;
+        _altLastPoll = altNow;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _latch.CharTyped((char)c);
         _latch.Wheel(Raylib.GetMouseWheelMove());
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) _latch.RightPressed();
@@ -71,6 +82,25 @@ public sealed partial class WindowHost
         }
     }
 
+    /// <summary>
+    /// The first controller's buttons, read once a frame (a press shorter than a frame can pass
+    /// unseen; a thumb's press lasts far longer); null when none is connected.
+    /// </summary>
+    static bool? FirstPad(PadButton b)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return null;
+        return Raylib.IsGamepadButtonDown(0, b switch
+        {
+            PadButton.A => GamepadButton.RightFaceDown,
+            PadButton.B => GamepadButton.RightFaceRight,
+            PadButton.Start => GamepadButton.MiddleRight,
+            PadButton.Up => GamepadButton.LeftFaceUp,
+            PadButton.Down => GamepadButton.LeftFaceDown,
+            PadButton.Left => GamepadButton.LeftFaceLeft,
+            _ => GamepadButton.LeftFaceRight,
+        });
+    }
+
     void PollWindow()
     {
         Raylib.PollInputEvents();
@@ -79,7 +109,9 @@ public sealed partial class WindowHost
 
     protected override void PollInput()
     {
-        if (_resized) { _resized = false; UpdatePicture(); }
+        FollowPlacement();
+        // Every frame: a fullscreen toggle changes the size without the library reporting a resize.
+        UpdatePicture();
         // Minimised or hidden, the window has lost the player as surely as without focus. A
         // scripted run, or one that repeats frame for frame, does not depend on the desktop's focus.
         if (!_watching && _xEvents != null && Clock.FrameCount % 30 == 1) _watching = _xEvents.WatchOwnWindow();
@@ -94,6 +126,7 @@ public sealed partial class WindowHost
         _latch.ApplyTo(s);
         foreach (var k in s.KeysHeld.ToArray())
             if (!Raylib.IsKeyDown((KeyboardKey)k)) s.ReleaseKey(k);
+        _pad.Poll(s, Clock.FrameCount);
         var p = Raylib.GetMousePosition() - PictureOrigin;
         // Without a pending edge, the pointer's position is where it is now.
         if (_latch.PendingPointerEdges == 0) s.PointerPosition = p;

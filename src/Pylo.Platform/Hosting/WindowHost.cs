@@ -31,8 +31,11 @@ public sealed partial class WindowHost : EngineHost
     /// <param name="width">Client width in pixels.</param>
     /// <param name="height">Client height in pixels.</param>
     /// <param name="multisample">4× multisampling on or off; null: <see cref="Multisampling.Setting"/>, else off on software GL.</param>
-    public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool? multisample = null)
+    /// <param name="placementFile">where the window's position, size and fullscreen state are kept between runs; null: not kept.</param>
+    public WindowHost(string title = "Pylo", int width = 540, int height = 960, bool? multisample = null, string? placementFile = null)
     {
+        _placementFile = placementFile;
+        (width, height) = StartSize(placementFile, width, height);
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         int? setting = multisample == null ? Multisampling.FromEnvironment() : null;
@@ -59,12 +62,13 @@ public sealed partial class WindowHost : EngineHost
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display and OpenGL 3.3 available?).");
         }
         IsMultisampled = msaa;
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         // The host paces frames itself, so it can read input during the wait (see Run).
         Raylib.SetTargetFPS(0);
         OpenInput();
         UpdatePicture();
+        RestorePlacement();
         GetSystem<Rendering.RenderSystem>();
     }
 
@@ -129,16 +133,21 @@ public sealed partial class WindowHost : EngineHost
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        DrawBars();
         Raylib.BeginScissorMode((int)PictureOrigin.X, (int)PictureOrigin.Y, PictureWidth, PictureHeight);
         base.Render();
         Raylib.EndScissorMode();
         // Read back before the buffers swap; afterwards the back buffer's content is undefined.
         if (_screenshotPath != null) { SaveScreenshotNow(_screenshotPath); _screenshotPath = null; }
+        BeforePresent?.Invoke();
         Raylib.EndDrawing(); // also polls the window's events
         SampleInput();
     }
 
     string? _screenshotPath;
+
+    /// <summary>Runs after the frame is drawn, while its pixels can still be read back (tests).</summary>
+    internal Action? BeforePresent { get; set; }
 
     /// <summary>Writes a PNG of the picture at the end of the next drawn frame.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -167,11 +176,51 @@ public sealed partial class WindowHost : EngineHost
         File.WriteAllBytes(path, Rendering.ImageCodec.EncodePng(CapturePicture()));
     }
 
+    /// <summary>Fills the bars beside or above and below the picture with the backdrop's colours, continuing its gradient.</summary>
+    void DrawBars()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == PictureWidth && h == PictureHeight) return;
+        Rendering.GradientBackdrop? backdrop = null;
+        foreach (var layer in GetSystem<Rendering.RenderSystem>().Layers)
+            if (layer is Rendering.GradientBackdrop g && g.IsActiveAndEnabled) { backdrop = g; break; }
+        int top = (int)PictureOrigin.Y, bottom = top + PictureHeight;
+        if (backdrop != null)
+        {
+            Raylib.DrawRectangle(0, 0, w, top, Rendering.RenderSystem.ToRaylib(backdrop.TopColor));
+            Raylib.DrawRectangle(0, bottom, w, h - bottom, Rendering.RenderSystem.ToRaylib(backdrop.BottomColor));
+            backdrop.Repaint();
+            Raylib.DrawTexturePro(backdrop.Texture.Gpu(), new Rectangle(0, 0, 1, 2), new Rectangle(0, top, w, PictureHeight),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        int left = (int)PictureOrigin.X, right = left + PictureWidth;
+        foreach (var tint in _tints)
+        {
+            var c = tint.Color;
+            if (c.A <= 0) continue;
+            var rc = Rendering.RenderSystem.ToRaylib(c);
+            Raylib.DrawRectangle(0, 0, w, top, rc);
+            Raylib.DrawRectangle(0, bottom, w, h - bottom, rc);
+            Raylib.DrawRectangle(0, top, left, PictureHeight, rc);
+            Raylib.DrawRectangle(right, top, w - right, PictureHeight, rc);
+        }
+    }
+
+    readonly List<LetterboxTint> _tints = new();
+    internal void AddTint(LetterboxTint t) { if (!_tints.Contains(t)) _tints.Add(t); }
+    internal void RemoveTint(LetterboxTint t) => _tints.Remove(t);
+
     public override void Dispose()
     {
         if (IsDisposed) return;
+        if (Raylib.IsWindowReady()) { TrackWindowed(); SavePlacement(); }
         base.Dispose();
         CloseInput();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (Raylib.IsWindowReady())
+        {
+            // The library keeps its window flags across windows: the next window would start "fullscreen".
+            if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
+            Raylib.CloseWindow();
+        }
     }
 }

@@ -11,7 +11,7 @@ namespace Pylo.Platform.Input;
 public sealed class InputLatch
 {
     readonly Queue<(bool Down, Vector2 At)> _pointer = new();
-    readonly List<Key> _keys = new();
+    readonly List<(Key Key, bool Alt)> _keys = new();
     readonly List<char> _chars = new();
     bool _right;
     float _wheel;
@@ -20,7 +20,8 @@ public sealed class InputLatch
 
     public void PointerDown(Vector2 at) => _pointer.Enqueue((true, at));
     public void PointerUp(Vector2 at) => _pointer.Enqueue((false, at));
-    public void KeyPressed(Key k) => _keys.Add(k);
+    /// <summary>A key went down; <paramref name="withAlt"/>: an Alt key was down with it.</summary>
+    public void KeyPressed(Key k, bool withAlt = false) => _keys.Add((k, withAlt));
     public void CharTyped(char c) => _chars.Add(c);
     public void RightPressed() => _right = true;
     public void Wheel(float delta) => _wheel += delta;
@@ -31,10 +32,10 @@ public sealed class InputLatch
         int due = 0;
         for (; due < _keys.Count; due++)
         {
-            var k = _keys[due];
+            var (k, alt) = _keys[due];
             if (state.down.Contains(k)) break; // pressed again within the frame: the next frame gets it
             if (state.held.Contains(k)) state.ReleaseKey(k); // a new press means a release in between
-            state.PressKey(k);
+            if (alt) state.PressKeyWithAlt(k); else state.PressKey(k);
         }
         _keys.RemoveRange(0, due);
         foreach (var c in _chars) state.TypeChar(c);

@@ -9,6 +9,8 @@ namespace Pylo.Platform.Input;
 public sealed class InputState
 {
     internal readonly HashSet<Key> down = new(), held = new(), up = new();
+    // Keys pressed this frame while an Alt key was held (however briefly).
+    internal readonly HashSet<Key> withAlt = new();
     internal readonly List<char> text = new();
 
     public IReadOnlySet<Key> KeysDown => down;
@@ -33,13 +35,16 @@ public sealed class InputState
     /// <summary>Clears the per-frame edges; held keys and the pointer position stay.</summary>
     internal void BeginFrame()
     {
-        down.Clear(); up.Clear(); text.Clear();
+        down.Clear(); up.Clear(); text.Clear(); withAlt.Clear();
         PointerPressed = PointerReleased = RightPressed = false;
         RawPointerPressed = RawPointerReleased = false;
         Wheel = 0;
     }
 
     public void PressKey(Key k) { if (held.Add(k)) down.Add(k); }
+
+    /// <summary>A press of <paramref name="k"/> made while an Alt key was held (Alt+Enter), even if Alt is up again by now.</summary>
+    public void PressKeyWithAlt(Key k) { PressKey(k); withAlt.Add(k); }
     public void ReleaseKey(Key k) { if (held.Remove(k)) up.Add(k); }
     public void TypeChar(char c) => text.Add(c);
 

@@ -11,7 +11,7 @@ public enum Key
     LeftBracket = 91, Backslash = 92, RightBracket = 93, BackQuote = 96,
     Space = 32, Escape = 256, Enter = 257, Tab = 258, Backspace = 259, Insert = 260, Delete = 261,
     Right = 262, Left = 263, Down = 264, Up = 265, PageUp = 266, PageDown = 267, Home = 268, End = 269,
-    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Pause = 284, F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     KeypadEnter = 335,
     LeftShift = 340, LeftControl = 341, LeftAlt = 342, LeftSuper = 343,
     RightShift = 344, RightControl = 345, RightAlt = 346, RightSuper = 347,

@@ -18,6 +18,10 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Key(int frame, Key key) =>
         At(frame, s => s.PressKey(key)).At(frame + 1, s => s.ReleaseKey(key));
 
+    /// <summary>A controller button pressed on <paramref name="frame"/> and released on the next frame.</summary>
+    public ScriptedInput Pad(int frame, PadButton button) =>
+        At(frame, s => Gamepad.Press(s, button)).At(frame + 1, s => Gamepad.Release(s, button));
+
     /// <summary>A click: pointer down on <paramref name="frame"/>, up on the next frame.</summary>
     public ScriptedInput Click(int frame, Vector2 at) =>
         At(frame, s => s.PointerDown(at)).At(frame + 1, s => s.PointerUp(at));

@@ -45,7 +45,7 @@ public sealed class GradientBackdrop : Component, ICameraLayer
         return Texture.Sample(0.5f, 1f - v);
     }
 
-    void Repaint()
+    internal void Repaint()
     {
         Color bottom = BottomColor, top = TopColor;
         if (_painted && bottom == _paintedBottom && top == _paintedTop) return;

@@ -3,6 +3,21 @@ namespace Pylo.Platform.Tweens;
 /// <summary>The easing curves as functions of normalised time.</summary>
 public static class EaseFunctions
 {
+    /// <summary>
+    /// When set (a player's reduced-motion choice), the curves that overshoot or spring (back,
+    /// elastic, bounce) run as the cubic curve of the same direction: same start, end and timing.
+    /// </summary>
+    public static bool NoOvershoot { get; set; }
+
+    /// <summary>The curve <paramref name="ease"/> runs as while <see cref="NoOvershoot"/> is set.</summary>
+    public static Ease Calm(Ease ease) => ease switch
+    {
+        Ease.InBack or Ease.InElastic or Ease.InBounce => Ease.InCubic,
+        Ease.OutBack or Ease.OutElastic or Ease.OutBounce => Ease.OutCubic,
+        Ease.InOutBack or Ease.InOutElastic or Ease.InOutBounce => Ease.InOutCubic,
+        _ => ease,
+    };
+
     /// <summary>The ease used for <see cref="Ease.Unset"/> outside a manager.</summary>
     public const Ease LibraryDefault = Ease.OutQuad;
 
@@ -20,6 +35,7 @@ public static class EaseFunctions
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
+        if (NoOvershoot) ease = Calm(ease);
         switch (ease)
         {
             case Ease.Linear: return t;

@@ -22,14 +22,23 @@ internal static class UiRenderer
         // that labels and plain images share one texture and one batch (texture switches cost).
         uint bound = white;
         Vector2? boundWhite = null;
+        Rect? clipped = null;
+        System.Drawing.RectangleF picture = default;
         foreach (var layer in layers)
         {
             var canvas = layer.Root;
             var r = canvas.CanvasRect; var target = canvas.PictureRect; float s = canvas.ScaleFactor;
             var origin = new Vector2(target.X + windowOffset.X - r.XMin * s, target.Y + windowOffset.Y + r.YMax * s);
+            picture = new System.Drawing.RectangleF(target.X + windowOffset.X, target.Y + windowOffset.Y, target.Width, target.Height);
             foreach (var item in layer.Items)
             {
                 var g = item.Graphic;
+                if (item.Clip != clipped)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    clipped = item.Clip;
+                    Rendering.RenderSystem.BeginClip(clipped is { } c ? WindowRect(c, origin, s, picture) : picture);
+                }
                 if (g.IsDestroyed) continue;
                 var factor = g.DrawFactor;
                 factor.A *= item.Alpha;
@@ -53,8 +62,17 @@ internal static class UiRenderer
             }
         }
         Rlgl.DrawRenderBatchActive();
+        if (clipped != null) Rendering.RenderSystem.BeginClip(picture);
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A canvas rectangle (y up) in window pixels, inside the picture.</summary>
+    static System.Drawing.RectangleF WindowRect(Rect c, Vector2 origin, float s, System.Drawing.RectangleF picture)
+    {
+        var r = System.Drawing.RectangleF.FromLTRB(origin.X + c.XMin * s, origin.Y - c.YMax * s, origin.X + c.XMax * s, origin.Y - c.YMin * s);
+        r.Intersect(picture);
+        return r;
     }
 
     /// <summary>

@@ -11,6 +11,17 @@ public sealed partial class UiSystem
     GameObject? _pressTarget, _clickTarget, _dragTarget;
     Vector2 _lastPosition;
 
+    /// <summary>
+    /// Real seconds and picture pixels within which a press follows the one before as the next
+    /// click of a double (or triple) click, as desktops count them.
+    /// </summary>
+    public const float DoubleClickSeconds = 0.5f, DoubleClickPixels = 8f;
+
+    // The run of quick presses at one spot, and the target its first press landed on.
+    double _runPressAt = double.NegativeInfinity;
+    Vector2 _runPressPosition;
+    GameObject? _runTarget;
+
     /// <summary>The top-most raycast target under the pointer this frame.</summary>
     public Graphic? Hovered { get; private set; }
 
@@ -39,7 +50,15 @@ public sealed partial class UiSystem
             var down = FindHandler<IPointerDownHandler>(hitObject);
             _clickTarget = FindHandler<IPointerClickHandler>(hitObject);
             _pressTarget = down ?? _clickTarget;
-            _dragTarget = FindHandler<IDragHandler>(hitObject);
+            if (IsCarriedOver(pos, _pressTarget))
+            {
+                // The next click of a double click whose first one opened what is under it now:
+                // meant for what the first one pressed, so it presses nothing here.
+                _pressTarget = _clickTarget = _dragTarget = null;
+                down = null;
+                hitObject = null;
+            }
+            else _dragTarget = FindHandler<IDragHandler>(hitObject);
             e.PointerPress = _pressTarget;
             Select(FindHandler<Selectable>(hitObject)?.GetComponent<Selectable>());
             Send<IPointerDownHandler>(down, h => h.OnPointerDown(e));
@@ -59,6 +78,22 @@ public sealed partial class UiSystem
             e.PointerPress = null;
         }
         _lastPosition = pos;
+    }
+
+    /// <summary>
+    /// True for a press that follows the one before within <see cref="DoubleClickSeconds"/> and
+    /// <see cref="DoubleClickPixels"/> but lands on another target than the first press of that
+    /// run: a screen opened under the pointer between the clicks. Quick taps on one target (the
+    /// match's touch panel) stay presses.
+    /// </summary>
+    bool IsCarriedOver(Vector2 pos, GameObject? target)
+    {
+        double now = Host.Clock.UnscaledTimeAsDouble;
+        bool inRun = now - _runPressAt <= DoubleClickSeconds && Vector2.Distance(pos, _runPressPosition) <= DoubleClickPixels;
+        _runPressAt = now;
+        _runPressPosition = pos;
+        if (!inRun) _runTarget = target;
+        return inRun && target != _runTarget;
     }
 
     void UpdateHover(GameObject? hit, PointerEventData e)

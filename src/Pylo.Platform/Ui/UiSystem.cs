@@ -17,6 +17,7 @@ public sealed partial class UiSystem : FrameSystem
     readonly List<UiLayer> _layers = new(), _pool = new();
     int _poolUsed;
     internal readonly List<Selectable> selectables = new();
+    internal readonly List<FocusGroup> focusGroups = new();
 
     public override int Order => 100;
 
@@ -88,6 +89,7 @@ public sealed partial class UiSystem : FrameSystem
     {
         RefreshLayout();
         Route(Host.InputState);
+        Navigate(Host.InputState);
         for (int i = selectables.Count - 1; i >= 0; i--)
             if (i < selectables.Count) selectables[i].Poll();
     }

@@ -7,7 +7,8 @@ public static class HudKit
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
 
     public static readonly Color Ink = Color.FromHex("#FFFFFF");
-    public static readonly Color Shade = new(0.03f, 0.04f, 0.10f, 0.55f);
+    // Dark enough that white, teal and gold on it read at 4.5:1 even over a white picture.
+    public static readonly Color Shade = new(0.03f, 0.04f, 0.10f, 0.8f);
     public static readonly Color Gold = Color.FromHex("#FFD23F");
     public static readonly Color Accent = Color.FromHex("#4FD1C5");
     public static readonly Color Danger = Color.FromHex("#FF5A5A");
@@ -51,6 +52,14 @@ public static class HudKit
     }
 
     /// <summary>A rounded panel (a nine-sliced rounded square; the corner radius in units).</summary>
+    /// <summary>Gives a label a dark outline, so that it reads over whatever the picture shows behind it.</summary>
+    public static Text Outlined(Text label, float width = 5f)
+    {
+        var o = label.GameObject.AddComponent<TextOutline>();
+        o.Width = width;
+        return label;
+    }
+
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 36f)
     {
         var go = Rect(name, parent, anchor, position, size).GameObject;

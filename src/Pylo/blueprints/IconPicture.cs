@@ -2,8 +2,9 @@ namespace Pylo.Blueprints;
 
 /// <summary>
 /// Draws the application icon with the game's own renderer: a short tower of the real blocks on
-/// the match's background, cropped square and scaled to <see cref="Size"/> pixels. Needs a window
-/// (under a virtual display: <c>xvfb-run -a Pylo --make-icon pylo.png</c>).
+/// the match's background, cropped square and scaled to <see cref="Size"/> pixels; a PNG, or an
+/// .ico or .icns by the file's name (<see cref="IconFiles"/>). Needs a window (under a virtual
+/// display: <c>xvfb-run -a Pylo --make-icon pylo.png</c>).
 /// </summary>
 public static class IconPicture
 {
@@ -40,7 +41,7 @@ public static class IconPicture
             if (frame == 200) { shot = host.CapturePicture(); host.Quit(0); }
         });
         if (shot == null) return code == 0 ? 1 : code;
-        File.WriteAllBytes(file, Pylo.Platform.Rendering.ImageCodec.EncodePng(SquareAroundTower(shot)));
+        File.WriteAllBytes(file, IconFiles.Encode(file, SquareAroundTower(shot)));
         return 0;
     }
 

@@ -2,23 +2,27 @@ namespace Pylo.Blueprints;
 
 public static partial class InGameUiBlueprint
 {
+    /// <summary>Height of the end-of-match bands' centre (reference units above the picture's centre): between the tower's top and the score.</summary>
+    internal const float EndBandY = 320f;
+
     static void BuildAnnouncements(InGame_Ui ui, Transform root)
     {
         ui.readyAni = Announcement(root, "ReadyAni", "InGame_Ready", HudKit.Ink, 1.0f, ui.OnCompleteReadyAni);
         ui.secondChanceAni = Announcement(root, "SecondChanceAni", "InGame_SecondChance", Color.FromHex("#FFB020"), 1.1f, ui.OnCompleteSecondChanceAni);
         ui.lastChanceAni = Announcement(root, "LastChanceAni", "InGame_LastChance", HudKit.Danger, 1.1f, ui.OnCompleteLastChanceAni);
         ui.startAni = Announcement(root, "StartAni", "InGame_Start", Color.FromHex("#7CFF6B"), 0.45f, ui.OnCompleteStartAni, big: true);
-        ui.timesUpAni = Announcement(root, "TimesUpAni", "InGame_TimesUp", Color.FromHex("#FFB020"), 1.6f, ui.OnCompleteTimesUpAni);
-        ui.gameOverAni = Announcement(root, "GameOverAni", "InGame_GameOver", HudKit.Danger, 1.6f, ui.OnCompleteGameOverAni);
+        // The match's end is read above the tower, so the block that missed stays in sight.
+        ui.timesUpAni = Announcement(root, "TimesUpAni", "InGame_TimesUp", Color.FromHex("#FFB020"), 1.6f, ui.OnCompleteTimesUpAni, y: EndBandY);
+        ui.gameOverAni = Announcement(root, "GameOverAni", "InGame_GameOver", HudKit.Danger, 1.6f, ui.OnCompleteGameOverAni, y: EndBandY);
     }
 
     /// <summary>
     /// A word on a dark ribbon across the picture: it pops in from small, holds for
     /// <paramref name="hold"/> seconds, then fades; the fade's end calls <paramref name="onComplete"/>.
     /// </summary>
-    static TweenAnimation Announcement(Transform root, string name, string term, Color color, float hold, Action onComplete, bool big = false)
+    static TweenAnimation Announcement(Transform root, string name, string term, Color color, float hold, Action onComplete, bool big = false, float y = -40f)
     {
-        var band = HudKit.Rect(name, root, HudKit.Centre, new Vector2(0, -40), new Vector2(1080, big ? 300 : 230));
+        var band = HudKit.Rect(name, root, HudKit.Centre, new Vector2(0, y), new Vector2(1080, big ? 300 : 230));
         var ribbon = band.GameObject.AddComponent<Image>();
         ribbon.Color = new Color(0.03f, 0.04f, 0.10f, 0.55f);
         ribbon.RaycastTarget = false;

@@ -34,7 +34,7 @@ public static partial class InGameUiBlueprint
 
         BuildLives(ui, common);
 
-        ui.textPlayScore = HudKit.Label("Text_PlayScore", common, HudKit.Top, new Vector2(0, -300), new Vector2(1000, 200), 176f, HudKit.Ink, shadow: 0.6f);
+        ui.textPlayScore = HudKit.Outlined(HudKit.Label("Text_PlayScore", common, HudKit.Top, new Vector2(0, -300), new Vector2(1000, 200), 176f, HudKit.Ink, shadow: 0.6f), 7f);
         ui.textPlayScore.Value = "0";
 
         var row = HudKit.Rect("StackRow", common, HudKit.Top, new Vector2(0, -452), new Vector2(680, 100));
@@ -113,9 +113,9 @@ public static partial class InGameUiBlueprint
         ui.textNormalScore = normal;
 
         var perfect = HudKit.Rect("PerfectScoreAni", root, HudKit.Centre, new Vector2(0, GainY - 20), new Vector2(700, 230));
-        var caption = HudKit.Label("Text_Perfect", perfect, HudKit.Centre, new Vector2(0, 62), new Vector2(700, 80), 62f, HudKit.Gold, shadow: 0.6f);
+        var caption = HudKit.Outlined(HudKit.Label("Text_Perfect", perfect, HudKit.Centre, new Vector2(0, 62), new Vector2(700, 80), 62f, HudKit.Gold, shadow: 0.6f), 4f);
         caption.Value = HudKit.Term("InGame_Perfect");
-        var score = HudKit.Label("Text_PerfectScore", perfect, HudKit.Centre, new Vector2(0, -34), new Vector2(700, 130), 116f, HudKit.Gold, shadow: 0.6f);
+        var score = HudKit.Outlined(HudKit.Label("Text_PerfectScore", perfect, HudKit.Centre, new Vector2(0, -34), new Vector2(700, 130), 116f, HudKit.Gold, shadow: 0.6f), 6f);
         var pop = Ani(perfect.GameObject, TweenAnimationType.Scale, 0.3f, Ease.OutBack);
         pop.UniformScale = true;
         pop.EndValueFloat = 0.5f;

@@ -11,31 +11,35 @@ public static partial class InGameUiBlueprint
         var dim = root.GameObject.AddComponent<Image>();
         dim.Color = new Color(0.01f, 0.02f, 0.06f, 0.66f);
         dim.RaycastTarget = true; // nothing under the popup takes a press
+        root.GameObject.AddComponent<LetterboxTint>();
 
-        Transform p = UiKit.Card("Panel", root, new Vector2(0, 30), new Vector2(860, 1060));
+        Transform p = UiKit.Card("Panel", root, new Vector2(0, 30), new Vector2(860, 1180));
 
         var popup = root.GameObject.AddComponent<InGame_PopupPause>();
-        popup.bgmBar = VolumeRow(p, "Bgm", HudKit.PopupTerm("Pause_Music"), 230f);
-        popup.effectBar = VolumeRow(p, "Effect", HudKit.PopupTerm("Pause_Effects"), 40f);
+        popup.bgmBar = VolumeRow(p, "Bgm", HudKit.PopupTerm("Pause_Music"), 330f);
+        popup.effectBar = VolumeRow(p, "Effect", HudKit.PopupTerm("Pause_Effects"), 140f);
+        popup.toggleShake = ToggleRow(p, "Shake", HudKit.PopupTerm("Pause_Shake"), 0f);
+        popup.toggleReducedMotion = ToggleRow(p, "ReducedMotion", HudKit.PopupTerm("Pause_ReducedMotion"), -110f);
 
         var inGame = HudKit.Stretch("ForInGame", p);
         popup.forInGameObj = inGame.GameObject;
         Heading(inGame, "Pause_Title");
-        popup.btnResumeGame = HudKit.Btn("Btn_ResumeGame", inGame, HudKit.Centre, new Vector2(0, -200), new Vector2(640, 150), HudKit.Accent,
+        popup.btnResumeGame = HudKit.Btn("Btn_ResumeGame", inGame, HudKit.Centre, new Vector2(0, -280), new Vector2(640, 150), HudKit.Accent,
             HudKit.PopupTerm("Pause_Resume"), 66f, Color.FromHex("#0C2A2A"));
-        popup.btnEndGame = HudKit.Btn("Btn_EndGame", inGame, HudKit.Centre, new Vector2(0, -380), new Vector2(640, 124), Color.FromHex("#3A2233"),
+        popup.btnEndGame = HudKit.Btn("Btn_EndGame", inGame, HudKit.Centre, new Vector2(0, -455), new Vector2(640, 124), Color.FromHex("#3A2233"),
             HudKit.PopupTerm("Pause_Quit"), 52f, Color.FromHex("#FF8A8A"));
         popup.btnCloseForInGame = CloseButton(inGame, "Btn_CloseForInGame");
 
         var title2 = HudKit.Stretch("ForTitle", p);
         popup.forTitleObj = title2.GameObject;
         Heading(title2, "Pause_Options"); // on the title nothing is paused
-        popup.btnTutorial = HudKit.Btn("Btn_Tutorial", title2, HudKit.Centre, new Vector2(0, -200), new Vector2(640, 150), HudKit.Accent,
+        popup.btnTutorial = HudKit.Btn("Btn_Tutorial", title2, HudKit.Centre, new Vector2(0, -280), new Vector2(640, 150), HudKit.Accent,
             HudKit.PopupTerm("Pause_Tutorial"), 60f, Color.FromHex("#0C2A2A"));
-        popup.textVersion = HudKit.Label("Text_Version", title2, HudKit.Centre, new Vector2(0, -380), new Vector2(640, 80), 40f,
+        popup.textVersion = HudKit.Label("Text_Version", title2, HudKit.Centre, new Vector2(0, -455), new Vector2(640, 80), 40f,
             new Color(1, 1, 1, 0.55f), bold: false, shadow: 0);
         popup.btnClose = CloseButton(title2, "Btn_Close");
         title2.GameObject.SetActive(false);
+        root.GameObject.AddComponent<FocusGroup>().DefaultButton = popup.btnResumeGame;
         return popup;
     }
 
@@ -51,6 +55,21 @@ public static partial class InGameUiBlueprint
             bar.Transform.LocalRotation = Mathf.Euler(0, 0, angle);
         }
         return b;
+    }
+
+    /// <summary>A caption on the left and an on/off box on the right; the whole row takes the press.</summary>
+    static Toggle ToggleRow(Transform panel, string name, string caption, float y)
+    {
+        var row = HudKit.Panel("Toggle_" + name, panel, HudKit.Centre, new Vector2(0, y), new Vector2(700, 96), new Color(1, 1, 1, 0.06f), 24f);
+        row.RaycastTarget = true;
+        HudKit.Label("Text_" + name, row.Transform, HudKit.Centre, new Vector2(-70, 0), new Vector2(520, 80), 46f, UiKit.Ink,
+            shadow: 0, alignment: TextAnchor.MiddleLeft).Value = caption;
+        var box = HudKit.Panel("Box", row.Transform, HudKit.Centre, new Vector2(290, 0), new Vector2(72, 72), new Color(0, 0, 0, 0.45f), 16f);
+        var check = HudKit.Panel("Checkmark", box.Transform, HudKit.Centre, Vector2.Zero, new Vector2(44, 44), HudKit.Accent, 10f);
+        var toggle = row.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = row;
+        toggle.Graphic = check;
+        return toggle;
     }
 
     /// <summary>A caption over a 0-to-1 slider: rounded track, filled part and round handle.</summary>

@@ -12,6 +12,7 @@ public static partial class InGameUiBlueprint
         var dim = root.GameObject.AddComponent<Image>();
         dim.Color = new Color(0.01f, 0.02f, 0.06f, 0.72f);
         dim.RaycastTarget = true;
+        root.GameObject.AddComponent<LetterboxTint>();
         var popup = root.GameObject.AddComponent<InGame_PopupResult>();
 
         var panel = HudKit.Panel("Panel", root, HudKit.Centre, new Vector2(0, 20), new Vector2(900, 1300), PanelColor, 56f);
@@ -20,8 +21,11 @@ public static partial class InGameUiBlueprint
         HudKit.Panel("TopStripe", p, HudKit.Top, new Vector2(0, -26), new Vector2(820, 12), HudKit.Gold, 6f);
         HudKit.Label("Text_Title", p, HudKit.Top, new Vector2(0, -130), new Vector2(760, 120), 96f, HudKit.Ink).Value = HudKit.Term("Result_Title");
 
-        var stackLine = ScoreLine(p, "StackLine", HudKit.Term("Result_Floor"), 380f, out popup.textStackScore);
-        var areaLine = ScoreLine(p, "AreaLine", HudKit.Term("Result_Area"), 250f, out popup.textAreaScore);
+        // The lines slide in from the card's right edge, clipped to the card's inner margin.
+        var lines = HudKit.Rect("Lines", p, HudKit.Centre, new Vector2(0, 315), new Vector2(840, 260));
+        lines.GameObject.AddComponent<RectMask>();
+        var stackLine = ScoreLine(lines, "StackLine", HudKit.Term("Result_Floor"), 65f, out popup.textStackScore);
+        var areaLine = ScoreLine(lines, "AreaLine", HudKit.Term("Result_Area"), -65f, out popup.textAreaScore);
         var stackAni = SlideIn(stackLine, 0.15f);
         stackAni.OnComplete += popup.OnComplete_StackScoreAni;
         var areaAni = SlideIn(areaLine, 0.65f);
@@ -46,7 +50,7 @@ public static partial class InGameUiBlueprint
         popup.textTotalScore = new[] { total, shade };
 
         var record = HudKit.Rect("NewRecord", p, HudKit.Centre, new Vector2(250, -150), new Vector2(360, 84));
-        HudKit.MakeRounded(record.GameObject, HudKit.Danger, 42f);
+        HudKit.MakeRounded(record.GameObject, Color.FromHex("#C0282D"), 42f); // deeper than the danger red: white on it reads
         record.LocalRotation = Mathf.Euler(0, 0, 8f);
         HudKit.Label("Text", record, HudKit.Centre, Vector2.Zero, new Vector2(360, 84), 46f, HudKit.Ink, shadow: 0.25f).Value = HudKit.Term("Result_NewRecord");
         var stamp = Ani(record.GameObject, TweenAnimationType.Scale, 0.35f, Ease.OutBack);
@@ -65,13 +69,14 @@ public static partial class InGameUiBlueprint
         bar.FillMethod = FillMethod.Horizontal;
         bar.RaycastTarget = false;
         popup.submitTimeBar = bar;
-        HudKit.Label("Text_AutoSubmit", p, HudKit.Centre, new Vector2(0, -530), new Vector2(760, 60), 34f, new Color(1, 1, 1, 0.5f), bold: false, shadow: 0)
-            .Value = HudKit.Term("Result_AutoSubmit");
+        popup.textAutoSubmit = HudKit.Label("Text_AutoSubmit", p, HudKit.Centre, new Vector2(0, -530), new Vector2(760, 60), 34f, new Color(1, 1, 1, 0.5f), bold: false, shadow: 0);
+        popup.textAutoSubmit.Value = HudKit.Term("Result_AutoSubmit");
 
         var cheat = HudKit.Rect("Cheat", root, HudKit.TopLeft, new Vector2(190, -80), new Vector2(320, 90));
         var stop = HudKit.Btn("Btn_StopSubmitTime", cheat, HudKit.Centre, Vector2.Zero, new Vector2(320, 90), new Color(1, 1, 1, 0.15f), "Stop timer", 36f);
         stop.OnClick.AddListener(popup.OnClickCheatStopSubmitFlowTime);
         popup.cheatObj = cheat.GameObject;
+        root.GameObject.AddComponent<FocusGroup>().DefaultButton = popup.btnSubmitScore; // Enter submits once it shows
         return popup;
     }
 

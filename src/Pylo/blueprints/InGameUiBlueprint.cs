@@ -41,6 +41,7 @@ public static partial class InGameUiBlueprint
 
         var blind = HudKit.Stretch("BlackBlind", root.Transform).GameObject.AddComponent<Image>();
         blind.Color = Color.Black;
+        blind.GameObject.AddComponent<LetterboxTint>(); // the whole window goes black, bars too
         ui.blackBlindObj = blind.GameObject;
         blind.GameObject.SetActive(false);
         return root;

@@ -29,6 +29,7 @@ public static class PopupBlueprint
         var ok = UiKit.MakeButton("Button_Ok", row, UiKit.Term("Common_Ok", BF_Localization.eTextCategory.Common),
             new Vector2(100, 0), new Vector2(184, 70), UiKit.Accent, 30);
         ok.OnClick.AddListener(popup.BtnOk);
+        root.AddComponent<FocusGroup>().DefaultButton = ok;
         return root;
     }
 }

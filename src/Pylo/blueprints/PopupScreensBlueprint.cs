@@ -30,6 +30,7 @@ public static class PopupScreensBlueprint
         tut.btnNext = UiKit.MakeButton("Button_Next", panel, "", new Vector2(0, -680), new Vector2(420, 120), UiKit.Accent, 52);
         tut.textNext = tut.btnNext.GetComponentInChildren<Text>();
         root.AddComponent(tut);
+        root.AddComponent<FocusGroup>().DefaultButton = tut.btnNext;
         return root;
     }
 
@@ -46,6 +47,7 @@ public static class PopupScreensBlueprint
             btnOk = UiKit.MakeButton("Button_Ok", panel, UiKit.Term("Common_Ok", Common), new Vector2(190, -170), new Vector2(340, 120), UiKit.Accent),
         };
         root.AddComponent(exit);
+        root.AddComponent<FocusGroup>().DefaultButton = exit.btnOk; // Enter quits, Escape cancels
         return root;
     }
 
@@ -58,8 +60,9 @@ public static class PopupScreensBlueprint
         UiKit.Heading("Text_Title", panel, UiKit.Term("Review_Title", Popup), 64, new Vector2(0, 170), new Vector2(800, 100));
         UiKit.Label("Text_Info", panel, UiKit.Term("Review_Message", Popup), 40, new Vector2(0, 40), new Vector2(780, 140));
         CancelButton(panel, UiKit.Term("Review_Later", Popup), "Button_Close").OnClick.AddListener(review.BtnClose);
-        UiKit.MakeButton("Button_Ok", panel, UiKit.Term("Review_Rate", Popup), new Vector2(190, -170), new Vector2(340, 120), UiKit.Accent)
-            .OnClick.AddListener(review.BtnOk);
+        var rate = UiKit.MakeButton("Button_Ok", panel, UiKit.Term("Review_Rate", Popup), new Vector2(190, -170), new Vector2(340, 120), UiKit.Accent);
+        rate.OnClick.AddListener(review.BtnOk);
+        root.AddComponent<FocusGroup>().DefaultButton = rate;
         return root;
     }
 

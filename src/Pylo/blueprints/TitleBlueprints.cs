@@ -44,9 +44,10 @@ public static class TitleBlueprints
             var color = Utils.ToColor(new StackColor((0.58f + i * 0.035f) % 1f, 0.62f, 0.6f, 1f));
             Blocks.Box("Floor" + i, new Vector3(cx, baseY + h * i, cz), new Vector3(sx, h, sz), color, tower.Transform);
         }
-        var slider = Blocks.Box("Sliding", new Vector3(cx - 1.1f, baseY + h * floors, cz), new Vector3(sx, h, sz),
+        var slider = Blocks.Box("Sliding", new Vector3(cx - 0.8f, baseY + h * floors, cz), new Vector3(sx, h, sz),
             Utils.ToColor(new StackColor((0.58f + floors * 0.035f) % 1f, 0.62f, 0.62f, 1f)), tower.Transform);
-        slider.Transform.DOMoveX(cx + 1.1f, 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // At the far end of its slide the block rises on screen: it stays below the best score.
+        slider.Transform.DOMoveX(cx + 0.8f, 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     static GameObject BuildUi()
@@ -55,11 +56,11 @@ public static class TitleBlueprints
         var ui = root.AddComponent<Title_Ui>();
         var r = root.Transform;
 
-        var name = HudKit.Label("Text_Name", r, HudKit.Top, new Vector2(0, -270), new Vector2(1000, 300), 250f, HudKit.Ink, shadow: 0.5f);
+        var name = HudKit.Outlined(HudKit.Label("Text_Name", r, HudKit.Top, new Vector2(0, -270), new Vector2(1000, 300), 250f, HudKit.Ink, shadow: 0.5f), 6f);
         name.Value = UiKit.Term("Common_GameName", BF_Localization.eTextCategory.Common);
-        HudKit.Label("Text_Tagline", r, HudKit.Top, new Vector2(0, -450), new Vector2(1000, 80), 52f, new Color(1, 1, 1, 0.75f), bold: false)
+        HudKit.Outlined(HudKit.Label("Text_Tagline", r, HudKit.Top, new Vector2(0, -415), new Vector2(1000, 80), 52f, new Color(1, 1, 1, 0.9f), bold: false), 3f)
             .Value = UiKit.Term("Common_Tagline", BF_Localization.eTextCategory.Common);
-        ui.textBest = HudKit.Label("Text_Best", r, HudKit.Top, new Vector2(0, -550), new Vector2(700, 70), 46f, HudKit.Gold, shadow: 0.4f);
+        ui.textBest = HudKit.Outlined(HudKit.Label("Text_Best", r, HudKit.Top, new Vector2(0, -490), new Vector2(700, 70), 46f, HudKit.Gold, shadow: 0.4f), 3f);
 
         var buttons = HudKit.Rect("Buttons", r, HudKit.Bottom, new Vector2(0, 600), new Vector2(1080, 400));
         ui.btnStart = HudKit.Btn("Btn_Start", buttons, HudKit.Centre, new Vector2(0, 80), new Vector2(680, 180), HudKit.Gold,
@@ -87,6 +88,7 @@ public static class TitleBlueprints
         var cover = blind.GameObject.AddComponent<Image>();
         cover.Color = new Color(0.03f, 0.04f, 0.1f, 0.92f);
         cover.RaycastTarget = true;
+        blind.GameObject.AddComponent<LetterboxTint>();
         var opening = HudKit.Label("Text_Opening", blind, HudKit.Centre, Vector2.Zero, new Vector2(1000, 100), 56f, new Color(1, 1, 1, 0.8f), bold: false);
         opening.Value = BF_Localization.Instance.GetTextTitle("Title_Opening");
         ui.openingText = opening.GameObject;

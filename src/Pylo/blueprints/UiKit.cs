@@ -66,8 +66,13 @@ public static class UiKit
         return t;
     }
 
-    /// <summary>A dim veil over the whole UI that takes the touches meant for what lies beneath.</summary>
-    public static Image Veil(GameObject root, float alpha = 0.6f) => Fill(root, Color.Black.WithAlpha(alpha));
+    /// <summary>A dim veil over the whole UI (and the window's bars) that takes the touches meant for what lies beneath.</summary>
+    public static Image Veil(GameObject root, float alpha = 0.6f)
+    {
+        var veil = Fill(root, Color.Black.WithAlpha(alpha));
+        root.AddComponent<LetterboxTint>();
+        return veil;
+    }
 
     public static Text Label(string name, Transform parent, string value, float fontSize, Vector2 position, Vector2 size,
         Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)

@@ -13,7 +13,7 @@ public static class UiRoot
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.ScreenSpace;
         root.AddComponent<KeepAcrossScenes>();
-        root.AddComponent<BaseFrame.Console>();
+        if (DeveloperTools.Enabled) root.AddComponent<BaseFrame.Console>(); // a developer's tool: not in a player's game
         root.AddComponent<PrefsNotice>();
 
         var bg = GameObject.Create<RectTransform>("UiBg", root.Transform);

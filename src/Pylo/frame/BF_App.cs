@@ -44,6 +44,7 @@ public class BF_App : BF_SingletonComponent<BF_App>
         BF_DataManager.Instance.Init();
         BF_Sound.Instance.Init();
         BF_Vibration.Init();
+        BF_Motion.Init();
         BF_SceneManager.Instance.Init();
         bInit = true;
     }

@@ -23,7 +23,10 @@ internal static class GameState
             }
         }
         BF_App.ViewFpsOverride = false;
+        DeveloperTools.Enabled = false;
+        DeveloperTools.ScriptedInput = false;
         BF_Vibration.ResetForTests();
+        BF_Motion.ResetForTests();
         BF_Time.ResetForTests();
         DeviceUniqueIdentifier.ResetForTests();
         Pylo.Utils.ResetForTests();

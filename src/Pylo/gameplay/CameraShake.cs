@@ -29,8 +29,11 @@ public class CameraShake : Component
         _applied = Vector3.Zero;
     }
 
-    void OnVibrated(long milliseconds) =>
+    void OnVibrated(long milliseconds)
+    {
+        if (BF_Motion.IsReduced) return;
         _endsAt = Math.Max(_endsAt, EngineHost.Current.Clock.UnscaledTimeAsDouble + milliseconds / 1000.0);
+    }
 
     // Switching vibration off stops the buzz under way, as the device's cancel does.
     void OnCancelled() => _endsAt = 0;

@@ -38,14 +38,18 @@ public class Cube : Component
         }
     }
 
-    /// <summary>The flash grows a little wider than the block on both axes and shrinks back while it fades.</summary>
+    /// <summary>
+    /// The flash grows a little wider than the block on both axes and shrinks back while it fades;
+    /// with reduced motion it only glows faintly and fades, without growing.
+    /// </summary>
     public void DOStackEffect(float scale)
     {
         stackEffect.SetActive(true);
         var mat = stackEffect.GetComponent<MeshRenderer>()!.Material;
-        mat.SetColor("_Color", new Color(1, 1, 1, 1));
+        mat.SetColor("_Color", new Color(1, 1, 1, BF_Motion.IsReduced ? 0.35f : 1f));
         mat.DOColor(new Color(1, 1, 1, 0), "_Color", 0.6f);
         var block = Transform.LocalScale;
+        if (BF_Motion.IsReduced) scale = 0;
         stackEffect.Transform.DOScaleX(block.X + scale, 0.3f).SetLoops(2, LoopType.Yoyo);
         stackEffect.Transform.DOScaleZ(block.Z + scale, 0.3f).SetLoops(2, LoopType.Yoyo);
     }

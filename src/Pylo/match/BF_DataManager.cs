@@ -16,6 +16,13 @@ public class BF_DataManager : BF_Singleton<BF_DataManager>
     public int currentLife = Pylo_Constant.MAX_ROUND;
     public int totalScore;
     public int totalStackCount;
+    /// <summary>
+    /// The developer control used in the match in progress (its name), or null: such a match is
+    /// never submitted nor kept as a record. Set again at each match's start.
+    /// </summary>
+    public string? developerControl;
+    /// <summary>The title's developer panel chose the play mode: every match in it counts as touched.</summary>
+    public bool developerPlayMode;
 
     public void Init()
     {

@@ -16,6 +16,8 @@ public class InGame_PopupPause : IBaseUi
     public Button btnTutorial = null!;
     public Button btnClose = null!;
     public Text textVersion = null!;
+    public Toggle toggleShake = null!;
+    public Toggle toggleReducedMotion = null!;
     public InGame_Ui? inGameUi;
     public bool isFromTitle;
 
@@ -41,6 +43,15 @@ public class InGame_PopupPause : IBaseUi
         btnEndGame.OnClick.AddListener(Held(OnBtnQuit));
         btnTutorial.OnClick.AddListener(Held(OnBtnTutorial));
         btnClose.OnClick.AddListener(Held(OnBtnResumeGame));
+        toggleShake.OnValueChanged.AddListener(OnChangeShake);
+        toggleReducedMotion.OnValueChanged.AddListener(BF_Motion.Save);
+    }
+
+    /// <summary>The screen shake that stands in for vibration: off stops one under way.</summary>
+    public void OnChangeShake(bool on)
+    {
+        if (on) BF_Vibration.SaveOnOff(true);
+        else BF_Vibration.Cancel();
     }
 
     /// <summary>The buttons take no press for <paramref name="seconds"/> of real time (the match's time scale is 0).</summary>
@@ -61,10 +72,14 @@ public class InGame_PopupPause : IBaseUi
         isFromTitle = isTitle;
         forTitleObj.SetActive(isTitle);
         forInGameObj.SetActive(!isTitle);
+        // Enter resumes the match, or closes the title's options (never opens the tutorial).
+        if (GetComponent<FocusGroup>() is { } keys) keys.DefaultButton = isTitle ? btnClose : btnResumeGame;
         SetActive(true);
         var sound = BF_Sound.Instance;
         OnChangeBgm(sound.LoadBgmValue(isTitle));
         OnChangeEffect(sound.LoadEffectValue(isTitle));
+        toggleShake.SetIsOnWithoutNotify(BF_Vibration.LoadOnOff());
+        toggleReducedMotion.SetIsOnWithoutNotify(BF_Motion.Load());
         BF_PopupManager.Instance.AddDialogPopup(OnBtnResumeGame);
         if (!isTitle) Time.TimeScale = 0f;
         else textVersion.Value = string.Format("Ver. {0}", AppVersion);

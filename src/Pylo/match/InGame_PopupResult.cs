@@ -15,6 +15,8 @@ public class InGame_PopupResult : IBaseUi
     public GameObject totalBgEffect = null!;
     public TweenAnimation[] scoreListAni = Array.Empty<TweenAnimation>();
     public GameObject? cheatObj;
+    /// <summary>The line under the bar: how the score goes out, or why it does not.</summary>
+    public Text? textAutoSubmit;
     public InGame_Ui inGameUi = null!;
     public BF_DataManager data = null!;
     public bool isScoreAniStart;
@@ -72,6 +74,17 @@ public class InGame_PopupResult : IBaseUi
 
         submitTimeBar.FillAmount = 1f;
         submitFlowTime = MAX_SUBMIT_TIME;
+        ShowSubmitFate();
+    }
+
+    /// <summary>A match a developer control touched is not submitted: the button continues, and the line says why.</summary>
+    void ShowSubmitFate()
+    {
+        bool touched = data.developerControl != null;
+        if (textAutoSubmit != null)
+            textAutoSubmit.Value = Blueprints.HudKit.Term(touched ? "Result_DeveloperUsed" : "Result_AutoSubmit");
+        if (btnSubmitScore.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
+            caption.Value = Blueprints.HudKit.Term(touched ? "Result_Continue" : "Result_Submit");
     }
 
     void SetTotalScore(int add)
@@ -90,9 +103,10 @@ public class InGame_PopupResult : IBaseUi
         Invoke(nameof(SetActiveSubmitButton), 1f);
     }
 
+    // Neither a touched match nor a scripted player's is the player's record.
     void CheckNewRecord()
     {
-        if (data.recordSkillzTotalScore >= totalScore) return;
+        if (data.recordSkillzTotalScore >= totalScore || DeveloperTools.NoRecordReason(data) != null) return;
         BF_PrefsStore.SetInt(data.RecordKey, totalScore);
         newRecordAni.GameObject.SetActive(true);
         newRecordAni.ReplayAll();
@@ -102,14 +116,6 @@ public class InGame_PopupResult : IBaseUi
     {
         isFlowSubmitTime = true;
         btnSubmitScore.GameObject.SetActive(true);
-    }
-
-    // On the desktop Enter presses the submit button once it shows, as a click would.
-    protected override void Update()
-    {
-        if (btnSubmitScore != null && btnSubmitScore.IsActiveAndEnabled
-            && (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Enter) || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.KeypadEnter)))
-            btnSubmitScore.OnClick.Invoke();
     }
 
     protected override void FixedUpdate()

@@ -97,6 +97,7 @@ public partial class InGame_Ui : IBaseUi
         sound.SetBusVolume(Pylo_Enum.eSoundType.BusVoice.ToString(), effect);
 
         data.InitInstanceData();
+        data.developerControl = data.developerPlayMode ? "play mode" : null;
 
         bestStackCount = GetBestStackCount();
         SetTimeWarning(false);
@@ -138,14 +139,20 @@ public partial class InGame_Ui : IBaseUi
     }
 
     // Desktop mappings: Space or Enter is a tap on the touch panel (not while the pause popup covers
-    // it); F2 shows or hides the developer panel.
+    // it); with the developer tools on, F2 shows or hides the developer panel.
     protected override void Update()
     {
         if (data == null) return;
-        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+        if ((Input.GetKeyDown(Key.Space) || Input.ConfirmPressed)
             && !IsPauseShowing && touchPanel != null && !Pylo.Platform.Tournament.TournamentPlatform.Current.IsInterfaceShowing)
             touchPanel.OnPress();
-        if (Input.GetKeyDown(Key.F2) && cheatObj != null) cheatObj.SetActive(!cheatObj.ActiveSelf);
+        // The Pause key (a controller's Start) pauses the match and resumes it.
+        if (Input.GetKeyDown(Key.Pause) && popupPause != null)
+        {
+            if (IsPauseShowing) popupPause.btnResumeGame.OnClick.Invoke();
+            else OnBtnPause();
+        }
+        if (Input.GetKeyDown(Key.F2) && cheatObj != null && DeveloperTools.Enabled) cheatObj.SetActive(!cheatObj.ActiveSelf);
     }
 
     bool IsPauseShowing => popupPause != null && popupPause.GameObject.ActiveSelf;

@@ -22,6 +22,7 @@ public sealed class CommandLine
         new("--headless", null, "run without a window (no GPU, no sound device)", (c, _) => c.Headless = true),
         new("--showcase", null, "show the platform showcase instead of the game", (c, _) => c.Showcase = true),
         new("--fps", null, "show the frame-rate overlay", (c, _) => c.Fps = true),
+        new("--developer", null, "the developer tools: F2 panels and the log console (also PYLO_DEVELOPER=1; not in production)", (c, _) => c.Developer = true),
         new("--press-at", "FRAME:KEY", "press KEY (a key name such as Escape) on frame FRAME; repeatable", (c, v) => c.AddPress(v)),
         new("--click-at", "FRAME:X,Y", "click at picture pixel X,Y on frame FRAME; repeatable", (c, v) => c.AddClick(v)),
         new("--tutorial-pictures", "DIR", "render the tutorial pictures into DIR and exit", (c, v) => c.TutorialPicturesDir = v),
@@ -50,7 +51,7 @@ public sealed class CommandLine
             HumanPlayer.Profile.Parse(v) ?? throw new UsageException($"--player is human or human:SKILL (SKILL from 0 to 1), not '{v}'")),
         new("--msaa", "0|4", "4x multisampling off (0) or on (4); default: off on software GL (also PYLO_MSAA)", (c, v) => c.Msaa =
             Multisampling.Parse(v) ?? throw new UsageException($"--msaa is 0 or 4, not '{v}'")),
-        new("--make-icon", "FILE", "draw the application icon (a PNG) into FILE and exit (needs a window)", (c, v) => c.IconPath = v),
+        new("--make-icon", "FILE", "draw the application icon into FILE (a PNG; an .ico or .icns by its name) and exit (needs a window)", (c, v) => c.IconPath = v),
         new("--fixed-step", null, "advance every frame by 1/60 s whatever the real frame time (runs repeat frame for frame)", (c, _) => c.FixedStep = true),
         new("--time-to-title", null, "print the milliseconds to the first drawn frame of the title scene, then exit", (c, _) => c.TimeToTitle = true),
         new("--promo-url", "URL", "the promotion server's address (default http://127.0.0.1:1554)", (c, v) => c.PromoUrl =
@@ -104,6 +105,7 @@ public sealed class CommandLine
     public int? Msaa { get; private set; }
     public bool Showcase { get; private set; }
     public bool Fps { get; private set; }
+    public bool Developer { get; private set; }
     public string? TutorialPicturesDir { get; private set; }
     /// <summary>The promotion server's address given on the command line; null: the setting or its default.</summary>
     public string? PromoUrl { get; private set; }

@@ -40,11 +40,19 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
 
     void ITournamentListener.OnTournamentWillExit() => OnSkillzWillExit();
 
-    /// <summary>Reports the final score to the platform and the match end to the statistics server.</summary>
+    /// <summary>
+    /// Reports the final score to the platform and the match end to the statistics server. A match
+    /// a developer control touched is given up instead: nothing is submitted or reported.
+    /// </summary>
     public void EndMatch(int score, int playTime)
     {
         var match = _storedMatchInfo;
         _storedMatchInfo = null;
+        if (BF_DataManager.Instance.developerControl is { } control)
+        {
+            TournamentPlatform.Current.AbortMatch("developer tools: " + control);
+            return;
+        }
         TournamentPlatform.Current.ReportFinalScore(score, playTime, ReplayText(match, score));
         if (match != null) StartRoutine(Analytics.EndMatchRoutine(match, score, playTime));
     }

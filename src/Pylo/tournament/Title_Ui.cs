@@ -30,12 +30,12 @@ public class Title_Ui : IBaseUi
         StartRoutine(SetUp());
     }
 
-    // F2 shows or hides the developer panel, as in a match; Enter presses PLAY while nothing covers it.
+    // With the developer tools on, F2 shows or hides the developer panel, as in a match; Enter
+    // presses PLAY while nothing covers it.
     protected override void Update()
     {
-        if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.F2)) cheatObj.SetActive(!cheatObj.ActiveSelf);
-        if ((Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Enter) || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.KeypadEnter))
-            && IsUncovered)
+        if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.F2) && DeveloperTools.Enabled) cheatObj.SetActive(!cheatObj.ActiveSelf);
+        if (Pylo.Platform.Input.Input.ConfirmPressed && IsUncovered)
             btnStart.OnClick.Invoke();
         // The interface is drawn over the cover, a little see-through: its line would show beneath.
         if (openingText != null && skillzBlind.ActiveSelf) openingText.SetActive(!Pylo.Platform.Tournament.TournamentPlatform.Current.IsInterfaceShowing);
@@ -76,6 +76,7 @@ public class Title_Ui : IBaseUi
         if (IsHandingOver) return;
         BF_Sound.Instance.PlayUiButtonSound();
         BF_DataManager.Instance.gameMode = Pylo_Enum.ePlayMode.Life1;
+        BF_DataManager.Instance.developerPlayMode = false;
         LoadData();
     }
 
@@ -83,6 +84,8 @@ public class Title_Ui : IBaseUi
     {
         if (IsHandingOver) return;
         BF_DataManager.Instance.gameMode = (Pylo_Enum.ePlayMode)mode;
+        // A mode the player's PLAY does not offer: its matches are a developer's, never submitted.
+        BF_DataManager.Instance.developerPlayMode = mode != (int)Pylo_Enum.ePlayMode.Life1;
         LoadData();
     }
 

@@ -23,8 +23,7 @@ public class Popup_Tutorial : IBaseUi
     protected override void Update()
     {
         if (btnNext == null || !btnNext.IsActiveAndEnabled) return;
-        if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Space) || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Enter)
-            || Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.KeypadEnter))
+        if (Pylo.Platform.Input.Input.GetKeyDown(Pylo.Platform.Input.Key.Space) || Pylo.Platform.Input.Input.ConfirmPressed)
             btnNext.OnClick.Invoke();
     }
 

@@ -55,6 +55,23 @@ public class InputTests
         Assert.Equal(3, clicks());
     }
 
+    [Theory]
+    // the keys as the window saw them (Alt with a key: it was down at that poll or the one before); Enter confirms
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]  // Alt+Enter, over before the frame: the press remembers its Alt
+    [InlineData(false, true, false)]  // Alt still held when the frame reads it
+    public void Enter_confirms_only_without_Alt(bool pressedWithAlt, bool altHeld, bool confirms)
+    {
+        using var host = new HeadlessHost();
+        var latch = new InputLatch();
+        host.InputSource = new LatchSource(latch);
+        if (altHeld) latch.KeyPressed(Key.LeftAlt);
+        latch.KeyPressed(Key.Enter, pressedWithAlt);
+        host.Step();
+        Assert.Contains(Key.Enter, host.InputState.KeysDown);
+        Assert.Equal(confirms, Input.Input.IsConfirm(host.InputState));
+    }
+
     [Fact]
     public void The_click_that_brings_the_window_back_acts_on_nothing()
     {

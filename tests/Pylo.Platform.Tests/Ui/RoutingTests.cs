@@ -55,11 +55,35 @@ public class RoutingTests
         {
             pass(true);
             above.Calls.Clear();
+            f.Host.Step((int)(UiSystem.DoubleClickSeconds / f.Host.FrameDelta) + 1); // a click of its own, not the next of a double click
             f.Click(UiFixture.Px(0, 0));
             Assert.Contains("click", above.Calls);
             pass(false);
             f.Move(UiFixture.Px(0, 0));
         }
+    }
+
+    [Theory]
+    // the second press: seconds after the first, canvas units away, on the screen that the first click opened; its clicks
+    [InlineData(0.1f, 0f, false, 1)]   // quick taps on one target stay presses
+    [InlineData(0.1f, 0f, true, 0)]    // a double click whose first click opened what is under it now
+    [InlineData(0.02f, 10f, true, 0)]  // both within one frame, a hair apart
+    [InlineData(0.6f, 0f, true, 1)]    // past the double-click time: a click of its own
+    [InlineData(0.1f, 40f, true, 1)]   // another spot: a click of its own
+    public void The_next_click_of_a_double_click_acts_only_on_what_its_first_click_pressed(float seconds, float away, bool opens, int clicks)
+    {
+        using var f = new UiFixture();
+        var first = Target(f, "first", Vector2.Zero, new Vector2(300, 300));
+        var next = Target(f, "next", Vector2.Zero, new Vector2(300, 300));
+        next.GameObject.SetActive(false);
+        first.GetComponent<Image>()!.GameObject.AddComponent<Button>().OnClick.AddListener(() => { if (opens) next.GameObject.SetActive(true); });
+        f.Click(UiFixture.Px(0, 0));
+        f.Host.Step(Math.Max(0, (int)MathF.Round(seconds / f.Host.FrameDelta) - 2));
+        var target = opens ? next : first;
+        target.Calls.Clear();
+        f.Click(UiFixture.Px(away, 0));
+        Assert.Equal(clicks, target.Calls.Count(c => c == "click"));
+        Assert.Equal(clicks, target.Calls.Count(c => c == "down"));
     }
 
     [Fact]

@@ -176,6 +176,31 @@ public class MatchFlowTests : MatchTest
     }
 
     [Fact]
+    public void A_controller_plays_A_drops_the_block_Start_pauses_and_resumes_Alt_Enter_drops_nothing()
+    {
+        BeginMatch();
+        UntilPlay();
+        Host.Step(2);
+        AlignSliding();
+        int n = Tower.SpawnedCount;
+        Host.Script.Pad(Host.NextFrame, Platform.Input.PadButton.A);
+        Host.Step(3);
+        Assert.Equal(n + 1, Tower.SpawnedCount);
+
+        Host.Script.At(Host.NextFrame, s => { s.PressKey(Platform.Input.Key.RightAlt); s.PressKey(Platform.Input.Key.Enter); });
+        Host.Step(3);
+        Assert.Equal(n + 1, Tower.SpawnedCount);
+
+        Host.Script.Pad(Host.NextFrame, Platform.Input.PadButton.Start);
+        Host.Step(2);
+        Assert.True(Ui.popupPause.GameObject.ActiveSelf);
+        Host.Step(60); // past the hold of a popup that just opened
+        Host.Script.Pad(Host.NextFrame, Platform.Input.PadButton.Start);
+        Host.Step(2);
+        Assert.False(Ui.popupPause.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Taps_reach_the_tower_only_in_play_and_not_through_the_pause_popup()
     {
         BeginMatch();

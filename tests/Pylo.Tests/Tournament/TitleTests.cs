@@ -50,12 +50,14 @@ public class TitleTests : GameTest
         title.btnOption.OnClick.Invoke();
         Enter();
         Assert.False(title.skillzBlind.ActiveSelf);
-        title.popupPause.btnClose.OnClick.Invoke();
+        Assert.False(title.popupPause.GameObject.ActiveSelf); // Enter closed the options
 
-        BF_PopupManager.Instance.DidInputBack(); // the back key: the exit popup
-        Enter();
+        int oks = 0;
+        BF_PopupManager.Instance.Open(ePopupType.ButtonType2, "notice", "", () => oks++, true);
+        Enter(); // the popup's own OK, and nothing under it
+        Assert.Equal(1, oks);
         Assert.False(title.skillzBlind.ActiveSelf);
-        BF_PopupManager.Instance.DidInputBack();
+        Assert.Equal(0, BF_PopupManager.Instance.GetDialogPopupCount());
         Host.Step(2);
 
         Enter();
@@ -90,6 +92,7 @@ public class TitleTests : GameTest
         title.OnClick_RemoveAll();
         Assert.Equal(0, BF_DataManager.Instance.PlayCount);
 
+        DeveloperTools.Enabled = true;
         Host.Script.Key(Host.Clock.FrameCount + 1, Pylo.Platform.Input.Key.F2);
         Host.Step(2);
         Assert.True(title.cheatObj.ActiveSelf);
