@@ -42,20 +42,42 @@ public sealed class PrivateDisplay : IDisposable
     static PrivateDisplay? Launch(bool isProcessDisplay)
     {
         if (!HasXvfb) return null;
-        for (int n = 100 + Random.Shared.Next(800); n < 1000; n++)
+        // Well above the numbers xvfb-run -a takes (from 99 up), so a run beside this one is not refused its display.
+        for (int tries = 0; tries < 20; tries++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            int n = 500 + Random.Shared.Next(500);
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            // -displayfd: the server writes its number to standard output once it accepts connections,
+            // and exits at once when the number is taken; a socket file alone could be another server's.
+            // -noreset: a server resets when its last client leaves (a probe that looks and goes), and
+            // refuses the window that connects meanwhile.
+            var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -displayfd 1 -noreset -screen 0 1280x1024x24 -nolisten tcp")
                 { RedirectStandardError = true, RedirectStandardOutput = true })!;
             server.ErrorDataReceived += (_, _) => { };
             server.BeginErrorReadLine();
-            // Xvfb says nothing when ready; its socket appearing is the signal.
-            for (int i = 0; i < 500 && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(10);
-            if (server.HasExited) { server.Dispose(); continue; } // lost the number to another server: try the next
-            return new PrivateDisplay(server, $":{n}", Environment.GetEnvironmentVariable("DISPLAY"), isProcessDisplay);
+            var ready = server.StandardOutput.ReadLineAsync();
+            if (ready.Wait(TimeSpan.FromSeconds(30)) && ready.Result?.Trim() == n.ToString())
+                return new PrivateDisplay(server, $":{n}", Environment.GetEnvironmentVariable("DISPLAY"), isProcessDisplay);
+            Stop(server); // lost the number to another server, or it never came up: try another
         }
         return null;
     }
+
+    /// <summary>Ends the server with SIGTERM, so it removes its lock and socket files (a SIGKILL leaves them behind).</summary>
+    static void Stop(Process server)
+    {
+        try
+        {
+            if (!server.HasExited && NativeKill(server.Id, 15) != 0) server.Kill();
+            if (!server.WaitForExit(5000)) server.Kill();
+            server.WaitForExit();
+        }
+        catch (InvalidOperationException) { } // never started or already gone
+        server.Dispose();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    static extern int NativeKill(int pid, int signal);
 
     // The window library reads the native environment, which the runtime's own copy does not change.
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
@@ -74,7 +96,6 @@ public sealed class PrivateDisplay : IDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         if (_isProcessDisplay) SetDisplay(_previous);
-        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
-        _server.Dispose();
+        Stop(_server);
     }
 }

@@ -4,7 +4,14 @@ namespace Pylo.Tests;
 
 static class TestSetup
 {
-    /// <summary>Before any test: this process's statistics and promotion addresses are its own (see <see cref="TestAddresses"/>).</summary>
+    /// <summary>
+    /// Before any test: this process's statistics and promotion addresses are its own (see
+    /// <see cref="TestAddresses"/>), and its display stays up between its window tests (see <see cref="DisplayKeeper"/>).
+    /// </summary>
     [ModuleInitializer]
-    internal static void Initialize() => TestAddresses.Install();
+    internal static void Initialize()
+    {
+        TestAddresses.Install();
+        DisplayKeeper.Hold();
+    }
 }

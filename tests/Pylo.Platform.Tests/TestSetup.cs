@@ -1,0 +1,10 @@
+using System.Runtime.CompilerServices;
+
+namespace Pylo.Platform.Tests;
+
+static class TestSetup
+{
+    /// <summary>Before any test: the display stays up between the window tests (see <see cref="DisplayKeeper"/>).</summary>
+    [ModuleInitializer]
+    internal static void Initialize() => DisplayKeeper.Hold();
+}
