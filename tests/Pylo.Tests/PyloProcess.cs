@@ -57,13 +57,7 @@ static class PyloProcess
         // covering or taking the focus of another; it goes when the run ends.
         var display = OpensWindow(args) && psi.Environment.ContainsKey("DISPLAY") && !(env?.ContainsKey("DISPLAY") ?? false)
             ? PrivateDisplay.StartFor() : null;
-        if (display != null)
-        {
-            psi.Environment["DISPLAY"] = display.Name;
-            // Mesa's software renderer takes a thread per core for each window by default; the window
-            // runs here go side by side (unpaced, as fast as they draw), so each keeps to two.
-            if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "2";
-        }
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
         var p = new Process { StartInfo = psi, EnableRaisingEvents = display != null };
         if (display != null) p.Exited += (_, _) => display.Dispose();
         try { p.Start(); }

@@ -12,6 +12,7 @@ static class TestSetup
     internal static void Initialize()
     {
         TestAddresses.Install();
+        DisplayKeeper.LimitRenderThreads(); // inherited by the window runs too
         DisplayKeeper.Hold();
     }
 }
