@@ -23,8 +23,9 @@ public class MicroPrefsWrite
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("pylo-bench-micro-prefs-").FullName;
-        _plain = new PreferenceStore(Path.Combine(_dir, "plain", "prefs.db"));
+        Directory.CreateDirectory(Path.Combine(_dir, "plain"));
         Directory.CreateDirectory(Path.Combine(_dir, "secure"));
+        _plain = new PreferenceStore(Path.Combine(_dir, "plain", "prefs.db"));
         BF_PrefsStore.Configure(new PrefsSettings(), PlatformPrefsBackend.Open(Path.Combine(_dir, "secure")));
     }
 
