@@ -53,7 +53,7 @@ static class ReplayBench
     }
 
     // The human-like player's taps, played once more on a schedule to get the replay it keeps (each play on state of its own).
-    static Replay Record(long seed, Pylo_Enum.ePlayMode mode, bool human) => human
+    internal static Replay Record(long seed, Pylo_Enum.ePlayMode mode, bool human) => human
         ? FairnessCheck.PlayAs("bench", seed, mode, FairnessCheck.HumanSchedule(seed, mode)).Replay
         : Fresh(host =>
         {

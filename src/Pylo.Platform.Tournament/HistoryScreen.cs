@@ -48,6 +48,7 @@ sealed class HistoryScreen : TournamentScreen
         var rows = Platform.Store?.Recent(Count) ?? Array.Empty<MatchRow>();
         _empty.GameObject.SetActive(rows.Count == 0);
         var names = Platform.Templates.ToDictionary(t => t.Id, t => t.Name);
+        var statuses = new Dictionary<ulong, Text>();
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
@@ -69,9 +70,36 @@ sealed class HistoryScreen : TournamentScreen
                 int size = c == 2 ? 22 : c == 5 ? 27 : 28;
                 var label = Label(Columns[c].caption, _list, cells[c], size, ColumnCentre(x, w, y), new Vector2(w, RowStep - 10), color, align);
                 label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+                if (c == 5 && r.Status == MatchStatus.Submitted) statuses[r.Id] = label;
             }
         }
+        // What the backend says of each sent score now (a service checks it, then settles the match).
+        int asked = ++_asked;
+        if (statuses.Count > 0)
+            Platform.Standings(statuses.Keys.ToList(), standings =>
+            {
+                if (asked != _asked) return;
+                foreach (var st in standings)
+                    if (statuses.TryGetValue(st.EntryId, out var label) && BackendWord(st) is { } word)
+                        (label.Value, label.Color) = word;
+            });
     }
+
+    int _asked;
+
+    /// <summary>An entry's state where it says more than the history's own word: checked, rejected, or the settled result.</summary>
+    internal static (string, Color)? BackendWord(EntryStanding s) => s switch
+    {
+        { State: EntryState.Settled, Result: MatchOutcome.Win } => ("won", Accent),
+        { State: EntryState.Settled, Result: MatchOutcome.Lose } => ("lost", Warn),
+        { State: EntryState.Settled, Result: MatchOutcome.Tie } => ("tie", Gold),
+        { State: EntryState.Settled } => ("settled", Accent),
+        { State: EntryState.Verified } => ("verified", Accent),
+        { State: EntryState.Rejected, Reason: { } why } when why.StartsWith("mismatch", StringComparison.Ordinal) => ("mismatch", Warn),
+        { State: EntryState.Rejected } => ("rejected", Warn),
+        { State: EntryState.Forfeit } => ("forfeit", Warn),
+        _ => null,
+    };
 
     /// <summary>One word: "verified", "mismatch" or "unchecked" for a submitted score whose replay was checked, else the status.</summary>
     internal static string StatusWord(MatchRow r) => (r.Status, r.Verification) switch

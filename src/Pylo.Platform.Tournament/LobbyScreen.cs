@@ -36,8 +36,9 @@ sealed class LobbyScreen : TournamentScreen
         Label("Effects", panel, "Effects", 44, new Vector2(-330, -530), new Vector2(260, 80), Ink, TextAnchor.MiddleLeft);
         _effectsSlider = Slider("EffectsSlider", panel, new Vector2(120, -530), 640, Platform.SoundEffectsVolume, v => Platform.SoundEffectsVolume = v);
 
-        Button("History", panel, "History", new Vector2(-235, -780), new Vector2(430, 140), Quiet, () => Ui.ShowHistory(), ink: Ink);
-        Button("Back", panel, "Back", new Vector2(235, -780), new Vector2(430, 140), Quiet, Platform.Exit, ink: Ink);
+        Button("History", panel, "History", new Vector2(-315, -780), new Vector2(290, 140), Quiet, () => Ui.ShowHistory(), ink: Ink);
+        Button("Leaderboard", panel, "Leaderboard", new Vector2(0, -780), new Vector2(290, 140), Quiet, ShowLeaderboard, 44, Ink);
+        Button("Back", panel, "Back", new Vector2(315, -780), new Vector2(290, 140), Quiet, Platform.Exit, ink: Ink);
     }
 
     /// <summary>Re-reads the environment, the player, the templates and the volumes.</summary>
@@ -46,10 +47,34 @@ sealed class LobbyScreen : TournamentScreen
         bool production = Platform.Environment == TournamentEnvironment.Production;
         _environment.Value = production ? "Production" : "Sandbox";
         _environmentBadge.Color = production ? Accent : Gold;
-        _player.Value = $"Playing as {Platform.Profile.DisplayName}";
+        ShowPlayer(Platform.Profile.Balance);
         _musicSlider.SetValueWithoutNotify(Platform.MusicVolume);
         _effectsSlider.SetValueWithoutNotify(Platform.SoundEffectsVolume);
         BuildRows(Platform.Templates);
+        // The balance changes with every fee and prize; a backend that keeps one answers later.
+        Platform.Balance(b => { if (b != null) ShowPlayer(b); else if (Platform.BackendProblem is { } p) ShowProblem($"Offline: {p}"); });
+        if (Platform.Templates.Count == 0) Platform.RefreshTemplates(() => BuildRows(Platform.Templates));
+    }
+
+    void ShowPlayer(TournamentBalance? b)
+    {
+        _player.Color = Muted;
+        _player.Value = b == null ? $"Playing as {Platform.Profile.DisplayName}"
+            : $"Playing as {Platform.Profile.DisplayName}   ·   Balance: {Plural(b.Points, "point")}, {b.Cash.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} cash";
+    }
+
+    void ShowProblem(string problem)
+    {
+        _player.Color = Warn;
+        _player.Value = problem;
+    }
+
+    /// <summary>Entering failed (the service out of reach, a fee the balance cannot pay): the lobby says why.</summary>
+    internal void ShowEnterProblem() { if (Platform.EnterProblem is { } p) ShowProblem(char.ToUpperInvariant(p[0]) + p[1..]); }
+
+    void ShowLeaderboard()
+    {
+        if (_entries.Count > 0) Ui.ShowLeaderboard(_entries[_chosen].template);
     }
 
     void BuildRows(IReadOnlyList<MatchTemplate> templates)
@@ -99,6 +124,7 @@ sealed class LobbyScreen : TournamentScreen
             case Key.Up: Choose(_chosen - 1); break;
             case Key.Down: Choose(_chosen + 1); break;
             case Key.Enter or Key.KeypadEnter when _entries.Count > 0: Platform.Play(_entries[_chosen].template); break;
+            case Key.L: ShowLeaderboard(); break;
         }
     }
 }

@@ -55,7 +55,9 @@ sealed class MatchFoundScreen : TournamentScreen
 
     /// <summary>An opponent's card: the name and country, or a bot's name with its skill on a line of its own, and that it plays this seed.</summary>
     static string OpponentCard(TournamentPlayer p) =>
-        p.IsBot ? $"{p.DisplayName.Replace(" (", "\n(", StringComparison.Ordinal)}\nsame seed" : $"{p.DisplayName}\n{Country(p)}";
+        p.IsBot ? $"{p.DisplayName.Replace(" (", "\n(", StringComparison.Ordinal)}\nsame seed"
+        : Country(p) is { Length: > 0 } country ? $"{p.DisplayName}\n{country}"
+        : p.DisplayName; // a tournament service's player comes without a flag
 
     static string Country(TournamentPlayer? p) => p == null ? "" : Path.GetFileNameWithoutExtension(p.FlagUrl);
 }

@@ -43,7 +43,8 @@ sealed class ResultsScreen : TournamentScreen
         _result = r;
         _template.Value = r.Match.Name;
         _score.Value = Points(r.Score);
-        var rival = r.Match.Players.FirstOrDefault(p => !p.IsCurrentPlayer);
+        // Whoever entered after the player is known from the backend's standing only.
+        var rival = r.Match.Players.FirstOrDefault(p => !p.IsCurrentPlayer) ?? r.Opponent?.Player;
         bool headToHead = Platform.Templates.FirstOrDefault(t => t.Id == r.Match.TemplateId) is { Players: >= 2 };
         if (rival == null && headToHead)
         {
@@ -68,13 +69,17 @@ sealed class ResultsScreen : TournamentScreen
                 : gone ? $"{rival.DisplayName} did not finish"
                 : $"{rival.DisplayName} is still playing…";
             (_outcome.Value, _outcome.Color) = !r.Counts ? ("Not counted", Warn)
+                : r.Outcome is { } settled ? settled switch { MatchOutcome.Win => ("You win!", Accent), MatchOutcome.Lose => ("You lose", Warn), _ => ("Tie", Gold) }
                 : r.OpponentScore is { } best ? (r.Score > best ? ("You win!", Accent) : r.Score < best ? ("You lose", Warn) : ("Tie", Gold))
                 : gone ? ("You win!", Accent)
                 : ("Waiting…", Muted);
         }
         (_status.Value, _status.Color) = r switch
         {
+            { Counts: false, Check: { } why } when !why.StartsWith("mismatch", StringComparison.Ordinal) => ($"Your replay did not check out ({why}): this score does not count.", Warn),
             { Counts: false } => ("Your replay did not check out (mismatch): this score does not count.", Warn),
+            { Submitted: true, Check: { } check } when check.StartsWith("verified", StringComparison.Ordinal) => ("Score submitted · verified", Muted),
+            { Submitted: true, Standing: EntryState.Submitted } => ("Score submitted · being checked", Muted),
             { Submitted: true } => ("Score submitted", Muted),
             { Saved: true } => ("Your score is saved and will be sent again.", Warn),
             _ => ("Your score could not be saved.", Warn),

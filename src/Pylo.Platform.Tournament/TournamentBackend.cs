@@ -48,6 +48,9 @@ public interface ITournamentBackend : IDisposable
     /// in, a check ended): the stand-in asks <see cref="StandingsAsync"/> again.
     /// </summary>
     event Action<ulong>? StandingChanged;
+
+    /// <summary>The player's balance where the backend keeps one (a service takes entry fees from it); null: none.</summary>
+    Task<TournamentBalance?> BalanceAsync(CancellationToken cancel) => Task.FromResult<TournamentBalance?>(null);
 }
 
 /// <summary>

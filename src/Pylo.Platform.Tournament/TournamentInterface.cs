@@ -23,6 +23,7 @@ public sealed class TournamentInterface : FrameSystem
     MatchFoundScreen? _found;
     ResultsScreen? _results;
     HistoryScreen? _history;
+    LeaderboardScreen? _leaderboard;
     TournamentScreen? _showing;
     int _backTakenFrame = -1;
     MenuMusicPlayer? _musicPlayer;
@@ -57,13 +58,15 @@ public sealed class TournamentInterface : FrameSystem
         _found = new MatchFoundScreen(this, _root.Transform);
         _results = new ResultsScreen(this, _root.Transform);
         _history = new HistoryScreen(this, _root.Transform);
+        _leaderboard = new LeaderboardScreen(this, _root.Transform);
+        Platform.EnterFailed += () => { if (_showing == _lobby) _lobby?.ShowEnterProblem(); };
         _root.SetActive(false);
     }
 
     void Show(TournamentScreen screen)
     {
         Build();
-        foreach (var s in new TournamentScreen?[] { _lobby, _found, _results, _history })
+        foreach (var s in new TournamentScreen?[] { _lobby, _found, _results, _history, _leaderboard })
             if (s != null && s != screen) s.Root.SetActive(false);
         _root!.SetActive(true);
         screen.Root.SetActive(true);
@@ -88,6 +91,9 @@ public sealed class TournamentInterface : FrameSystem
 
     public void ShowHistory() { Build(); _history!.Refresh(); Show(_history); }
 
+    /// <summary>The leaderboard of <paramref name="template"/>.</summary>
+    internal void ShowLeaderboard(MatchTemplate template) { Build(); _leaderboard!.Set(template); Show(_leaderboard); }
+
     /// <summary>Hides every screen (and the veil); the menu music stops when asked.</summary>
     public void HideAll(bool stopMusic)
     {
@@ -107,7 +113,7 @@ public sealed class TournamentInterface : FrameSystem
         HideAll(stopMusic: true);
         if (_root is { IsDestroyed: false }) EngineObject.DestroyImmediate(_root);
         _root = null;
-        _lobby = null; _found = null; _results = null; _history = null;
+        _lobby = null; _found = null; _results = null; _history = null; _leaderboard = null;
     }
 
     protected override void EarlyUpdate()

@@ -73,8 +73,12 @@ public sealed partial class TournamentPlatform
     /// <summary>Enters <paramref name="t"/> with the backend, then hands the match record to <paramref name="then"/> on the main thread.</summary>
     void Enter(MatchTemplate t, long? seed, Action<TournamentMatch> then) =>
         OnMainThread(_backend.EnterAsync(t, seed ?? _settings.PinnedSeed, default),
-            entry => then(MakeMatch(t, entry)),
-            e => Log.Warning($"Tournament: entering '{t.Id}' failed: {e.Message}"));
+            entry => { Entered(); then(MakeMatch(t, entry)); },
+            e =>
+            {
+                Log.Warning($"Tournament: entering '{t.Id}' failed: {e.Message}");
+                NotEntered(t, e);
+            });
 
     TournamentMatch MakeMatch(MatchTemplate t, TournamentEntry entry)
     {
@@ -108,7 +112,13 @@ public sealed partial class TournamentPlatform
     void OnMainThread<T>(Task<T> task, Action<T> then, Action<Exception> failed)
     {
         if (task.IsCompleted) { Deliver(task, then, failed); return; }
-        var host = Attached ? Host : null;
+        if (!Attached)
+        {
+            // Configured before its host (the window's start): the answer waits for the main thread it belongs to.
+            lock (_beforeHost) _beforeHost.Add(() => OnMainThread(task, then, failed));
+            return;
+        }
+        var host = Host;
         task.ContinueWith(t =>
         {
             if (host is { IsDisposed: false }) host.Post(() => Deliver(t, then, failed));

@@ -175,6 +175,12 @@ public sealed partial class TournamentPlatform
         if (_store == null) return;
         foreach (var row in _store.Pending())
         {
+            // A score goes to the backend its match was entered with: offline a service's entry waits for that service.
+            if (_store.ServiceOf(row.Id) is var owner && owner != _settings.ServiceUrl)
+            {
+                Log.Info($"Tournament: the saved score of match {row.Id} waits for {owner ?? "an offline start"}, where it was entered.");
+                continue;
+            }
             var submission = new ScoreSubmission(row.Id, row.TemplateId, row.Seed, row.Score ?? 0, row.PlayTime ?? 0, row.Replay);
             Send(submission, sent => Log.Info(sent == true
                 ? $"Tournament: the saved score of match {row.Id} ({row.Score}) was sent."

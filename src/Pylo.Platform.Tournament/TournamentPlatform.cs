@@ -131,7 +131,7 @@ public sealed partial class TournamentPlatform : FrameSystem
         try
         {
             _store = TournamentStore.OpenIn(folder);
-            UseBackend(backend ?? new EmbeddedBackend(settings, _store) { Templates = templates });
+            UseBackend(backend ?? MakeBackend(settings, templates));
             _music = _store.Volume(MusicKey) ?? 1f;
             _effects = _store.Volume(EffectsKey) ?? 1f;
             int aborted = _store.AbortUnfinished(MatchStatusText.NotFinished, DateTime.UtcNow);
@@ -145,9 +145,15 @@ public sealed partial class TournamentPlatform : FrameSystem
             string why = e is Storage.SqliteStoreException unusable ? unusable.Reason : e.Message;
             StoreProblem = $"the tournament store '{System.IO.Path.Combine(folder, TournamentStore.FileName)}' cannot be used ({why.TrimEnd('.')}); this run's matches are not kept";
             CloseStore();
-            UseBackend(backend ?? new EmbeddedBackend(settings, null) { Templates = templates });
+            UseBackend(backend ?? MakeBackend(settings, templates));
         }
     }
+
+    /// <summary>The settings' tournament service's client, or the embedded backend over the store (null: in memory).</summary>
+    ITournamentBackend MakeBackend(TournamentSettings settings, IReadOnlyList<MatchTemplate> templates) =>
+        settings.ServiceUrl is { } url
+            ? new ConnectedBackend(url, settings.Secrets, _store?.Path)
+            : new EmbeddedBackend(settings, _store) { Templates = templates };
 
     /// <summary>Signs the player in with the backend and reads its templates (it may block: a service answers over the network).</summary>
     void UseBackend(ITournamentBackend backend)

@@ -21,6 +21,7 @@ public sealed record TournamentSettings
     public const string EnvironmentVariable = "PYLO_TOURNAMENT_ENV";
     public const string PlayerNameVariable = "PYLO_PLAYER_NAME";
     public const string FailSubmitsVariable = "PYLO_TOURNAMENT_FAIL_SUBMITS";
+    public const string ServiceUrlVariable = "PYLO_TOURNAMENT_URL";
 
     /// <summary>A templates file replacing the built-in templates; null for the built-in ones.</summary>
     public string? TemplatesFile { get; init; }
@@ -40,6 +41,16 @@ public sealed record TournamentSettings
     /// music volume: a name of the game's audio configuration ("BusBgm"); null: no bus of its own.
     /// </summary>
     public string? MusicBus { get; init; }
+
+    /// <summary>
+    /// The tournament service's base address (http or https, no trailing "/"): the stand-in is
+    /// its client (<see cref="ConnectedBackend"/>); null: the embedded backend, offline. Not read
+    /// by <see cref="FromEnvironment"/>: only the game's own runs connect (a replay's check never does).
+    /// </summary>
+    public string? ServiceUrl { get; init; }
+
+    /// <summary>Where a connected stand-in keeps the player's token: the game's encrypted store; null: in memory for the run.</summary>
+    public ITournamentSecrets? Secrets { get; init; }
 
     /// <summary>Every match plays on this seed whatever its template says (a replay's spectator plays that match again); null: as the template says.</summary>
     public long? PinnedSeed { get; init; }

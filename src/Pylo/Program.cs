@@ -27,6 +27,8 @@ public static class Program
         // A replay's match plays on a stand-in of its own: the player's history is left alone.
         if (options.VerifyReplay is { } verify)
             return ReplayCommands.RunVerify(verify, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
+        if (options.VerifyWorker)
+            return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayCommands.FrameDelta);
         if (options.FairnessCheck) return FairnessCheck.Run(options, Console.Out, Console.Error);
         StartupProfile.Begin(options.Headless ? "headless" : "window");
         GameLog.Start();
@@ -107,6 +109,18 @@ public static class Program
             if (settings.Environment == TournamentEnvironment.Production && (options.AutoPlay || options.Human != null || options.Script != null))
                 throw new UsageException("--autoplay, --player, --press-at and --click-at play in the sandbox only, not in the production tournament environment");
             DeveloperTools.ScriptedInput = options.Script != null;
+            var service = options.TournamentUrl ?? Environment.GetEnvironmentVariable(TournamentSettings.ServiceUrlVariable);
+            if (!string.IsNullOrEmpty(service))
+            {
+                string name = options.TournamentUrl != null ? "--tournament-url" : TournamentSettings.ServiceUrlVariable;
+                string url = UrlSetting.Parse(name, service);
+                // Only a run that plays is the service's client: an export, the icon or the tutorial pictures register nobody.
+                bool plays = options.ExportReplay == null && options.IconPath == null && options.TutorialPicturesDir == null;
+                if (plays) settings = settings with { ServiceUrl = url, Secrets = new PrefsSecrets() };
+                // The service chooses a match's seed (the second player plays the first's).
+                if (options.Seed != null && options.Match)
+                    throw new UsageException($"--seed: the tournament service chooses the seeds of its matches; leave it out with {name}");
+            }
             return settings;
         }
         catch (Exception e) when (e is UsageException or TournamentSettingsException)
@@ -129,6 +143,8 @@ public static class Program
             platform = GameTournament.Configured(settings);
             // The export names a missing store itself.
             if (platform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
+            if (options.Match && platform.Templates.Count == 0)
+                throw new UsageException($"the tournament has no match templates to enter ({platform.BackendProblem ?? "none served"})");
             if (options.TemplateId is { } id && platform.Templates.All(t => t.Id != id))
                 throw new UsageException($"--template: no match template '{id}' (there are: {string.Join(", ", platform.Templates.Select(t => t.Id))})");
             return platform;

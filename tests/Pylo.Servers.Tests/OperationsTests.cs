@@ -136,7 +136,8 @@ public sealed class OperationsTests
     public async Task Metrics_show_requests_database_time_and_a_reported_queue()
     {
         await using var server = await ServerApp.StartAsync(new ServerOptions { Demo = true });
-        using var queue = ServerMetrics.ObserveQueue("verification", () => new ServerMetrics.QueueState(7, 12.5));
+        // A name of its own: every server of the tests reports its tournament's "verification" queue.
+        using var queue = ServerMetrics.ObserveQueue("example", () => new ServerMetrics.QueueState(7, 12.5));
         await Calls.Send("PUT", server.BaseAddress + "/api/skillz/match/begin", Calls.Begin);
         await Calls.Send("GET", server.BaseAddress + "/api/app/versioncheck");
         var (status, text, _) = await Calls.Send("GET", server.BaseAddress + "/metrics");
@@ -144,7 +145,7 @@ public sealed class OperationsTests
         Assert.Contains("http_server_request_duration_seconds_bucket{", text);
         Assert.Contains("http_route=\"/api/skillz/match/begin\"", text);
         Assert.Contains("pylo_db_duration_seconds_count{otel_scope_name=\"Pylo.Servers\",operation=\"add_report\"}", text);
-        Assert.Contains("pylo_queue_length{otel_scope_name=\"Pylo.Servers\",queue=\"verification\"} 7", text);
-        Assert.Contains("pylo_queue_oldest_age_seconds{otel_scope_name=\"Pylo.Servers\",queue=\"verification\"} 12.5", text);
+        Assert.Contains("pylo_queue_length{otel_scope_name=\"Pylo.Servers\",queue=\"example\"} 7", text);
+        Assert.Contains("pylo_queue_oldest_age_seconds{otel_scope_name=\"Pylo.Servers\",queue=\"example\"} 12.5", text);
     }
 }

@@ -9,10 +9,11 @@ using Microsoft.Extensions.Hosting;
 using Pylo.Servers.Endpoints;
 using Pylo.Servers.Hosting;
 using Pylo.Servers.Store;
+using Pylo.Servers.Tournament;
 
 namespace Pylo.Servers;
 
-/// <summary>The statistics server and the promotion server in one process.</summary>
+/// <summary>The statistics server, the promotion server and the tournament service in one process.</summary>
 public static class ServerApp
 {
     /// <summary>Largest request body taken, in bytes.</summary>
@@ -55,6 +56,7 @@ public static class ServerApp
             k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
         builder.Services.AddSingleton(store);
+        builder.Services.AddTournament(store, options.Tournament with { Time = options.Time });
         builder.Services.AddSingleton(options.Time);
         builder.Services.AddSingleton(new PublicAddress(options.PublicUrl));
         Operations.AddServices(builder.Services, options);
@@ -75,6 +77,7 @@ public static class ServerApp
         StatisticsEndpoints.Map(app, store);
         PromotionEndpoints.Map(app, store, links);
         PageEndpoints.Map(app, store, links);
+        app.MapTournament();
         Operations.Map(app);
 
         await app.StartAsync();

@@ -16,6 +16,8 @@ public static class ServerMain
     const string Usage = """
         usage: Pylo.Servers [--urls URL] [--db FILE] [--demo] [--public-url URL] [--retention-days N]
                             [--rate-limit N] [--known-proxies IP,IP] [--log-format text|json]
+                            [--templates FILE] [--workers N] [--game PATH]
+               Pylo.Servers worker [--db FILE] [--templates FILE] [--workers N] [--game PATH]
           --urls URL            where to listen, http only (default http://127.0.0.1:1554; ";" between several)
           --db FILE             the SQLite file (default: servers.db in the user's data folder for Pylo.Servers)
           --demo                seed three promoted apps with icons and this app's current version
@@ -24,6 +26,10 @@ public static class ServerMain
           --rate-limit N        requests per minute one client address may make (default 600; 0: no limit)
           --known-proxies LIST  the reverse proxies whose X-Forwarded-* headers are honoured (default: none)
           --log-format FORMAT   text (default, with UTC time stamps) or json
+          --templates FILE      the tournament's match templates (the game's templates file; default: the built-in four)
+          --workers N           replay verification workers to run (default 1; 0: none, other processes verify)
+          --game PATH           the game whose verifier the workers run (Pylo.dll or its executable; default: the one beside the server)
+          worker                only verification workers, no HTTP: any number, on any machine sharing the database
         settings: appsettings.json, then environment variables (ASPNETCORE_URLS, PYLO_SERVER_<NAME>),
           then the command line; PYLO_SERVER_DB (or the setting Postgres) is a PostgreSQL connection
           string, used instead of the SQLite file
@@ -34,16 +40,22 @@ public static class ServerMain
     {
         ["--urls"] = "Urls", ["--db"] = "Sqlite", ["--demo"] = "Demo", ["--public-url"] = "PublicUrl",
         ["--retention-days"] = "RetentionDays", ["--rate-limit"] = "RateLimitPerMinute", ["--known-proxies"] = "KnownProxies",
-        ["--log-format"] = "LogFormat",
+        ["--log-format"] = "LogFormat", ["--templates"] = "Templates", ["--workers"] = "Workers", ["--game"] = "Game",
     };
+
+    /// <summary>What the worker command takes.</summary>
+    static readonly HashSet<string> WorkerSwitches = ["--db", "--templates", "--workers", "--game"];
 
     public static async Task<int> RunAsync(string[] args)
     {
+        bool workerOnly = args.Length > 0 && args[0] == "worker";
+        if (workerOnly) args = args[1..];
         var given = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] is "--help" or "-h") { Console.WriteLine(Usage); return 0; }
-            if (!Switches.TryGetValue(args[i], out var key)) return Fail($"unknown option '{args[i]}'");
+            if (!Switches.TryGetValue(args[i], out var key) || (workerOnly && !WorkerSwitches.Contains(args[i])))
+                return Fail($"unknown option '{args[i]}'{(workerOnly ? " for worker" : "")}");
             if (key == "Demo") { given[key] = "true"; continue; }
             if (i + 1 >= args.Length) return Fail($"{args[i]} needs a value");
             given[key] = args[++i];
@@ -52,9 +64,15 @@ public static class ServerMain
         try { options = Read(Layers(given)); }
         catch (FormatException e) { return Fail(e.Message, usage: false); }
         if (options.Problems() is [var problem, ..]) return Fail(problem, usage: false);
+        if (workerOnly) return await Tournament.WorkerCommand.RunAsync(options.DbPath, options.PostgresConnectionString, options.Tournament);
 
         RunningServer server;
         try { server = await ServerApp.StartAsync(options); }
+        catch (Pylo.Platform.Tournament.TournamentSettingsException e)
+        {
+            Console.Error.WriteLine($"Pylo.Servers: {e.Message}");
+            return 2;
+        }
         catch (Exception e)
         {
             // One line: the reason (a port in use, a database that cannot be opened), never a stack trace.
@@ -105,6 +123,12 @@ public static class ServerMain
             LogFormat = c["LogFormat"] ?? "text",
             Logging = c.GetSection("Logging"),
             PrintRequests = true,
+            Tournament = new Tournament.TournamentOptions
+            {
+                TemplatesFile = c["Templates"] is { Length: > 0 } t ? t : null,
+                Workers = Int(c, "Workers", 1) is int w && w <= 64 ? w : throw new FormatException($"Workers: '{c["Workers"]}' is more than 64"),
+                GamePath = c["Game"] is { Length: > 0 } g ? g : null,
+            },
         };
     }
 

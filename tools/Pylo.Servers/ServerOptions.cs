@@ -25,8 +25,10 @@ public sealed record ServerOptions
     public int RateLimitPerMinute { get; init; }
     /// <summary>The reverse proxies whose X-Forwarded-For/-Proto/-Host headers are honoured; none: the headers are ignored.</summary>
     public IReadOnlyList<IPAddress> KnownProxies { get; init; } = [];
-    /// <summary>The clock of received times and of retention.</summary>
+    /// <summary>The clock of received times and of retention, and of the tournament's leases, deadlines and days.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+    /// <summary>The tournament service's settings (templates, verification workers, the game, leases); its clock is <see cref="Time"/>.</summary>
+    public Tournament.TournamentOptions Tournament { get; init; } = new();
     /// <summary>The "Logging" section of the configuration (levels per category), when there is one.</summary>
     public Microsoft.Extensions.Configuration.IConfiguration? Logging { get; init; }
 

@@ -45,6 +45,8 @@ public sealed class CommandLine
             _ => throw new UsageException($"--tournament-env is sandbox or production, not '{v}'"),
         }),
         new("--stats-url", "URL", "the statistics server's address (setting PYLO_STATS_URL)", (c, v) => c.StatsUrl = UrlSetting.Parse("--stats-url", v)),
+        new("--tournament-url", "URL", "the tournament service's address: matches are entered there (setting PYLO_TOURNAMENT_URL; default: the stand-in, offline)",
+            (c, v) => c.TournamentUrl = UrlSetting.Parse("--tournament-url", v)),
         new("--simulated", null, "with --headless --match: a practice bot's match (no match reports, no practice bots of its own)", (c, _) => c.Simulated = true),
         new("--autoplay", null, "with --match: the tower plays itself; the tutorial and the result are pressed through", (c, _) => c.AutoPlay = true),
         new("--player", "human[:SKILL]", "with --match: a seeded human-like player plays (SKILL 0 to 1, default 0.5)", (c, v) => c.Human =
@@ -58,6 +60,7 @@ public sealed class CommandLine
             CorvelGames.PromotionSettings.Problem(v) is { } why ? throw new UsageException($"--promo-url: {why}") : v),
         new("--export-replay", "MATCH_ID FILE", "write the replay of match MATCH_ID (as History shows it) to FILE and exit", (c, v) => c.ExportReplay = v),
         new("--verify-replay", "FILE", "play the replay in FILE again headless and check its score (exit 0 verified, 1 mismatch, 2 not a replay)", (c, v) => c.VerifyReplay = v),
+        new("--verify-worker", null, "verify replays one after another: one replay's JSON a line on standard input, one verdict a line on standard output", (c, _) => c.VerifyWorker = true),
         new("--replay", "FILE", "watch the replay in FILE in the window at real speed", (c, v) => c.ReplayFile = v),
         new("--fairness-check", null, "play one tap schedule twice as two players and compare them placement by placement (with --seed, --mode, --taps)", (c, _) => c.FairnessCheck = true),
         new("--taps", "FILE", "with --fairness-check: the tap schedule (a replay file, or one fixed step a line)", (c, v) => c.TapsFile = v),
@@ -90,6 +93,8 @@ public sealed class CommandLine
     public string? TemplatesFile { get; private set; }
     public string? TournamentEnv { get; private set; }
     public string? StatsUrl { get; private set; }
+    /// <summary>The tournament service's address given on the command line; null: the setting, else the offline stand-in.</summary>
+    public string? TournamentUrl { get; private set; }
     /// <summary>The human-like player asked for with --player, or null.</summary>
     public HumanPlayer.Profile? Human { get; private set; }
     public bool Help { get; private set; }
@@ -97,6 +102,7 @@ public sealed class CommandLine
     public string? ExportReplay { get; private set; }
     public string? ExportFile { get; private set; }
     public string? VerifyReplay { get; private set; }
+    public bool VerifyWorker { get; private set; }
     public string? ReplayFile { get; private set; }
     public bool FairnessCheck { get; private set; }
     public string? TapsFile { get; private set; }

@@ -66,7 +66,17 @@ public static class HeadlessMatch
         bool submitted = false;
         TournamentPlatform.Current.ScoreSubmitted += _ => submitted = true;
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
-        if (!host.StepUntil(() => Screen != null, 600)) throw new InvalidOperationException("The in-game scene did not start.");
+        var platform = TournamentPlatform.Current;
+        // A tournament service answers over the network: its entry comes after a number of frames no one can say.
+        var giveUp = DateTime.UtcNow.AddSeconds(EnterWaitSeconds);
+        for (int frame = 0; Screen == null && platform.EnterProblem == null; frame++)
+        {
+            if (frame >= 600 && (platform.IsMatchInProgress || DateTime.UtcNow > giveUp)) break;
+            host.Step();
+            if (frame >= 600) Thread.Sleep(1);
+        }
+        if (platform.EnterProblem is { } refused) throw new InvalidOperationException($"The match did not start: {refused}.");
+        if (Screen == null) throw new InvalidOperationException("The in-game scene did not start.");
         var ui = Screen!;
         var tower = ui._inGameManager;
         var data = ui.data;
@@ -94,9 +104,56 @@ public static class HeadlessMatch
             lives = data.currentLife;
         }
         int seconds = (int)(Pylo_Constant.PLAY_TIME - data.remainTime);
-        return string.Format(CultureInfo.InvariantCulture, "seed={0} score={1} placements={2} perfect={3} falls={4} seconds={5}",
+        var line = string.Format(CultureInfo.InvariantCulture, "seed={0} score={1} placements={2} perfect={3} falls={4} seconds={5}",
             matchSeed, data.totalScore, data.totalStackCount, perfect, falls, seconds);
+        return platform.Settings.ServiceUrl == null ? line : line + ServiceStanding(host, platform);
     }
+
+    /// <summary>Seconds a match waits for its entry: a tournament service's answer, retried once, within its time-outs.</summary>
+    const int EnterWaitSeconds = 45;
+
+    /// <summary>Seconds a connected match's line waits for the service to check its replay.</summary>
+    const int CheckWaitSeconds = 60;
+
+    /// <summary>
+    /// The match as the tournament service stands it, once it has checked the replay (or a minute
+    /// went by): " check=… opponent=waiting|paired|settled", with the opponent's name, their
+    /// verified score and the result when there are.
+    /// </summary>
+    static string ServiceStanding(HeadlessHost host, TournamentPlatform platform)
+    {
+        var result = platform.LastResult;
+        if (result?.Match.Id is not { } id) return " check=none";
+        if (!result.Submitted) return $" check={(result.Saved ? "pending" : "unsaved")}";
+        EntryStanding? standing = null;
+        var giveUp = DateTime.UtcNow.AddSeconds(CheckWaitSeconds);
+        while (true)
+        {
+            bool answered = false;
+            platform.Standing(id, s => { standing = s; answered = true; });
+            while (!answered) { host.Step(); if (!answered) Thread.Sleep(1); }
+            if (standing is not { State: EntryState.Submitted or EntryState.Open or EntryState.Paired } || DateTime.UtcNow > giveUp) break;
+            Thread.Sleep(500); // the service's worker plays the replay again: about a second
+        }
+        if (standing == null) return " check=unknown";
+        var sb = new System.Text.StringBuilder($" check={Word(standing.State)}");
+        var rival = standing.Opponents.FirstOrDefault();
+        bool settled = standing.State == EntryState.Settled;
+        sb.Append(rival == null ? (result.Match.Players.Count > 1 || TemplatePlayers(platform, result.Match) > 1 ? " opponent=waiting" : " opponent=none")
+            : settled ? " opponent=settled" : " opponent=paired");
+        if (rival != null)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $" opponent-name=\"{rival.Player.DisplayName}\" opponent-state={Word(rival.State)}");
+            if (rival.Score is { } their) sb.Append(CultureInfo.InvariantCulture, $" opponent-score={their}");
+        }
+        if (standing.Result is { } outcome) sb.Append(CultureInfo.InvariantCulture, $" result={outcome.ToString().ToLowerInvariant()}");
+        return sb.ToString();
+    }
+
+    static int TemplatePlayers(TournamentPlatform platform, TournamentMatch match) =>
+        platform.Templates.FirstOrDefault(t => t.Id == match.TemplateId)?.Players ?? 1;
+
+    static string Word(EntryState s) => s.ToString().ToLowerInvariant();
 
     /// <summary>True when the match stands at the tutorial or paused and no scripted press is still to come.</summary>
     static bool IsWaitingForInput(HeadlessHost host, InGame_Ui ui)

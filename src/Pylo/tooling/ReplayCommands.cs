@@ -82,16 +82,27 @@ public static class ReplayCommands
         Replay replay;
         try { replay = Load(path); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
+        Outcome outcome;
+        try { outcome = VerifyIsolated(replay, frameDelta); }
+        catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
+        stdout.WriteLine(outcome.Line);
+        return outcome.ExitCode;
+    }
+
+    /// <summary>
+    /// <see cref="Verify(Replay, float)"/> on a stand-in and preferences of its own (the game state must be
+    /// fresh, as in a new process); what <c>--verify-replay</c> and <c>--verify-worker</c> both run. A replay
+    /// of a match template the game does not have is a <see cref="ReplayFormatException"/>.
+    /// </summary>
+    public static Outcome VerifyIsolated(Replay replay, float frameDelta = FrameDelta)
+    {
         var scratch = Scratch();
         try
         {
             using var host = new Pylo.Platform.Hosting.HeadlessHost(frameDelta);
             UseScratchState(scratch);
-            try { RequireTemplate(TournamentPlatform.Current, replay); }
-            catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
-            var outcome = Verify(host, replay);
-            stdout.WriteLine(outcome.Line);
-            return outcome.ExitCode;
+            RequireTemplate(TournamentPlatform.Current, replay);
+            return Verify(host, replay);
         }
         finally
         {
@@ -100,9 +111,13 @@ public static class ReplayCommands
     }
 
     /// <summary>A replay file of this format, from this version of the game.</summary>
-    public static Replay Load(string path)
+    public static Replay Load(string path) => OfThisVersion(Replay.Load(path));
+
+    /// <summary>A replay text of this format, from this version of the game.</summary>
+    public static Replay ParseOfThisVersion(string text) => OfThisVersion(Replay.Parse(text));
+
+    static Replay OfThisVersion(Replay replay)
     {
-        var replay = Replay.Load(path);
         if (replay.AppVersion != CorvelGames.AppIdentity.Version)
             throw new ReplayFormatException($"the replay was recorded by Pylo {replay.AppVersion}; this is Pylo {CorvelGames.AppIdentity.Version}, whose matches may differ");
         return replay;
@@ -157,6 +172,8 @@ public static class ReplayCommands
     public static void UseScratchState(TournamentPlatform platform, string folder, string? playerName = null, bool silent = true, long? pinnedSeed = null)
     {
         if (silent) Pylo.Blueprints.SoundRig.SilentHeadless = true;
+        // A replay played again is no match of the player's: it reports nothing.
+        CorvelGames.Analytics.Analytics.Enabled = false;
         BF_PrefsStore.TellOnStandardError = false;
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };

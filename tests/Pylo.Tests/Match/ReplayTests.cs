@@ -76,6 +76,41 @@ public class ReplayTests : IDisposable
         Assert.InRange(named, 1, k + 2);
     }
 
+    [Fact]
+    public async Task The_verify_worker_gives_each_replay_of_a_stream_the_verdict_verify_replay_gives_it()
+    {
+        var (line, file) = RecordMatch(5, 1);
+        var replay = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        var tampered = replay.DeepClone().AsObject();
+        tampered["score"] = (int)replay["score"]! + 1000;
+        var tamperedFile = Path.Combine(_data, "tampered.json");
+        File.WriteAllText(tamperedFile, tampered.ToJsonString());
+        string mismatch = PyloProcess.RunIn(_data, "--verify-replay", tamperedFile).Out.Trim();
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(PyloProcess.DllPath);
+        psi.ArgumentList.Add("--verify-worker");
+        psi.Environment["PYLO_DATA_DIR"] = _data;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        // One after another in one process: each from fresh state, so the first replay verifies again after the others.
+        foreach (var text in new[] { replay.ToJsonString(), "not a replay", tampered.ToJsonString(), replay.ToJsonString() })
+            p.StandardInput.WriteLine(text);
+        p.StandardInput.Close();
+        var verdicts = (await p.StandardOutput.ReadToEndAsync()).Trim().Split('\n').Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(p.ExitCode == 0, await err);
+        var m = Regex.Match(line, @"score=(\d+) placements=(\d+)");
+        string expected = $"verified: score={m.Groups[1].Value} placements={m.Groups[2].Value}";
+        Assert.Equal(["verified", "invalid", "mismatch", "verified"], verdicts.Select(v => (string)v["verdict"]!));
+        Assert.Equal([expected, mismatch, expected], new[] { 0, 2, 3 }.Select(i => (string)verdicts[i]["line"]!));
+        Assert.Contains("malformed JSON", (string)verdicts[1]["line"]!);
+        Assert.Equal((int)replay["score"]!, (int)verdicts[3]["score"]!);
+    }
+
     [Theory]
     [InlineData("not json at all", "malformed JSON")]
     [InlineData("[1, 2]", "not a JSON object")]

@@ -71,6 +71,25 @@ public class AnalyticsTests : GameTest, IAsyncLifetime
         lock (_log) Assert.DoesNotContain(_log, l => l.level != LogLevel.Info);
     }
 
+    [Fact]
+    public async Task A_replay_played_again_on_its_throw_away_state_reports_nothing()
+    {
+        // What --verify-replay, --verify-worker, --replay and the fairness check play on: no match of the player's.
+        var scratch = ReplayCommands.Scratch();
+        try
+        {
+            ReplayCommands.UseScratchState(scratch);
+            Run(Analytics.BeginMatchRoutine(Match()));
+            Run(Analytics.EndMatchRoutine(Match(), 12345, 97));
+        }
+        finally
+        {
+            TournamentPlatform.Current.Shutdown();
+            Directory.Delete(scratch, true);
+        }
+        Assert.Empty(await _server.ReportsAsync());
+    }
+
     [Theory]
     [InlineData(TournamentEnvironment.Sandbox, "s")]
     [InlineData(TournamentEnvironment.Production, "p")]

@@ -69,7 +69,9 @@ static class PageEndpoints
             h.Append("<tr>").Append($"<td>{icon}</td>").Append(Cell(a.Name)).Append(Cell(a.BundleId)).Append(Cell(a.Version))
              .Append($"<td>{linkHtml}</td></tr>");
         }
-        h.Append("</table></body></html>");
+        h.Append("</table>");
+        await Tournament.TournamentPage.AppendAsync(h, context);
+        h.Append("</body></html>");
         context.Response.Headers["Content-Security-Policy"] = "default-src 'none'; img-src 'self'; style-src 'unsafe-inline'";
         return Results.Text(h.ToString(), "text/html; charset=utf-8");
     }

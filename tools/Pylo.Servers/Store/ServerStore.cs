@@ -58,6 +58,9 @@ public abstract class ServerStore
         return await Migrations.ApplyAsync(c, Migrations.For(Dialect), time ?? TimeProvider.System);
     }
 
+    /// <summary>A new connection, not yet open (the tournament's store runs its own transactions on it).</summary>
+    internal DbConnection Connection() => Open();
+
     /// <summary>The names of the scripts applied to this database, in order.</summary>
     public async Task<List<string>> AppliedMigrationsAsync()
     {
@@ -230,7 +233,7 @@ public abstract class ServerStore
         return c;
     }
 
-    static DbCommand Command(DbConnection c, string sql, params (string name, object? value)[] args)
+    internal static DbCommand Command(DbConnection c, string sql, params (string name, object? value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;

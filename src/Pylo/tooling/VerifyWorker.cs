@@ -1,0 +1,69 @@
+using System.Text.Json.Nodes;
+using BF;
+
+namespace Pylo;
+
+/// <summary>
+/// <c>--verify-worker</c>: the replay verifier as a long-lived process for the tournament server.
+/// It reads one replay (its JSON text on one line) a line from standard input and writes one
+/// verdict a line to standard output, each from fresh game state, until standard input ends:
+/// <c>{"verdict":"verified"|"mismatch"|"invalid","line":"...","score":N,"placements":N,"end":"..."}</c>
+/// (score, placements and end are the re-played match's; absent for "invalid"). Every check is
+/// <see cref="ReplayCommands.VerifyIsolated"/>, the very one <c>--verify-replay</c> runs. A replay the
+/// game throws on gets an "invalid" verdict, and the process exits 3 after it (its state may be spoilt).
+/// </summary>
+public static class VerifyWorker
+{
+    /// <summary>Longest line taken, in characters: the server takes no replay above 64 KiB.</summary>
+    const int MaxLine = 256 * 1024;
+
+    public static int Run(TextReader stdin, TextWriter stdout, float frameDelta)
+    {
+        BF_PrefsStore.TellOnStandardError = false;
+        while (stdin.ReadLine() is { } line)
+        {
+            if (line.Trim().Length == 0) continue;
+            string verdict;
+            bool stop = false;
+            try { verdict = Verdict(line, frameDelta); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The game's state may be half changed: this replay's verdict, then a fresh process for the next.
+                verdict = Invalid($"the replay could not be played: {e.GetType().Name}: {e.Message}");
+                stop = true;
+            }
+            stdout.WriteLine(verdict);
+            stdout.Flush();
+            if (stop) return 3;
+        }
+        return 0;
+    }
+
+    /// <summary>One verdict line for one replay text.</summary>
+    public static string Verdict(string text, float frameDelta = ReplayCommands.FrameDelta)
+    {
+        if (text.Length > MaxLine) return Invalid($"the replay is longer than {MaxLine} characters");
+        Replay replay;
+        try { replay = ReplayCommands.ParseOfThisVersion(text); }
+        catch (ReplayFormatException e) { return Invalid(e.Message); }
+        GameState.ResetAll();
+        try
+        {
+            ReplayCommands.Outcome outcome;
+            try { outcome = ReplayCommands.VerifyIsolated(replay, frameDelta); }
+            catch (ReplayFormatException e) { return Invalid(e.Message); }
+            var played = outcome.Played;
+            return new JsonObject
+            {
+                ["verdict"] = outcome.ExitCode == 0 ? "verified" : "mismatch",
+                ["line"] = outcome.Line,
+                ["score"] = played.Score,
+                ["placements"] = played.Placements,
+                ["end"] = played.End,
+            }.ToJsonString();
+        }
+        finally { GameState.ResetAll(); }
+    }
+
+    static string Invalid(string why) => new JsonObject { ["verdict"] = "invalid", ["line"] = why }.ToJsonString();
+}
