@@ -8,7 +8,7 @@ using static Pylo.Platform.Tournament.TournamentUiKit;
 namespace Pylo.Platform.Tournament;
 
 /// <summary>
-/// The last 20 matches, newest first: time, template, match id (in full: what --export-replay takes),
+/// The last 20 matches, newest first: time, template, match id (in full: what export-replay takes),
 /// seed, score (or why it was aborted) and status, where a submitted score shows its replay check's
 /// outcome instead (it is only checked once submitted). Escape and Enter go back.
 /// </summary>

@@ -4,7 +4,7 @@ namespace Pylo.Blueprints;
 /// Draws the application icon with the game's own renderer: a short tower of the real blocks on
 /// the match's background, cropped square and scaled to <see cref="Size"/> pixels; a PNG, or an
 /// .ico or .icns by the file's name (<see cref="IconFiles"/>). Needs a window (under a virtual
-/// display: <c>xvfb-run -a Pylo --make-icon pylo.png</c>).
+/// display: <c>xvfb-run -a Pylo make-icon pylo.png</c>).
 /// </summary>
 public static class IconPicture
 {
@@ -28,6 +28,7 @@ public static class IconPicture
         Scenes.Load("IconPicture");
         gm.SetCameraPosition();
         host.FixedFrameDelta = 1f / 60f;
+        host.Paced = false;
         Pylo.Platform.Rendering.Texture? shot = null;
         float[] offsets = { 0f, 0f, 0f, 0f, 0.3f, 0.25f, 0f, 0f, 0f, 0.2f, -0.15f, 0f, 0f, 0f };
         int code = host.Run(300, frame =>
