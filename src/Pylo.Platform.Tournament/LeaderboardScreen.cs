@@ -24,8 +24,8 @@ sealed class LeaderboardScreen : TournamentScreen
 
     public LeaderboardScreen(TournamentInterface ui, Transform parent) : base(ui, "Leaderboard", parent)
     {
-        var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840), Panel).Transform;
-        Label("Title", panel, T("Tournament_Leaderboard"), 80, new Vector2(0, 830), new Vector2(920, 100));
+        var panel = PanelCard("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840));
+        Heading("Title", panel, T("Tournament_Leaderboard"), 80, new Vector2(0, 830), new Vector2(920, 100));
         Button("Previous", panel, "<", new Vector2(-420, 720), new Vector2(110, 100), Quiet, () => Move(-1), 56, Ink);
         _template = Label("Template", panel, "", 52, new Vector2(0, 720), new Vector2(700, 80), Gold);
         Button("Next", panel, ">", new Vector2(420, 720), new Vector2(110, 100), Quiet, () => Move(1), 56, Ink);

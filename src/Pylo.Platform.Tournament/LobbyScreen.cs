@@ -23,8 +23,8 @@ sealed class LobbyScreen : TournamentScreen
 
     public LobbyScreen(TournamentInterface ui, Transform parent) : base(ui, "Lobby", parent)
     {
-        var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840), Panel).Transform;
-        Label("Title", panel, T("Tournament_Lobby"), 80, new Vector2(-90, 830), new Vector2(760, 100), Ink, TextAnchor.MiddleLeft);
+        var panel = PanelCard("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840));
+        Heading("Title", panel, T("Tournament_Lobby"), 80, new Vector2(-90, 830), new Vector2(760, 100)).Alignment = TextAnchor.MiddleLeft;
         _environmentBadge = Box("Environment", panel, new Vector2(350, 830), new Vector2(230, 76), Gold);
         _environment = Label("Text", _environmentBadge.Transform, "", 38, Vector2.Zero, new Vector2(230, 76), DarkInk);
         _player = Label("Player", panel, "", 36, new Vector2(0, 755), new Vector2(920, 50), Muted, TextAnchor.MiddleLeft);

@@ -21,8 +21,8 @@ sealed class ResultsScreen : TournamentScreen
 
     public ResultsScreen(TournamentInterface ui, Transform parent) : base(ui, "Results", parent)
     {
-        var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1700), Panel).Transform;
-        Label("Title", panel, T("Tournament_Results"), 96, new Vector2(0, 720), new Vector2(920, 120));
+        var panel = PanelCard("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1700));
+        Heading("Title", panel, T("Tournament_Results"), 96, new Vector2(0, 720), new Vector2(920, 120));
         _template = Label("Template", panel, "", 48, new Vector2(0, 610), new Vector2(920, 64), Muted);
         var card = Box("ScoreCard", panel, new Vector2(0, 330), new Vector2(860, 400), Card).Transform;
         Label("YourScore", card, T("Tournament_YourScore"), 42, new Vector2(0, 130), new Vector2(800, 60), Muted);
