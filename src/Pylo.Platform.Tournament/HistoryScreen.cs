@@ -42,11 +42,11 @@ sealed class HistoryScreen : TournamentScreen
             Cell(key, panel, T(key), 30, left, w, 745, Muted, align);
         _list = Stretch("List", panel);
         _empty = Label("Empty", panel, T("Tournament_NoMatches"), 44, new Vector2(0, 400), new Vector2(920, 60), Muted);
-        _note = Label("Note", panel, "", 32, new Vector2(0, -525), new Vector2(920, 110), Muted);
+        _note = Label("Note", panel, "", 32, new Vector2(0, -515), new Vector2(920, 110), Muted);
         _note.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        _previous = Button("Previous", panel, "<", new Vector2(-330, -655), new Vector2(150, 100), Quiet, () => Turn(-1), 56, Ink);
-        _page = Label("Page", panel, "", 40, new Vector2(0, -655), new Vector2(480, 80), Ink);
-        _next = Button("Next", panel, ">", new Vector2(330, -655), new Vector2(150, 100), Quiet, () => Turn(1), 56, Ink);
+        _previous = Button("Previous", panel, "<", new Vector2(-330, -640), new Vector2(150, 100), Quiet, () => Turn(-1), 56, Ink);
+        _page = Label("Page", panel, "", 40, new Vector2(0, -640), new Vector2(480, 80), Ink);
+        _next = Button("Next", panel, ">", new Vector2(330, -640), new Vector2(150, 100), Quiet, () => Turn(1), 56, Ink);
         Button("Back", panel, T("Tournament_Back"), new Vector2(0, -790), new Vector2(600, 140), Quiet, () => Ui.ShowLobby(), 56, Ink);
     }
 

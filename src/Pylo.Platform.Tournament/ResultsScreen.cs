@@ -26,9 +26,9 @@ sealed class ResultsScreen : TournamentScreen
         _template = Label("Template", panel, "", 48, new Vector2(0, 610), new Vector2(920, 64), Muted);
         var card = Box("ScoreCard", panel, new Vector2(0, 330), new Vector2(860, 400), Card).Transform;
         Label("YourScore", card, T("Tournament_YourScore"), 42, new Vector2(0, 130), new Vector2(800, 60), Muted);
-        _score = Label("Score", card, "", 160, new Vector2(0, -10), new Vector2(800, 190));
+        _score = Heading("Score", card, "", 160, new Vector2(0, -10), new Vector2(800, 190));
         _opponent = Label("Opponent", card, "", 40, new Vector2(0, -150), new Vector2(800, 60), Ink);
-        _outcome = Label("Outcome", panel, "", 100, new Vector2(0, 10), new Vector2(920, 130), Accent);
+        _outcome = Heading("Outcome", panel, "", 100, new Vector2(0, 10), new Vector2(920, 130), Accent);
         _status = Label("Status", panel, "", 38, new Vector2(0, -150), new Vector2(880, 110), Muted);
         _status.HorizontalOverflow = HorizontalWrapMode.Wrap;
         Button("PlayAgain", panel, T("Tournament_PlayAgain"), new Vector2(0, -430), new Vector2(640, 150), Accent, PlayAgain, 56);

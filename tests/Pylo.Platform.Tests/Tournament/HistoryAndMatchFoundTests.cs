@@ -84,8 +84,8 @@ public class HistoryAndMatchFoundTests
 
     [Theory]
     [InlineData("practice", "Practice: no entry fee, no prize")]
-    [InlineData("points-cup", "Entry fee: 5 points · Prize for the winner: 10 points")]
-    [InlineData("cash-duel", "Entry fee: $1.50 · Prize for the winner: $3.00")]
+    [InlineData("points-cup", "Entry fee: 5 points\nPrize for the winner: 10 points")]
+    [InlineData("cash-duel", "Entry fee: $1.50\nPrize for the winner: $3.00")]
     [InlineData("daily-tower", "Free entry · for the leaderboard")]
     public void Match_found_shows_the_stakes_in_words_and_no_seed_parameter_or_country(string template, string stakes)
     {

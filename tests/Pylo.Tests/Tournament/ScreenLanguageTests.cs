@@ -52,7 +52,7 @@ public sealed class ScreenLanguageTests : GameTest
         Host.Step();
         var found = Texts(p, "MatchFound");
         Assert.Contains("매치 성사", found);
-        Assert.Contains("참가비: 5포인트 · 승자 상금: 10포인트", found);
+        Assert.Contains("참가비: 5포인트\n승자 상금: 10포인트", found);
         Assert.True(Host.StepUntil(() => listener.Begun.Count > 0, 200));
 
         p.ReportFinalScore(1234, 180, replay: "{}");
