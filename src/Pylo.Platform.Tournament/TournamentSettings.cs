@@ -61,8 +61,8 @@ public sealed record TournamentSettings
     /// </summary>
     public Func<string, string?>? Texts { get; init; }
 
-    /// <summary>The game's look, which the interface's screens take; null: the engine's default.</summary>
-    public Ui.UiPalette? Palette { get; init; }
+    /// <summary>The game's look, which the interface's screens take (asked as they are built, not at start); null: the engine's default.</summary>
+    public Func<Ui.UiPalette>? Palette { get; init; }
 
     /// <summary>Where History saves a match's replay; null: "replays" in the data folder.</summary>
     public string? ReplayFolder { get; init; }

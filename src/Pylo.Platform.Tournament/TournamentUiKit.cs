@@ -12,7 +12,7 @@ namespace Pylo.Platform.Tournament;
 static class TournamentUiKit
 {
     /// <summary>The look of the stand-in of the current host: the game's, else the engine's default.</summary>
-    public static UiPalette Palette => (Hosting.EngineHost.HasCurrent ? TournamentPlatform.Current.Settings.Palette : null) ?? UiPalette.Default;
+    public static UiPalette Palette => (Hosting.EngineHost.HasCurrent ? TournamentPlatform.Current.Settings.Palette?.Invoke() : null) ?? UiPalette.Default;
 
     public static readonly Color Veil = Color.FromHex("#070A14").WithAlpha(0.82f);
     public static Color Panel => Palette.Panel;
