@@ -68,7 +68,7 @@ public static class HeadlessMatch
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
         var platform = TournamentPlatform.Current;
         // A tournament service answers over the network: its entry comes after a number of frames no one can say.
-        var giveUp = DateTime.UtcNow + ConnectedBackend.RequestTimeout * 2;
+        var giveUp = DateTime.UtcNow.AddSeconds(EnterWaitSeconds);
         for (int frame = 0; Screen == null && platform.EnterProblem == null; frame++)
         {
             if (frame >= 600 && (platform.IsMatchInProgress || DateTime.UtcNow > giveUp)) break;
@@ -108,6 +108,9 @@ public static class HeadlessMatch
             matchSeed, data.totalScore, data.totalStackCount, perfect, falls, seconds);
         return platform.Settings.ServiceUrl == null ? line : line + ServiceStanding(host, platform);
     }
+
+    /// <summary>Seconds a match waits for its entry: a tournament service's answer, retried once, within its time-outs.</summary>
+    const int EnterWaitSeconds = 45;
 
     /// <summary>Seconds a connected match's line waits for the service to check its replay.</summary>
     const int CheckWaitSeconds = 60;
