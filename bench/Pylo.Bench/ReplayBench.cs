@@ -8,14 +8,18 @@ namespace Pylo.Bench;
 /// The replay verifier's time per match: replays of three matches (the auto play's full 180 s, the
 /// human-like player in each mode) are each re-played and checked <c>RUNS</c> times in one process,
 /// from fresh game state each time as the stand-in's check does; and, side by side, the whole
-/// `--verify-replay` process for the longest. `dotnet run -c Release --project bench/Pylo.Bench -- run replay-verify [RUNS]`.
-/// The aim is 1,000 matches a minute on one core (60 ms a match).
+/// `--verify-replay` process for the longest.
+/// `dotnet run -c Release --project bench/Pylo.Bench -- run replay-verify [RUNS] [HZ] [--in-process]`
+/// (<c>--in-process</c> leaves the whole processes out, for a profile of the verifier alone).
+/// The headline is the hardest match on its own (the auto play's 669 taps): 20 ms a match, 3,000 a minute on one core, is the aim.
 /// </summary>
 static class ReplayBench
 {
     [BenchRun("replay-verify")]
     static int Verify(string[] args)
     {
+        bool inProcessOnly = args.Contains("--in-process");
+        args = args.Where(a => a != "--in-process").ToArray();
         int runs = args.Length > 0 ? int.Parse(args[0]) : 9;
         float delta = args.Length > 1 ? 1f / int.Parse(args[1]) : ReplayCommands.FrameDelta;
         var replays = new (string name, Replay replay)[]
@@ -24,16 +28,19 @@ static class ReplayBench
             ("human, 1 life, seed 7", Record(7, Pylo_Enum.ePlayMode.Life1, human: true)),
             ("human, 2 lives, seed 7", Record(7, Pylo_Enum.ePlayMode.Life2, human: true)),
         };
-        var all = new List<double>();
+        var medians = new List<double>();
         foreach (var (name, replay) in replays)
         {
             string line = "";
             var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayCommands.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
-            all.AddRange(times);
-            Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {line}; median {Runs.Median(times):0.0} ms");
+            medians.Add(Runs.Median(times));
+            Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {line}; median {Runs.Median(times):0.0} ms (min {times.Min():0.0}, max {times.Max():0.0})");
         }
-        double median = Runs.Median(all);
-        Console.WriteLine($"replay-verify: median {median:0.0} ms a match in one process: {60_000 / median:0} matches a minute on one core (aim 1,000)");
+        // The full match is the server's worst case; the short ones only say how the cost grows with the taps.
+        double hardest = medians[0];
+        Console.WriteLine($"replay-verify: hardest match ({replays[0].name}, {replays[0].replay.Taps.Count} taps): median {hardest:0.0} ms in one process, " +
+            $"{60_000 / hardest:0} matches a minute on one core (aim 20 ms, 3,000)");
+        if (inProcessOnly) return 0;
 
         var file = Path.Combine(Path.GetTempPath(), $"pylo-bench-replay-{Guid.NewGuid():N}.json");
         File.WriteAllText(file, replays[0].replay.ToJson());

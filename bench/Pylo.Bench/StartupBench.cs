@@ -74,7 +74,7 @@ static class StartupBench
         return ms;
     }
 
-    static string FindPyloDll()
+    internal static string FindPyloDll()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pylo.slnx"))) dir = dir.Parent;

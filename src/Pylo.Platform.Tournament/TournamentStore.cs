@@ -25,6 +25,9 @@ public sealed partial class TournamentStore : IDisposable
 
     public static TournamentStore OpenIn(string folder) => Open(System.IO.Path.Combine(folder, FileName));
 
+    /// <summary>For a throw-away store (a replay's check, deleted afterwards): commits no longer wait for the disk.</summary>
+    public void ForgoDurability() => Execute("PRAGMA synchronous = OFF");
+
     internal static long ToDb(ulong id) => unchecked((long)id);
     internal static ulong FromDb(long v) => unchecked((ulong)v);
     static string Stamp(DateTime t) => t.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);

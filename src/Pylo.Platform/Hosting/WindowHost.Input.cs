@@ -137,9 +137,12 @@ public sealed partial class WindowHost
     {
         int fps = Application.TargetFrameRate;
         if (fps <= 0) return;
-        while (pacer.SecondsLeft(1.0 / fps) > 0.0012)
+        // Sleeps (polling between them) while one more sleep, as long as sleeps have lately been,
+        // still ends before the frame is due; spins only the rest, a fraction of a millisecond
+        // where the system's sleeps are precise.
+        while (pacer.SecondsLeft(1.0 / fps) > pacer.SleepLength)
         {
-            Thread.Sleep(1);
+            pacer.Sleep();
             PollWindow();
         }
         while (pacer.SecondsLeft(1.0 / fps) > 0) Thread.SpinWait(50);
@@ -178,6 +181,20 @@ public sealed partial class WindowHost
         }
 
         public double SecondsLeft(double frameLength) => _frameStart + frameLength - _watch.Elapsed.TotalSeconds;
+
+        double _sleepLength = 0.0012;
+
+        /// <summary>Seconds a one-millisecond sleep has lately lasted, with a margin (at least 1.05 ms, at most 2 ms).</summary>
+        public double SleepLength => _sleepLength;
+
+        /// <summary>Sleeps a millisecond and learns how long such a sleep really lasts: the longest lately, decaying slowly.</summary>
+        public void Sleep()
+        {
+            double before = _watch.Elapsed.TotalSeconds;
+            Thread.Sleep(1);
+            double took = _watch.Elapsed.TotalSeconds - before + 0.0001;
+            _sleepLength = Math.Clamp(Math.Max(took, _sleepLength * 0.98 + took * 0.02), 0.00105, 0.002);
+        }
 
         /// <summary>After a wait: the next frame counts as one frame long, not the whole wait.</summary>
         public void Restart() => _frameStart = _watch.Elapsed.TotalSeconds - 1.0 / Math.Max(1, Application.TargetFrameRate);

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddStatic(BoxCollider c)
     {
-        if (c.slot >= 0 || _world.IsDisposed) return;
+        if (c.slot >= 0 || _world.IsDisposed || !_simulating) return;
         c.slot = _statics.Count;
         _statics.Add(c);
         RefreshStatic(c);
@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(Rigidbody r)
     {
-        if (r.slot >= 0 || _world.IsDisposed) return;
+        if (r.slot >= 0 || _world.IsDisposed || !_simulating) return;
         var p = r.ShapePlacement();
         var b = MakeBody(p, r.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         b.Tag = r;

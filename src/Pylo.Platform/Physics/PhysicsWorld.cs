@@ -108,13 +108,27 @@ public sealed partial class PhysicsWorld : FrameSystem
 
     /// <summary>
     /// False: bodies stand still (a replay's check, where only the tower and the score matter and
-    /// nothing that falls can touch them).
+    /// nothing that falls can touch them). The library then holds no bodies at all: every box
+    /// and body leaves it, and those enabled later never join, since keeping them in its
+    /// broadphase would cost most of such a run. A world once stopped stays stopped.
     /// </summary>
-    public bool Simulating { get; set; } = true;
+    /// <exception cref="InvalidOperationException">Set true again after it was set false.</exception>
+    public bool Simulating
+    {
+        get => _simulating;
+        set
+        {
+            if (value == _simulating) return;
+            if (value) throw new InvalidOperationException("A physics world that was stopped cannot simulate again: its bodies have left it.");
+            _simulating = false;
+            LetGoOfAll(removeFromLibrary: true);
+        }
+    }
+    bool _simulating = true;
 
     protected internal override void FixedStep(float dt)
     {
-        if (_world.IsDisposed || dt <= 0 || !Simulating) return;
+        if (_world.IsDisposed || dt <= 0 || !_simulating) return;
         // Static boxes alone never move anything: skip the step (they are synced when a body joins).
         if (_bodies.Count == 0) return;
         SyncStatics();
@@ -132,11 +146,25 @@ public sealed partial class PhysicsWorld : FrameSystem
     /// <summary>Frees the library's world; components still registered are let go of, not removed one by one.</summary>
     public override void Dispose()
     {
-        foreach (var c in _statics) { c.slot = -1; c.body = null; }
-        foreach (var r in _bodies) { r.slot = -1; r.body = null; }
+        LetGoOfAll(removeFromLibrary: false); // the library goes as a whole
+        if (!_world.IsDisposed) _world.Dispose();
+    }
+
+    void LetGoOfAll(bool removeFromLibrary)
+    {
+        foreach (var c in _statics)
+        {
+            if (removeFromLibrary && c.body != null && !_world.IsDisposed) _world.Remove(c.body);
+            c.slot = -1; c.body = null;
+        }
+        foreach (var r in _bodies)
+        {
+            if (removeFromLibrary && r.body != null && !_world.IsDisposed) _world.Remove(r.body);
+            r.slot = -1; r.body = null;
+        }
         _statics.Clear();
         _bodies.Clear();
+        _forced.Clear();
         StaticBodyCount = 0;
-        if (!_world.IsDisposed) _world.Dispose();
     }
 }

@@ -16,6 +16,8 @@ public sealed partial class RenderSystem : FrameSystem
 {
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _renderers = new();
+    // Membership apart from the order: a tower of hundreds of blocks made each enable a scan of the list.
+    readonly HashSet<MeshRenderer> _rendererSet = new(ReferenceEqualityComparer.Instance);
     readonly List<ICameraLayer> _layers = new();
 
     public override int Order => 0;
@@ -44,8 +46,8 @@ public sealed partial class RenderSystem : FrameSystem
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
-    internal void AddRenderer(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    internal void RemoveRenderer(MeshRenderer r) => _renderers.Remove(r);
+    internal void AddRenderer(MeshRenderer r) { if (_rendererSet.Add(r)) _renderers.Add(r); }
+    internal void RemoveRenderer(MeshRenderer r) { if (_rendererSet.Remove(r)) _renderers.Remove(r); }
 
     /// <summary>Registers a layer to be drawn with its camera (once; adding it again does nothing).</summary>
     public void AddLayer(ICameraLayer layer) { if (!_layers.Contains(layer)) _layers.Add(layer); }
@@ -81,6 +83,7 @@ public sealed partial class RenderSystem : FrameSystem
     {
         _cameras.Clear();
         _renderers.Clear();
+        _rendererSet.Clear();
         _layers.Clear();
     }
 }

@@ -46,6 +46,8 @@ public static class SqliteFile
     /// </summary>
     public static string? NotADatabaseReason(string path)
     {
+        // A new store is the common case (every replay's check makes one): no exception for it.
+        if (!File.Exists(path)) return null;
         try
         {
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

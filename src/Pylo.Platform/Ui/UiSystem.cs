@@ -85,11 +85,23 @@ public sealed partial class UiSystem : FrameSystem
     /// <summary>Every graphic in drawing order (bottom first), from the last layout.</summary>
     public IEnumerable<Graphic> DrawOrder() => _layers.SelectMany(l => l.Items.Select(i => i.Graphic));
 
+    /// <summary>
+    /// True: a frame without pointer input (no press, release or hold, the pointer where it was)
+    /// is neither laid out nor routed, so hover follows only the pointer's own moves: for a run
+    /// that reads no layout between its clicks, such as a replay's check. False by default.
+    /// </summary>
+    public bool SkipIdleLayout { get; set; }
+
     protected internal override void EarlyUpdate()
     {
-        RefreshLayout();
-        Route(Host.InputState);
-        Navigate(Host.InputState);
+        var input = Host.InputState;
+        bool idle = SkipIdleLayout && !input.PointerPressed && !input.PointerReleased && !input.PointerHeld && input.PointerPosition == _lastPosition;
+        if (!idle)
+        {
+            RefreshLayout();
+            Route(input);
+        }
+        Navigate(input);
         for (int i = selectables.Count - 1; i >= 0; i--)
             if (i < selectables.Count) selectables[i].Poll();
     }

@@ -52,9 +52,23 @@ public static partial class BF_PrefsStore
     /// <summary>The backend in use (the platform's preference file unless configured otherwise).</summary>
     public static IPrefsBackend Backend => _backend ??= PlatformPrefsBackend.Open(_settings.DataDirectory);
 
+    // The cipher with its key schedule, made once per key material rather than per value; entry names
+    // by key, since there are few keys and each is hashed the same every time. Both under _cipherGate:
+    // a cipher object is not safe to share between threads.
+    static readonly object _cipherGate = new();
+    static Aes? _aes;
+    static readonly Dictionary<string, string> _entryNames = new();
+    static string? _entryNamesUser;
+
     static void SetUp()
     {
         if (_setUp) return;
+        lock (_cipherGate)
+        {
+            _aes?.Dispose();
+            _aes = null;
+            _entryNames.Clear();
+        }
         mKeySize = 256; mBlockSize = 128; mHashLen = 32; mUserID = "";
         var keySalt = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(_settings.KeyPassphrase), _settings.Salt, 1000,
             HashAlgorithmName.SHA1, mBlockSize / 8);
@@ -68,39 +82,29 @@ public static partial class BF_PrefsStore
     }
 
     /// <summary>Lowercase hexadecimal MD5 of the UTF-8 bytes.</summary>
-    public static string MakeHash(string _original)
-    {
-        var digest = MD5.HashData(Encoding.UTF8.GetBytes(_original));
-        var sb = new StringBuilder(32);
-        foreach (var b in digest) sb.Append(b.ToString("x2"));
-        return sb.ToString();
-    }
+    public static string MakeHash(string _original) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(_original)));
 
-    static Aes MakeAes()
+    /// <summary>AES-256-CBC with PKCS#7 under the derived key; every value starts from the same derived IV. Caller holds _cipherGate.</summary>
+    static Aes Cipher()
     {
-        SetUp();
+        if (_aes != null) return _aes;
         var aes = Aes.Create();
         aes.KeySize = mKeySize;
         aes.BlockSize = mBlockSize;
         aes.Key = mKeys;
-        aes.IV = mIv;
-        aes.Mode = CipherMode.CBC;
-        aes.Padding = PaddingMode.PKCS7;
-        return aes;
+        return _aes = aes;
     }
 
     public static byte[] Encrypt(byte[] _bytesToBeEncrypted)
     {
-        using var aes = MakeAes();
-        using var t = aes.CreateEncryptor();
-        return t.TransformFinalBlock(_bytesToBeEncrypted, 0, _bytesToBeEncrypted.Length);
+        SetUp();
+        lock (_cipherGate) return Cipher().EncryptCbc(_bytesToBeEncrypted, mIv, PaddingMode.PKCS7);
     }
 
     public static byte[] Decrypt(byte[] _bytesToBeDecrypted)
     {
-        using var aes = MakeAes();
-        using var t = aes.CreateDecryptor();
-        return t.TransformFinalBlock(_bytesToBeDecrypted, 0, _bytesToBeDecrypted.Length);
+        SetUp();
+        lock (_cipherGate) return Cipher().DecryptCbc(_bytesToBeDecrypted, mIv, PaddingMode.PKCS7);
     }
 
     public static string Encrypt(string _input) => Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(_input)));
@@ -110,13 +114,46 @@ public static partial class BF_PrefsStore
     static string EntryName(string key)
     {
         SetUp();
-        return MakeHash(mUserID + key + mSaltForKey);
+        lock (_cipherGate)
+        {
+            if (!ReferenceEquals(_entryNamesUser, mUserID)) { _entryNames.Clear(); _entryNamesUser = mUserID; }
+            if (_entryNames.TryGetValue(key, out var name)) return name;
+            name = MakeHash(mUserID + key + mSaltForKey);
+            if (_entryNames.Count < 1024) _entryNames[key] = name; // callers' keys are a handful of constants
+            return name;
+        }
     }
 
     static void SetSecurityValue(string _key, string _value)
     {
-        Backend.SetString(EntryName(_key), Encrypt(_value + MakeHash(_value)));
+        Backend.SetString(EntryName(_key), Seal(_value));
         Backend.Save();
+    }
+
+    /// <summary>
+    /// <c>Encrypt(value + MakeHash(value))</c> without its intermediate strings and arrays: this is
+    /// every setting's write, and the cipher is a small part of what it used to allocate.
+    /// </summary>
+    static string Seal(string value)
+    {
+        int n = Encoding.UTF8.GetByteCount(value);
+        int plainLength = n + mHashLen, sealedLength = (plainLength / 16 + 1) * 16;
+        byte[]? rented = plainLength + sealedLength > 512 ? new byte[plainLength + sealedLength] : null;
+        Span<byte> buffer = rented ?? stackalloc byte[plainLength + sealedLength];
+        Span<byte> plain = buffer[..plainLength], cipher = buffer[plainLength..];
+        Encoding.UTF8.GetBytes(value, plain);
+        Span<byte> digest = stackalloc byte[16];
+        MD5.HashData(plain[..n], digest);
+        const string hex = "0123456789abcdef";
+        for (int i = 0; i < 16; i++)
+        {
+            plain[n + 2 * i] = (byte)hex[digest[i] >> 4];
+            plain[n + 2 * i + 1] = (byte)hex[digest[i] & 15];
+        }
+        SetUp();
+        int written;
+        lock (_cipherGate) written = Cipher().EncryptCbc(plain, mIv, cipher, PaddingMode.PKCS7);
+        return Convert.ToBase64String(cipher[..written]);
     }
 
     static string GetSecurityValue(string _key)

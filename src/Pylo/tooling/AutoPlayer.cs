@@ -62,6 +62,8 @@ public class AutoPlayer : Component
     void Click(Button button)
     {
         var host = EngineHost.Current;
+        // A replay's check lays the UI out only for clicks: place this one on the layout as it stands.
+        host.GetSystem<UiSystem>().RefreshLayout();
         var rt = (RectTransform)button.Transform;
         var canvas = button.GameObject.GetComponentInParent<Canvas>()!.RootCanvas;
         var corners = rt.GetCanvasCorners();

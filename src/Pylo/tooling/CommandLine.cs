@@ -64,7 +64,7 @@ public sealed class CommandLine
         new("--replay", "FILE", "watch the replay in FILE in the window at real speed", (c, v) => c.ReplayFile = v),
         new("--fairness-check", null, "play one tap schedule twice as two players and compare them placement by placement (with --seed, --mode, --taps)", (c, _) => c.FairnessCheck = true),
         new("--taps", "FILE", "with --fairness-check: the tap schedule (a replay file, or one fixed step a line)", (c, v) => c.TapsFile = v),
-        new("--frame-rate", "HZ", "headless: frames per second of the simulated display, 10 to 1000 (default 60; the verifier's 50)", (c, v) => c.FrameRate =
+        new("--frame-rate", "HZ", "headless: frames per second of the simulated display, 10 to 1000 (default 60; the verifier's 10)", (c, v) => c.FrameRate =
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int hz) && hz is >= MinFrameRate and <= MaxFrameRate ? hz
             : throw new UsageException($"--frame-rate is a whole number of frames per second from {MinFrameRate} to {MaxFrameRate}, not '{v}'")),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),

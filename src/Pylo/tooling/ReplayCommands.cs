@@ -10,8 +10,11 @@ namespace Pylo;
 /// </summary>
 public static class ReplayCommands
 {
-    /// <summary>The verifier's frame: one fixed step, so each frame is exactly one step of the tower's clock.</summary>
-    public const float FrameDelta = 0.02f;
+    /// <summary>
+    /// The verifier's frame: five fixed steps (0.1 s, the longest frame the clock takes whole). Its verdict is
+    /// the same at every frame rate, and most of a frame's work is per frame, not per step.
+    /// </summary>
+    public const float FrameDelta = 0.1f;
 
     /// <summary>The outcome of re-playing a replay: exit code 0 (verified) or 1 (mismatch) and its line.</summary>
     public sealed record Outcome(int ExitCode, string Line, Replay Played);
@@ -30,6 +33,10 @@ public static class ReplayCommands
     {
         // What falls off the tower never touches it again: the check leaves the falling pieces where they were cut.
         host.GetSystem<Pylo.Platform.Physics.PhysicsWorld>().Simulating = false;
+        // Nothing in the match reads the UI's layout but the auto play's clicks, which lay it out themselves.
+        host.GetSystem<Pylo.Platform.Ui.UiSystem>().SkipIdleLayout = true;
+        // The match was reported to the statistics server when it was played; its check is no match of its own.
+        CorvelGames.Analytics.Analytics.Enabled = false;
         BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
         MatchLaunch.Schedule = replay.Schedule;
         HeadlessMatch.Play(host, replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, templateId: replay.TemplateId);
@@ -82,6 +89,7 @@ public static class ReplayCommands
         Replay replay;
         try { replay = Load(path); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
+        UseBuiltinFont();
         Outcome outcome;
         try { outcome = VerifyIsolated(replay, frameDelta); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
@@ -109,6 +117,12 @@ public static class ReplayCommands
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>
+    /// For a process that only checks replays: it draws nothing, and the built-in font spares asking
+    /// fontconfig (two child processes) and reading the system's fonts.
+    /// </summary>
+    public static void UseBuiltinFont() => Pylo.Platform.Ui.FontLibrary.Default = Pylo.Platform.Ui.UiFont.Builtin();
 
     /// <summary>A replay file of this format, from this version of the game.</summary>
     public static Replay Load(string path) => OfThisVersion(Replay.Load(path));
@@ -179,6 +193,8 @@ public static class ReplayCommands
         var settings = TournamentSettings.FromEnvironment() with { DataFolder = folder, PinnedSeed = pinnedSeed };
         if (playerName != null) settings = settings with { PlayerName = playerName };
         platform.Configure(settings.ForGame());
+        // The folder goes when the replay's match is over: its commits need not wait for the disk.
+        platform.Store?.ForgoDurability();
     }
 
     /// <summary><c>--export-replay MATCH_ID FILE</c>: writes the stored replay of a match; 0, or 1 with the reason.</summary>

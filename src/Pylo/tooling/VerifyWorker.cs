@@ -20,6 +20,7 @@ public static class VerifyWorker
     public static int Run(TextReader stdin, TextWriter stdout, float frameDelta)
     {
         BF_PrefsStore.TellOnStandardError = false;
+        ReplayCommands.UseBuiltinFont();
         while (stdin.ReadLine() is { } line)
         {
             if (line.Trim().Length == 0) continue;

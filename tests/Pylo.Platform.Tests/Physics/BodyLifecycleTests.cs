@@ -76,3 +76,32 @@ public class BodyLifecycleTests
         Assert.Equal(0, physics.BodyCount);
     }
 }
+
+public class StoppedWorldTests
+{
+    /// <summary>A stopped world (a replay's check) lets every body go and takes no new one; nothing moves, nothing throws.</summary>
+    [Fact]
+    public void A_stopped_world_holds_no_bodies_and_moves_nothing()
+    {
+        using var s = new PhysicsScene();
+        s.Block(Vector3.Zero);
+        var early = s.Piece(new Vector3(0f, 3f, 0f));
+        Assert.Equal(2, s.Physics.BodyCount);
+
+        s.Physics.Simulating = false;
+        Assert.Equal((0, 0, 0), (s.Physics.BodyCount, s.Physics.StaticBodyCount, s.Physics.DynamicBodyCount));
+        var late = s.Piece(new Vector3(2f, 3f, 0f));
+        late.AddForce(new Vector3(0, 100, 0));
+        var wall = s.Block(new Vector3(0f, 1f, 0f));
+        wall.Transform.Position = new Vector3(0f, 2f, 0f);
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal(0, s.Physics.BodyCount);
+        Assert.Equal(new Vector3(0f, 3f, 0f), early.Transform.Position);
+        Assert.Equal(new Vector3(2f, 3f, 0f), late.Transform.Position);
+
+        EngineObject.Destroy(late.GameObject);
+        EngineObject.Destroy(wall);
+        s.Host.Step();
+        Assert.Throws<InvalidOperationException>(() => s.Physics.Simulating = true);
+    }
+}

@@ -36,6 +36,19 @@ public class PrefsStoreTests : GameTest
         Assert.Equal(first, StoredText("KEY_PLAY_COUNT")); // fixed IV: byte-identical
     }
 
+    /// <summary>Entries written by an earlier build, byte for byte (a short value and one of 600 bytes).</summary>
+    [Fact]
+    public void Writes_keep_the_stored_form_of_earlier_builds()
+    {
+        BF_PrefsStore.SetString("KEY_VEC", "héllo, 世界");
+        Assert.Equal("O+XgAPpapNMniN9QjELdbVb5VGTfyRdih224fnNqvJsCND+//E1h+iSxtumgXxU1", _backend.Entries["58c67d31397eab04b16411a9b2e89417"]);
+        BF_PrefsStore.SetString("KEY_LONG", new string('ü', 300));
+        var stored = StoredText("KEY_LONG");
+        Assert.Equal(856, stored.Length);
+        Assert.Equal("52824e7501dffcafa570d391aff2e83c", BF_PrefsStore.MakeHash(stored + "\n"));
+        Assert.Equal(new string('ü', 300), BF_PrefsStore.GetString("KEY_LONG"));
+    }
+
     [Fact]
     public void Typed_reads_fall_back_to_the_callers_default()
     {

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Pylo.Bench;
+
+/// <summary>
+/// CPU of a window at rest at 60 frames a second: the game's title, the game in play (auto play),
+/// and a bare Raylib window that clears and presents each frame; each a process of its own, its CPU
+/// read from the system after a warm-up, in turns. Needs a display (Linux):
+/// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Pylo.Bench -- run window-rest [ROUNDS] [SECONDS]`.
+/// Prints each one's median share of a core and the game's ratios to the bare window (aim 1.2× or less).
+/// </summary>
+static class RestBench
+{
+    const double WarmUp = 4;
+
+    [BenchRun("window-rest")]
+    static int Rest(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0]) : 3;
+        double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6;
+        var pylo = StartupBench.FindPyloDll();
+        var bench = typeof(RestBench).Assembly.Location;
+        int frames = (int)((WarmUp + seconds + 3) * 60);
+        var data = Path.Combine(Path.GetTempPath(), "pylo-bench-rest-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var kinds = new (string name, string[] args)[]
+        {
+            ("bare window", new[] { bench, "run", "bare-window-rest", (WarmUp + seconds + 3).ToString(System.Globalization.CultureInfo.InvariantCulture) }),
+            ("title", new[] { pylo, "--frames", frames.ToString() }),
+            ("in play", new[] { pylo, "--match", "--autoplay", "--frames", frames.ToString() }),
+        };
+        var shares = kinds.Select(_ => new List<double>()).ToArray();
+        try
+        {
+            for (int r = 0; r < rounds; r++)
+                for (int k = 0; k < kinds.Length; k++)
+                    shares[k].Add(CpuShare(kinds[k].args, data, seconds));
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+        double bare = Runs.Median(shares[0]);
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            double m = Runs.Median(shares[k]);
+            Console.WriteLine($"window-rest: {kinds[k].name,-12} median {m * 100,5:0}% of a core" + (k > 0 ? $", {m / bare:0.00}x the bare window" : "") + $" ({rounds} runs of {seconds} s)");
+        }
+        return 0;
+    }
+
+    /// <summary>A window that clears and presents 60 times a second for <c>SECONDS</c>: what any window costs.</summary>
+    [BenchRun("bare-window-rest")]
+    static int BareWindowRest(string[] args)
+    {
+        double seconds = double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.SetTargetFPS(60);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>The process's CPU seconds per second over <paramref name="seconds"/>, after <see cref="WarmUp"/> seconds.</summary>
+    static double CpuShare(string[] args, string dataDir, double seconds)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["PYLO_DATA_DIR"] = dataDir;
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(WarmUp));
+            var (cpu0, t0) = (Ticks(p.Id), Stopwatch.GetTimestamp());
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            var (cpu1, t1) = (Ticks(p.Id), Stopwatch.GetTimestamp());
+            if (p.HasExited) throw new InvalidOperationException($"'{string.Join(' ', args)}' ended before it was measured (exit {p.ExitCode}).");
+            return (cpu1 - cpu0) / 100.0 / ((t1 - t0) / (double)Stopwatch.Frequency);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+            p.WaitForExit();
+        }
+    }
+
+    /// <summary>User and system clock ticks (1/100 s) of a live process, from /proc.</summary>
+    static long Ticks(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11]) + long.Parse(fields[12]); // utime, stime: fields 14 and 15 of the line
+    }
+}

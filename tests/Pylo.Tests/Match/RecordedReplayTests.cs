@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace Pylo.Tests.Match;
+
+/// <summary>
+/// Replays recorded by an earlier build (185 of them: the human-like player on 30 seeds, both modes,
+/// three skills, and five of the auto play's full matches) still verify to the scores they hold, at
+/// the verifier's own frame rate and at a display's: whatever makes the verifier faster changes no score.
+/// </summary>
+[Collection("Game")]
+public class RecordedReplayTests : IDisposable
+{
+    public void Dispose() => GameState.ResetAll();
+
+    static IEnumerable<Replay> Recorded()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("RecordedReplays.jsonl")!;
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+            if (line.Length > 0) yield return Replay.Parse(line);
+    }
+
+    [Theory]
+    [InlineData(0)] // the verifier's default
+    [InlineData(60)]
+    public void Every_recorded_replay_verifies_to_its_score(int hz)
+    {
+        float delta = hz == 0 ? ReplayCommands.FrameDelta : 1f / hz;
+        var wrong = new List<string>();
+        int count = 0;
+        foreach (var replay in Recorded())
+        {
+            count++;
+            string expected = $"verified: score={replay.Score} placements={replay.Placements}";
+            string line = FairnessCheck.Fresh("Verifier", host => ReplayCommands.Verify(host, replay), delta).Line;
+            if (line != expected) wrong.Add($"seed {replay.Seed}, mode {replay.Mode}, {replay.Taps.Count} taps: {line}");
+        }
+        Assert.Equal(185, count);
+        Assert.Empty(wrong);
+    }
+}
