@@ -1,5 +1,7 @@
 using Pylo.Platform.Hosting;
 
+using Pylo.Testing;
+
 namespace Pylo.Bench;
 
 /// <summary>

@@ -228,7 +228,12 @@ public static class Program
         if (tournament != null && configured.Result == null) return 2;
         var platform = GameTournament.Attach(host, configured.Result ?? new TournamentPlatform(TournamentSettings.Default.ForGame()));
         host.InputSource = options.Script;
-        if (options.FixedStep) host.FixedFrameDelta = 1f / 60f;
+        if (options.FixedStep)
+        {
+            host.FixedFrameDelta = 1f / 60f;
+            // A set number of fixed steps (scripted runs, pictures) need not wait for the clock.
+            host.Paced = options.Frames == null;
+        }
         if (replayScratch == null)
         {
             platform.PracticeBot = PracticeBot.Play;

@@ -1,7 +1,12 @@
 namespace Pylo.Tests;
 
-/// <summary>The game's singletons are process-wide: every game test runs in this one serial collection.</summary>
-[CollectionDefinition("Game", DisableParallelization = true)]
+/// <summary>
+/// The game's singletons are process-wide: every test that runs the game's code in this process runs
+/// in this one collection, one at a time. The collection itself runs beside the others (tests whose
+/// work is in child processes, the window runs), which touch those singletons only through
+/// <see cref="GameTest.Exclusively"/>.
+/// </summary>
+[CollectionDefinition("Game")]
 public sealed class GameCollection { }
 
 /// <summary>A fresh headless host and fresh game singletons for each test.</summary>
@@ -10,22 +15,73 @@ public abstract class GameTest : IDisposable
     protected readonly HeadlessHost Host;
     protected readonly MemoryPrefsBackend Prefs;
 
+    /// <summary>Held by the game test running now, or by an <see cref="Exclusively"/> section of another test.</summary>
+    static readonly SemaphoreSlim Singletons = new(1, 1);
+
+    bool _disposed;
+
     protected GameTest()
     {
         RequireSerialCollection(GetType());
-        ResetSingletons();
-        BF_PrefsStore.Configure(new PrefsSettings(), Prefs = new MemoryPrefsBackend());
-        Host = new HeadlessHost();
-        // The stand-in is the host's: a new host has a new one, with nothing of the last test's.
-        GameTournament.Attach(Host);
-        Log.Enabled = true;
+        Singletons.Wait();
+        try
+        {
+            ResetSingletons();
+            BF_PrefsStore.Configure(new PrefsSettings(), Prefs = new MemoryPrefsBackend());
+            Host = new HeadlessHost();
+            // The stand-in is the host's: a new host has a new one, with nothing of the last test's.
+            GameTournament.Attach(Host);
+            Log.Enabled = true;
+        }
+        catch
+        {
+            Singletons.Release();
+            throw;
+        }
     }
 
     public virtual void Dispose()
     {
-        Host.Dispose();
-        ResetSingletons();
-        Log.Enabled = true;
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            Host.Dispose();
+            ResetSingletons();
+            Log.Enabled = true;
+        }
+        finally { Singletons.Release(); }
+    }
+
+    /// <summary>
+    /// Waits until no game test runs and holds the game's singletons, fresh, until disposed: for a
+    /// test outside the game collection (its main work in child processes) that needs the game's
+    /// code for a moment, or one in it that does not derive from this class.
+    /// </summary>
+    public static IDisposable HoldSingletons()
+    {
+        Singletons.Wait();
+        try { ResetSingletons(); }
+        catch { Singletons.Release(); throw; }
+        return new Held();
+    }
+
+    /// <summary>Runs <paramref name="work"/> under <see cref="HoldSingletons"/>.</summary>
+    public static T Exclusively<T>(Func<T> work)
+    {
+        using (HoldSingletons()) return work();
+    }
+
+    sealed class Held : IDisposable
+    {
+        int _released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) != 0) return;
+            try { ResetSingletons(); }
+            finally { Singletons.Release(); }
+        }
     }
 
     /// <summary>

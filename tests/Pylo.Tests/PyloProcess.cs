@@ -53,6 +53,19 @@ static class PyloProcess
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
             if (v == null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
-        return Process.Start(psi)!;
+        // A window run gets an X server of its own, so window tests run side by side without one
+        // covering or taking the focus of another; it goes when the run ends.
+        var display = OpensWindow(args) && psi.Environment.ContainsKey("DISPLAY") && !(env?.ContainsKey("DISPLAY") ?? false)
+            ? PrivateDisplay.StartFor() : null;
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        var p = new Process { StartInfo = psi, EnableRaisingEvents = display != null };
+        if (display != null) p.Exited += (_, _) => display.Dispose();
+        try { p.Start(); }
+        catch { display?.Dispose(); p.Dispose(); throw; }
+        return p;
     }
+
+    /// <summary>Whether a run with these arguments may open a window (the ones that never do are named).</summary>
+    static bool OpensWindow(string[] args) =>
+        !(args is ["prefs", ..] || args.Any(a => a is "--headless" or "--help" or "--export-replay" or "--verify-replay" or "--fairness-check"));
 }

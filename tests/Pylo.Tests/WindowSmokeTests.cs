@@ -7,7 +7,6 @@ using Pylo.Showcase;
 
 namespace Pylo.Tests;
 
-[Collection("Window")]
 public class WindowSmokeTests
 {
     [WindowFact]

@@ -136,7 +136,7 @@ public sealed partial class WindowHost
     void WaitForNextFrame(FramePacer pacer)
     {
         int fps = Application.TargetFrameRate;
-        if (fps <= 0) return;
+        if (fps <= 0 || !Paced) return;
         // Sleeps (polling between them) while one more sleep, as long as sleeps have lately been,
         // still ends before the frame is due; spins only the rest, a fraction of a millisecond
         // where the system's sleeps are precise.

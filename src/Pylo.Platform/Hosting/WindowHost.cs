@@ -106,6 +106,13 @@ public sealed partial class WindowHost : EngineHost
     /// </summary>
     public float? FixedFrameDelta { get; set; }
 
+    /// <summary>
+    /// False: frames follow one another as fast as they draw instead of at the target frame rate.
+    /// For fixed-step runs nobody watches (a set number of frames, a picture): their game time does
+    /// not depend on the pace.
+    /// </summary>
+    public bool Paced { get; set; } = true;
+
     /// <summary>Runs frames until the window closes or quit is requested; returns the exit code.</summary>
     public int Run(int maxFrames = int.MaxValue, Action<int>? afterFrame = null)
     {

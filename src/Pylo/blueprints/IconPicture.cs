@@ -28,6 +28,7 @@ public static class IconPicture
         Scenes.Load("IconPicture");
         gm.SetCameraPosition();
         host.FixedFrameDelta = 1f / 60f;
+        host.Paced = false;
         Pylo.Platform.Rendering.Texture? shot = null;
         float[] offsets = { 0f, 0f, 0f, 0f, 0.3f, 0.25f, 0f, 0f, 0f, 0.2f, -0.15f, 0f, 0f, 0f };
         int code = host.Run(300, frame =>

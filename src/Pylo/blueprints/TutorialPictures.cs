@@ -30,6 +30,7 @@ public static class TutorialPictures
         string p1 = Path.GetFullPath(Path.Combine(folder, "tutorial_1.png"));
         // A fixed step makes the staging land on the same frames every time.
         host.FixedFrameDelta = 1f / 60f;
+        host.Paced = false;
         float[] offsets = { 0f, 0.1f, 0f, -0.12f, 0.06f, 0f };
         host.Run(400, frame =>
         {

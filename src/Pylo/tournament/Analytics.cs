@@ -12,8 +12,10 @@ public static class Analytics
     public const string BeginPath = "/api/skillz/match/begin";
     public const string EndPath = "/api/skillz/match/end";
 
+    public const string DefaultBaseUrl = "http://127.0.0.1:1554";
+
     /// <summary>The statistics server's base address, without a trailing "/" (a setting).</summary>
-    public static string BaseUrl { get; set; } = "http://127.0.0.1:1554";
+    public static string BaseUrl { get; set; } = DefaultBaseUrl;
 
     /// <summary>False: no reports at all (a practice bot's simulated match is nobody's match).</summary>
     public static bool Enabled { get; set; } = true;
@@ -94,10 +96,11 @@ public static class Analytics
     /// The process is ending: waits at most <paramref name="limit"/> for the reports still in
     /// flight to reach the server, so the end report of the last match is not lost on exit.
     /// </summary>
-    public static void WaitForReports(TimeSpan limit)
+    public static void WaitForReports(TimeSpan limit, TimeProvider? time = null)
     {
-        var until = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < until)
+        time ??= TimeProvider.System;
+        long started = time.GetTimestamp();
+        while (time.GetElapsedTime(started) < limit)
         {
             lock (InFlight)
                 if (InFlight.TrueForAll(r => r.HasArrived || r.IsDone)) return;
@@ -131,7 +134,9 @@ public static class Analytics
     internal static void ResetForTests()
     {
         lock (InFlight) InFlight.Clear();
-        BaseUrl = "http://127.0.0.1:1554";
+        // As a new process would start: PYLO_STATS_URL when it is a sound address (tests give each
+        // process one of its own), else the default.
+        BaseUrl = Environment.GetEnvironmentVariable("PYLO_STATS_URL") is { Length: > 0 } url && Pylo.UrlSetting.Problem(url) == null ? url : DefaultBaseUrl;
         Enabled = true;
     }
 }

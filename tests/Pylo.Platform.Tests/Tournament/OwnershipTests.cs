@@ -38,7 +38,7 @@ public class OwnershipTests
     [Fact]
     public void A_stand_in_configured_before_its_host_works_once_the_host_has_it()
     {
-        using var folder = new Storage.TempFolder();
+        using var folder = new TempFolder();
         var platform = new TournamentPlatform();
         platform.Configure(new TournamentSettings { DataFolder = folder.Path });
         Assert.NotNull(platform.Store);

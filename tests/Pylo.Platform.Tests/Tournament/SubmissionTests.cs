@@ -194,7 +194,7 @@ public class SharedFolderTests
     [Fact]
     public void Only_a_match_whose_process_is_gone_is_recorded_unfinished()
     {
-        using var folder = new Storage.TempFolder();
+        using var folder = new TempFolder();
         var now = DateTime.UtcNow;
         // Each store stands for a process of its own: the lock of a match is held per opening.
         using var playing = TournamentStore.OpenIn(folder.Path);

@@ -3,9 +3,11 @@ using static Pylo.Platform.Audio.SoundAnalysis;
 
 namespace Pylo.Tests.Audio;
 
-/// <summary>The game's rendered sounds, measured from their samples at their group volumes.</summary>
-[Collection("Game")]
-public class SoundMixTests : GameTest
+/// <summary>
+/// The game's rendered sounds, measured from their samples at their group volumes. Samples only, no
+/// host and no singleton: outside the game collection.
+/// </summary>
+public class SoundMixTests
 {
     static AudioConfiguration.Group G(string name) => SoundRig.Configuration.Groups.Single(g => g.Name == name);
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> Floats = new();
@@ -100,7 +102,12 @@ public class SoundMixTests : GameTest
         foreach (var name in new[] { "cut", "fail" })
             Assert.True(EnergyBelow(Samples(name), Rate(name), 200) < 0.6, name);
     }
+}
 
+/// <summary>The rendered sounds reaching a host that asked for them first.</summary>
+[Collection("Game")]
+public class SoundArrivalTests : GameTest
+{
     [Fact]
     public void Cues_asked_for_before_the_sounds_are_rendered_play_when_they_arrive()
     {

@@ -6,7 +6,7 @@ namespace Pylo.Tests.Match;
 [Collection("Game")]
 public class HumanPlayerTests : GameTest
 {
-    sealed record Result(int Score, int Placements, int Perfect, int Falls, int Seconds, bool SecondChance = false);
+    public sealed record Result(int Score, int Placements, int Perfect, int Falls, int Seconds, bool SecondChance = false);
 
     static Result Parse(string line)
     {
@@ -17,9 +17,9 @@ public class HumanPlayerTests : GameTest
     }
 
     /// <summary>One match on a fresh host and fresh singletons; the host rethrows any error of the game's code.</summary>
-    string Play(long seed, Pylo_Enum.ePlayMode mode, float skill = HumanPlayer.Profile.DefaultSkill) => PlayWatched(seed, mode, skill).Line;
+    static string Play(long seed, Pylo_Enum.ePlayMode mode, float skill = HumanPlayer.Profile.DefaultSkill) => PlayWatched(seed, mode, skill).Line;
 
-    (string Line, bool SecondChance) PlayWatched(long seed, Pylo_Enum.ePlayMode mode, float skill = HumanPlayer.Profile.DefaultSkill)
+    static (string Line, bool SecondChance) PlayWatched(long seed, Pylo_Enum.ePlayMode mode, float skill = HumanPlayer.Profile.DefaultSkill)
     {
         ResetSingletons();
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
@@ -33,6 +33,14 @@ public class HumanPlayerTests : GameTest
     List<Result> PlayMany(int count, Pylo_Enum.ePlayMode mode)
     {
         Host.Dispose(); // each match makes its own host
+        var (results, errors) = PlayClean(count, mode);
+        Assert.Empty(errors);
+        return results;
+    }
+
+    /// <summary>Matches on seeds 1 to <paramref name="count"/>, and the error lines logged meanwhile.</summary>
+    public static (List<Result> Results, List<string> Errors) PlayClean(int count, Pylo_Enum.ePlayMode mode)
+    {
         var errors = new List<string>();
         // No statistics server listens here: its refused reports are expected, anything else is not.
         void OnLog(LogLevel level, string message)
@@ -48,13 +56,16 @@ public class HumanPlayerTests : GameTest
                 var (line, second) = PlayWatched(seed, mode);
                 return Parse(line) with { SecondChance = second };
             }).ToList();
-            Assert.Empty(errors);
-            return results;
+            return (results, errors);
         }
         finally { Log.Written -= OnLog; }
     }
 
-    static void AssertLikeAPlayer(List<Result> results, Pylo_Enum.ePlayMode mode)
+    /// <summary>A child process's part of <see cref="HumanPlayerHundredTests"/>: the matches, as <see cref="PlayClean"/>.</summary>
+    public static (List<Result> Results, List<string> Errors) PlayInChild(string[] args) =>
+        PlayClean(int.Parse(args[0]), Enum.Parse<Pylo_Enum.ePlayMode>(args[1]));
+
+    internal static void AssertLikeAPlayer(List<Result> results, Pylo_Enum.ePlayMode mode)
     {
         int lives = (int)mode;
         Assert.All(results, r => Assert.InRange(r.Score, 100 * r.Placements + 100 * r.Perfect, 200 * r.Placements));
@@ -72,13 +83,6 @@ public class HumanPlayerTests : GameTest
     [InlineData(Pylo_Enum.ePlayMode.Life2)]
     public void Ten_seeded_matches_play_clean_with_cuts_misses_and_early_ends(Pylo_Enum.ePlayMode mode) =>
         AssertLikeAPlayer(PlayMany(10, mode), mode);
-
-    [Theory]
-    [Trait("Category", "Soak")]
-    [InlineData(Pylo_Enum.ePlayMode.Life1)]
-    [InlineData(Pylo_Enum.ePlayMode.Life2)]
-    public void A_hundred_seeded_matches_play_clean(Pylo_Enum.ePlayMode mode) =>
-        AssertLikeAPlayer(PlayMany(100, mode), mode);
 
     [Fact]
     public void A_seed_and_skill_play_the_same_match_and_skill_shows()
@@ -111,5 +115,24 @@ public class HumanPlayerTests : GameTest
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));
         Assert.Contains(message, e.Message);
+    }
+}
+
+/// <summary>
+/// A hundred seeded matches of the human-like player for each mode, each hundred in a child process
+/// of its own (fresh singletons there), so they run side by side and beside the game collection.
+/// </summary>
+[Trait("Category", "Soak")]
+public class HumanPlayerHundredTests
+{
+    [Theory]
+    [InlineData(Pylo_Enum.ePlayMode.Life1)]
+    [InlineData(Pylo_Enum.ePlayMode.Life2)]
+    public void A_hundred_seeded_matches_play_clean(Pylo_Enum.ePlayMode mode)
+    {
+        var (results, errors) = ChildRun.Call<(List<HumanPlayerTests.Result>, List<string>)>(
+            typeof(HumanPlayerTests), nameof(HumanPlayerTests.PlayInChild), TimeSpan.FromMinutes(5), "100", mode.ToString());
+        Assert.Empty(errors);
+        HumanPlayerTests.AssertLikeAPlayer(results, mode);
     }
 }

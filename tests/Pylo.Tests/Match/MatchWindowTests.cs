@@ -2,9 +2,8 @@ using Pylo.Platform.Rendering;
 
 namespace Pylo.Tests.Match;
 
-// In the game collection: it first plays the same match headless to learn when the block passes the tower.
-[Collection("Game")]
-public class MatchWindowTests : GameTest
+// It first plays the same match headless, in this process, to learn when the block passes the tower.
+public class MatchWindowTests
 {
     const int Seed = 7;
 
@@ -47,15 +46,18 @@ public class MatchWindowTests : GameTest
     }
 
     /// <summary>The same launch headless, frame for frame: the first frame the first block is over the tower's centre.</summary>
-    int FirstFrameOverTheTower()
+    static int FirstFrameOverTheTower() => GameTest.Exclusively(() =>
     {
+        BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
+        using var host = new HeadlessHost();
+        GameTournament.Attach(host);
         BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
         Pylo.Blueprints.GameBlueprints.RegisterAll();
         MatchLaunch.Request(Seed, Pylo_Enum.ePlayMode.Life1, autoPlay: false);
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
-        Assert.True(Host.StepUntil(() => EngineObject.FindObjectOfType<GameManager>()?.go is { } go && go.Transform.Position.X >= -0.03f, 2000));
-        return Host.Clock.FrameCount + 1; // a click on frame N is seen in frame N's input
-    }
+        Assert.True(host.StepUntil(() => EngineObject.FindObjectOfType<GameManager>()?.go is { } go && go.Transform.Position.X >= -0.03f, 2000));
+        return host.Clock.FrameCount + 1; // a click on frame N is seen in frame N's input
+    });
 
     static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 }

@@ -8,10 +8,8 @@ namespace Pylo.Tests.Match;
 /// the verifier's own frame rate and at a display's: whatever makes the verifier faster changes no score.
 /// </summary>
 [Collection("Game")]
-public class RecordedReplayTests : IDisposable
+public class RecordedReplayTests : GameTest
 {
-    public void Dispose() => GameState.ResetAll();
-
     static IEnumerable<Replay> Recorded()
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("RecordedReplays.jsonl")!;

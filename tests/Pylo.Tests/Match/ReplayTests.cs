@@ -8,7 +8,6 @@ namespace Pylo.Tests.Match;
 /// Replays: a window-less match keeps one with its score, the history exports it, and the verifier
 /// plays it again to the same score at any frame rate, or names what differs.
 /// </summary>
-[Collection("Game")]
 public class ReplayTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "pylo-replay-test-" + Guid.NewGuid().ToString("N"));
@@ -145,10 +144,8 @@ public class ReplayTests : IDisposable
 
 /// <summary>The fairness check: one tap schedule, two players, from fresh state each; a tap moved by one step must show.</summary>
 [Collection("Game")]
-public class FairnessCheckTests : IDisposable
+public class FairnessCheckTests : GameTest
 {
-    public void Dispose() => GameState.ResetAll();
-
     [Theory]
     [InlineData(1, Pylo_Enum.ePlayMode.Life1)]
     [InlineData(2, Pylo_Enum.ePlayMode.Life1)]
@@ -170,26 +167,6 @@ public class FairnessCheckTests : IDisposable
         var (badCode, badLine) = FairnessCheck.Check(seed, mode, schedule, schedule with { Taps = taps });
         Assert.Equal(1, badCode);
         Assert.Matches(@"^unfair: first difference at placement \d+: ", badLine);
-    }
-
-    [Fact]
-    public void The_command_reads_a_tap_file_and_refuses_a_bad_one()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "pylo-fair-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var taps = Path.Combine(dir, "taps.txt");
-            File.WriteAllText(taps, "# fixed steps\n60\n110\n");
-            var ok = PyloProcess.RunIn(dir, "--fairness-check", "--seed", "3", "--mode", "2", "--taps", taps);
-            Assert.Equal(0, ok.ExitCode);
-            Assert.Matches(@"^fair: seed=3 taps=2 score=\d+$", ok.Out.Trim());
-            File.WriteAllText(taps, "60\n50\n");
-            var bad = PyloProcess.RunIn(dir, "--fairness-check", "--taps", taps);
-            Assert.Equal(2, bad.ExitCode);
-            Assert.Contains("must increase", bad.Err);
-        }
-        finally { Directory.Delete(dir, true); }
     }
 }
 
@@ -268,14 +245,37 @@ public class SpectateTests : GameTest
     }
 }
 
+/// <summary>The fairness check's command: its own process, so outside the game collection.</summary>
+public class FairnessCommandTests
+{
+    [Fact]
+    public void The_command_reads_a_tap_file_and_refuses_a_bad_one()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pylo-fair-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var taps = Path.Combine(dir, "taps.txt");
+            File.WriteAllText(taps, "# fixed steps\n60\n110\n");
+            var ok = PyloProcess.RunIn(dir, "--fairness-check", "--seed", "3", "--mode", "2", "--taps", taps);
+            Assert.Equal(0, ok.ExitCode);
+            Assert.Matches(@"^fair: seed=3 taps=2 score=\d+$", ok.Out.Trim());
+            File.WriteAllText(taps, "60\n50\n");
+            var bad = PyloProcess.RunIn(dir, "--fairness-check", "--taps", taps);
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Contains("must increase", bad.Err);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 /// <summary>
 /// The verifier's verdict does not depend on the frame rate it simulates at: honest matches of the
 /// human-like player, recorded at 60 Hz, verify to their score at 30, 50, 60 and 144 Hz.
 /// </summary>
 [Collection("Game")]
-public class ReplayFrameRateTests : IDisposable
+public class ReplayFrameRateTests : GameTest
 {
-    public void Dispose() => GameState.ResetAll();
 
     [Theory]
     [InlineData(1, 1, 0.3f)]

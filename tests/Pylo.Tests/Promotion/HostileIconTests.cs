@@ -19,7 +19,13 @@ public class HostileIconTests : PromotionTest
         ImageCodec.Decoded += OnDecoded;
     }
 
-    void OnDecoded(string name, int width, int height) { lock (_decodes) _decodes.Add((name, width, _inFrame)); }
+    // Tests beside this one (outside the game collection) decode their screenshots under the
+    // default name; the game names each picture it decodes.
+    void OnDecoded(string name, int width, int height)
+    {
+        if (name == "Texture") return;
+        lock (_decodes) _decodes.Add((name, width, _inFrame));
+    }
 
     public override void Dispose()
     {

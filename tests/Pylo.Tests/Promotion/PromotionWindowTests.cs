@@ -13,7 +13,7 @@ public class PromotionWindowTests
     [WindowFact]
     public async Task The_panel_shows_two_named_icons_and_a_second_start_asks_for_no_icon()
     {
-        GameTest.ResetSingletons();
+        using var singletons = GameTest.HoldSingletons();
         BF_PrefsStore.Configure(new PrefsSettings(), new MemoryPrefsBackend());
         var oldCache = Application.TemporaryCachePath;
         var oldUrl = PromotionSettings.ServerUrl;

@@ -4,7 +4,6 @@ using Pylo.Servers;
 namespace Pylo.Tests.Promotion;
 
 /// <summary>The title screen of the real executable against the demo server.</summary>
-[Collection("Window")]
 public class TitlePromotionWindowTests
 {
     // The panel's two icons: centres 156 px apart at y 831, their names at y 923 (540 × 960 picture).

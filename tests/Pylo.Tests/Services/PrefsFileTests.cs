@@ -4,8 +4,7 @@ using Pylo.Platform.Storage;
 namespace Pylo.Tests.Services;
 
 /// <summary>The preference file as real processes meet it: at once, unwritable, or not there to be opened.</summary>
-[Collection("Game")]
-public class PrefsFileTests : GameTest
+public class PrefsFileTests
 {
     [Theory]
     [InlineData("empty folder", 12)]
@@ -35,15 +34,23 @@ public class PrefsFileTests : GameTest
                     Assert.True(p.ExitCode == 0, $"trial {trial}, process {i}: {err}");
                     p.Dispose();
                 }
-                BF_PrefsStore.Configure(new PrefsSettings(), PlatformPrefsBackend.Open(dir));
-                for (int i = 0; i < processes; i++) Assert.Equal($"v{i}", BF_PrefsStore.GetString($"K{i}", "missing"));
+                // The game's own store reads what the processes wrote (its singletons, held for the moment).
+                var read = GameTest.Exclusively(() =>
+                {
+                    try
+                    {
+                        BF_PrefsStore.Configure(new PrefsSettings(), PlatformPrefsBackend.Open(dir));
+                        return Enumerable.Range(0, processes).Select(i => BF_PrefsStore.GetString($"K{i}", "missing")).ToList();
+                    }
+                    finally { Preferences.Close(); }
+                });
+                Assert.Equal(Enumerable.Range(0, processes).Select(i => $"v{i}"), read);
                 var aside = Directory.GetFiles(dir, "prefs.db.unreadable-*");
                 if (foreign == null) Assert.Empty(aside);
                 else Assert.Equal(foreign, File.ReadAllBytes(Assert.Single(aside)));
             }
             finally
             {
-                Preferences.Close();
                 Directory.Delete(dir, true);
             }
         }

@@ -18,15 +18,26 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     readonly FakeTimeProvider _clock = new();
     readonly List<string> _folders = new();
 
-    public async Task InitializeAsync() => _server = await ServerApp.StartAsync(new ServerOptions
+    IDisposable? _singletons;
+
+    public async Task InitializeAsync()
     {
-        Tournament = new TournamentOptions { TemplatesFile = Fixture("templates.json") },
-    });
+        // Its players run the game's code in this process: no game test, nor a moment of one elsewhere, meanwhile.
+        _singletons = GameTest.HoldSingletons();
+        _server = await ServerApp.StartAsync(new ServerOptions
+        {
+            Tournament = new TournamentOptions { TemplatesFile = Fixture("templates.json") },
+        });
+    }
 
     public async Task DisposeAsync()
     {
-        await _server.DisposeAsync();
-        foreach (var d in _folders) try { Directory.Delete(d, true); } catch (IOException) { }
+        try
+        {
+            if (_server != null) await _server.DisposeAsync();
+            foreach (var d in _folders) try { Directory.Delete(d, true); } catch (IOException) { }
+        }
+        finally { _singletons?.Dispose(); }
     }
 
     static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);

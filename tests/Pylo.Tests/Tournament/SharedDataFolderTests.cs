@@ -9,8 +9,6 @@ public class SharedDataFolderTests : GameTest
 {
     readonly string _folder = Directory.CreateTempSubdirectory("pylo-shared-").FullName;
 
-    static readonly Dictionary<string, string?> NoStats = new() { ["PYLO_STATS_URL"] = "http://127.0.0.1:9" };
-
     sealed class Listener : ITournamentListener
     {
         public void OnMatchWillBegin(TournamentMatch match) { }
@@ -33,7 +31,7 @@ public class SharedDataFolderTests : GameTest
         TournamentPlatform.Current.LaunchMatch(new Listener(), "practice", 11);
         ulong id = TournamentPlatform.Current.CurrentMatch!.Id!.Value;
 
-        var run = PyloProcess.RunWith(NoStats, _folder, args.Select(a => a == "replay.json" ? Path.Combine(_folder, a) : a).ToArray());
+        var run = PyloProcess.RunIn(_folder, args.Select(a => a == "replay.json" ? Path.Combine(_folder, a) : a).ToArray());
         Assert.True(run.ExitCode is 0 or 1, run.Err); // the export finds no match 1: that is its own business
 
         TournamentPlatform.Current.ReportFinalScore(4321, 100, replay: "the replay");
@@ -52,9 +50,8 @@ public class ConcurrentMatchesTests
         var folder = Directory.CreateTempSubdirectory("pylo-eight-").FullName;
         try
         {
-            var env = new Dictionary<string, string?> { ["PYLO_STATS_URL"] = "http://127.0.0.1:9" };
             var runs = Enumerable.Range(1, 8).Select(seed => Task.Run(() =>
-                PyloProcess.RunWith(env, folder, "--headless", "--match", "--autoplay", "--seed", seed.ToString()))).ToArray();
+                PyloProcess.RunIn(folder, "--headless", "--match", "--autoplay", "--seed", seed.ToString()))).ToArray();
             var results = await Task.WhenAll(runs);
             foreach (var r in results) Assert.True(r.ExitCode == 0, r.Err);
             var scores = results.Select(r => int.Parse(r.Out.Split("score=")[1].Split(' ')[0])).Order().ToList();

@@ -7,7 +7,6 @@ namespace Pylo.Tests.Tournament;
 /// title → lobby → match found → match → result → the platform's results. Each stage is the same
 /// run stopped at a later frame, so every screenshot is of the same game.
 /// </summary>
-[Collection("Window")]
 public class TournamentWindowTests
 {
     static readonly string[] Script =

@@ -3,7 +3,6 @@ using Pylo.Platform.Ui;
 
 namespace Pylo.Tests.Ui;
 
-[Collection("Window")]
 public class LanguageWindowTests
 {
     // The title screen's tagline: 1000×80 reference units centred 450 below the top of the

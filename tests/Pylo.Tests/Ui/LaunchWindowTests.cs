@@ -2,7 +2,6 @@ using Pylo.Platform.Rendering;
 
 namespace Pylo.Tests.Ui;
 
-[Collection("Window")]
 public class LaunchWindowTests
 {
     // The exit popup's OK button: (190, −170) reference units from the centre of a 1080-wide

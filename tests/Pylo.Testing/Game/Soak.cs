@@ -7,7 +7,7 @@ using Pylo.Platform.Timing;
 using Pylo.Platform.Tournament;
 using BF;
 
-namespace Pylo.Bench;
+namespace Pylo.Testing;
 
 /// <summary>
 /// Many headless matches one after another in this process, each on a fresh host with the game's

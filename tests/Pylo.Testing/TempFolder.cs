@@ -1,4 +1,4 @@
-namespace Pylo.Platform.Tests.Storage;
+namespace Pylo.Testing;
 
 /// <summary>A fresh folder under the system temp folder, removed with its contents on dispose.</summary>
 public sealed class TempFolder : IDisposable
