@@ -18,8 +18,8 @@ static class ProcessBench
         var config = AppContext.BaseDirectory.Contains("/Release/") ? "Release" : "Debug";
         var pylo = Path.Combine(root, "src", "Pylo", "bin", config, "net10.0", "Pylo.dll");
         var bare = Path.Combine(root, "bench", "Pylo.Bare", "bin", config, "net10.0", "Pylo.Bare.dll");
-        string[] match = { "--headless", "--match", "--autoplay", "--seed", "7" };
-        string[] human = { "--headless", "--match", "--player", "human", "--seed", "7" };
+        string[] match = { "match", "--headless", "--autoplay", "--seed", "7" };
+        string[] human = { "match", "--headless", "--player", "human", "--seed", "7" };
         var rows = new List<(string Name, string File, string[] Args)>
         {
             ("bare console", "dotnet", new[] { bare }),

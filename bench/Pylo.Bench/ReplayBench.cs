@@ -8,7 +8,7 @@ namespace Pylo.Bench;
 /// The replay verifier's time per match: replays of three matches (the auto play's full 180 s, the
 /// human-like player in each mode) are each re-played and checked <c>RUNS</c> times in one process,
 /// from fresh game state each time as the stand-in's check does; and, side by side, the whole
-/// `--verify-replay` process for the longest.
+/// `verify-replay` process for the longest.
 /// `dotnet run -c Release --project bench/Pylo.Bench -- run replay-verify [RUNS] [HZ] [--in-process]`
 /// (<c>--in-process</c> leaves the whole processes out, for a profile of the verifier alone).
 /// The headline is the hardest match on its own (the auto play's 669 taps): 20 ms a match, 3,000 a minute on one core, is the aim.
@@ -49,11 +49,11 @@ static class ReplayBench
             var dll = typeof(ReplayCommands).Assembly.Location;
             var proc = Runs.Sample(Math.Max(3, runs / 3), () =>
             {
-                using var p = Process.Start(new ProcessStartInfo("dotnet", new[] { dll, "--verify-replay", file }) { RedirectStandardOutput = true, UseShellExecute = false })!;
+                using var p = Process.Start(new ProcessStartInfo("dotnet", new[] { dll, "verify-replay", file }) { RedirectStandardOutput = true, UseShellExecute = false })!;
                 p.StandardOutput.ReadToEnd();
                 p.WaitForExit();
             });
-            Console.WriteLine($"replay-verify: the whole --verify-replay process (auto play's replay): median {Runs.Median(proc):0} ms");
+            Console.WriteLine($"replay-verify: the whole verify-replay process (auto play's replay): median {Runs.Median(proc):0} ms");
         }
         finally { File.Delete(file); }
         return 0;

@@ -28,7 +28,7 @@ static class RestBench
         {
             ("bare window", new[] { bench, "run", "bare-window-rest", (WarmUp + seconds + 3).ToString(System.Globalization.CultureInfo.InvariantCulture) }),
             ("title", new[] { pylo, "--frames", frames.ToString() }),
-            ("in play", new[] { pylo, "--match", "--autoplay", "--frames", frames.ToString() }),
+            ("in play", new[] { pylo, "match", "--autoplay", "--frames", frames.ToString() }),
         };
         var shares = kinds.Select(_ => new List<double>()).ToArray();
         try

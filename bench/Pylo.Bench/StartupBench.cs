@@ -27,8 +27,8 @@ static class StartupBench
         for (int i = 0; i < runs; i++)
         {
             bare.Add(TimeToLine("dotnet", new[] { bench, "run", "bare-window" }, "first-frame"));
-            game.Add(TimeToLine("dotnet", new[] { pylo, "--time-to-title" }, "first-title-frame"));
-            if (published != null) ahead.Add(TimeToLine(published, new[] { "--time-to-title" }, "first-title-frame"));
+            game.Add(TimeToLine("dotnet", new[] { pylo, "time-to-title" }, "first-title-frame"));
+            if (published != null) ahead.Add(TimeToLine(published, new[] { "time-to-title" }, "first-title-frame"));
         }
         double g = Runs.Median(game), b = Runs.Median(bare);
         Console.WriteLine($"startup: first title frame median {g:0} ms, bare window first frame median {b:0} ms, ratio {g / b:0.00} ({runs} runs each)");

@@ -7,8 +7,8 @@ cd "$(dirname "$0")/../.."
 out="${1:-publish/linux-x64}"
 dotnet publish src/Pylo -c Release -r linux-x64 -o "$out"
 if [ -n "${DISPLAY:-}" ]; then
-  "$out/Pylo" --make-icon "$out/pylo.png"
+  "$out/Pylo" make-icon "$out/pylo.png"
 else
-  xvfb-run -a -s "-screen 0 1280x1024x24" "$out/Pylo" --make-icon "$out/pylo.png"
+  xvfb-run -a -s "-screen 0 1280x1024x24" "$out/Pylo" make-icon "$out/pylo.png"
 fi
 echo "published: $out (Pylo, pylo.desktop, pylo.png)"

@@ -4,7 +4,7 @@
 #   packaging/macos/make-app.sh [PUBLISH_DIR] [APP_DIR] [ICNS]
 # The whole publish folder becomes Contents/MacOS (the game finds its resources beside its
 # executable); the icon, pylo.icns, goes to Contents/Resources. Without ICNS the game draws it
-# (--make-icon, under a virtual display when there is none). Works on any Unix as far as laying out
+# (make-icon, under a virtual display when there is none). Works on any Unix as far as laying out
 # the files goes; signing and notarising are left to the release machine.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -19,7 +19,7 @@ stage="$(mktemp -d "${TMPDIR:-/tmp}/pylo-app.XXXXXX")"
 trap 'rm -rf "$stage"' EXIT
 if [ -z "$icns" ]; then
   icns="$stage/pylo.icns"
-  draw=(dotnet run --project "$root/src/Pylo" -c Release -- --make-icon "$icns")
+  draw=(dotnet run --project "$root/src/Pylo" -c Release -- make-icon "$icns")
   if [ -n "${DISPLAY:-}" ] || [ "$(uname)" = Darwin ]; then "${draw[@]}"; else xvfb-run -a -s "-screen 0 1280x1024x24" "${draw[@]}"; fi
 fi
 

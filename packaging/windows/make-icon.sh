@@ -6,8 +6,8 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 out="${1:-packaging/windows/pylo.ico}"
 if [ -n "${DISPLAY:-}" ]; then
-  dotnet run --project src/Pylo -c Release -- --make-icon "$out"
+  dotnet run --project src/Pylo -c Release -- make-icon "$out"
 else
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/Pylo -c Release -- --make-icon "$out"
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/Pylo -c Release -- make-icon "$out"
 fi
 echo "drawn: $out"

@@ -3,7 +3,6 @@ using Pylo.Blueprints;
 using Pylo.Platform.Tournament;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Objects;
-using Pylo.Showcase;
 
 namespace Pylo;
 
@@ -12,7 +11,6 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 failed while running, 2 bad command line or settings.</summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "prefs") return RunPrefs(args[1..]);
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (UsageException e)
@@ -23,13 +21,19 @@ public static class Program
             else Console.Error.WriteLine("Pylo --help lists the options.");
             return 2;
         }
-        if (options.Help) { Console.Write(CommandLine.Usage); return 0; }
-        // A replay's match plays on a stand-in of its own: the player's history is left alone.
-        if (options.VerifyReplay is { } verify)
-            return ReplayCommands.RunVerify(verify, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
-        if (options.VerifyWorker)
-            return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayCommands.FrameDelta);
-        if (options.FairnessCheck) return FairnessCheck.Run(options, Console.Out, Console.Error);
+        foreach (var line in options.Deprecations) Console.Error.WriteLine(line);
+        if (options.Version) { Console.WriteLine($"Pylo {CorvelGames.AppIdentity.Version}"); return 0; }
+        if (options.Help) { Console.Write(CommandModel.Usage(options.HelpOfVerb ? options.Verb : null)); return 0; }
+        switch (options.Verb)
+        {
+            case RunMode.Prefs: return RunPrefs(options.Arguments);
+            // A replay's match plays on a stand-in of its own: the player's history is left alone.
+            case RunMode.VerifyReplay:
+                return ReplayCommands.RunVerify(options.VerifyReplay!, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
+            case RunMode.VerifyWorker:
+                return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayCommands.FrameDelta);
+            case RunMode.FairnessCheck: return FairnessCheck.Run(options, Console.Out, Console.Error);
+        }
         StartupProfile.Begin(options.Headless ? "headless" : "window");
         GameLog.Start();
         try { return Run(options); }
@@ -38,14 +42,12 @@ public static class Program
 
     static int Run(CommandLine options)
     {
-        if (!options.Showcase && !ConfigurePrefs()) return 2;
-        TournamentSettings? tournament = null;
-        if (!options.Showcase && (tournament = TournamentSettingsOf(options)) == null) return 2;
+        if (!ConfigurePrefs()) return 2;
+        if (TournamentSettingsOf(options) is not { } tournament) return 2;
         // The window's game starts the stand-in while its window opens; every other run first.
-        bool windowGame = !options.Headless && !options.Showcase && options.ExportReplay == null
-            && options.TutorialPicturesDir == null && options.IconPath == null;
+        bool windowGame = !options.Headless && options.Verb is RunMode.Play or RunMode.Match or RunMode.Replay or RunMode.TimeToTitle;
         TournamentPlatform? platform = null;
-        if (tournament != null && !windowGame && (platform = ConfigureTournament(tournament, options)) == null) return 2;
+        if (!windowGame && (platform = ConfigureTournament(tournament, options)) == null) return 2;
         try { CorvelGames.PromotionSettings.ServerUrl = CorvelGames.PromotionSettings.Resolve(options.PromoUrl); }
         catch (InvalidOperationException e)
         {
@@ -63,9 +65,9 @@ public static class Program
             Console.Error.WriteLine($"Pylo: --tutorial-pictures '{pictures}' {bad}");
             return 2;
         }
-        if (options.ExportReplay is { } exportId)
+        if (options.Verb == RunMode.ExportReplay)
         {
-            try { return ReplayCommands.Export(platform!, exportId, options.ExportFile!, Console.Out, Console.Error); }
+            try { return ReplayCommands.Export(platform!, options.ExportReplay!, options.ExportFile!, Console.Out, Console.Error); }
             finally { platform?.Dispose(); }
         }
         if (!options.Headless && StartChecks.DisplayProblem() is { } noDisplay)
@@ -73,8 +75,11 @@ public static class Program
             Console.Error.WriteLine($"Pylo: {noDisplay}; use --headless to run without a window");
             return 1;
         }
-        if (options.TutorialPicturesDir != null) return TutorialPictures.Make(options.TutorialPicturesDir);
-        if (options.IconPath != null) return IconPicture.Make(options.IconPath);
+        switch (options.Verb)
+        {
+            case RunMode.TutorialPictures: return TutorialPictures.Make(options.TutorialPicturesDir!);
+            case RunMode.MakeIcon: return IconPicture.Make(options.IconPath!);
+        }
         try { return options.Headless ? RunHeadless(options, platform) : RunWindow(options, windowGame ? tournament : null); }
         catch (StopSignals.Stopped s)
         {
@@ -157,7 +162,7 @@ public static class Program
         }
     }
 
-    static int RunPrefs(string[] rest) =>
+    static int RunPrefs(IReadOnlyList<string> rest) =>
         ConfigurePrefs(forGame: false) ? PrefsCommand.Run(rest, Console.Out, Console.Error) : 2;
 
     /// <summary>
@@ -182,12 +187,6 @@ public static class Program
 
     static void LoadFirstScene(CommandLine options)
     {
-        if (options.Showcase)
-        {
-            ShowcaseBuilder.Register();
-            Scenes.Load(ShowcaseBuilder.SceneName);
-            return;
-        }
         GameBlueprints.RegisterAll();
         if (options.Match) MatchLaunch.Request(options.Seed, options.Mode, options.AutoPlay, options.TemplateId);
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
@@ -205,7 +204,7 @@ public static class Program
 
     static int RunWindow(CommandLine options, TournamentSettings? tournament)
     {
-        if (!options.Showcase) WarmUp();
+        WarmUp();
         var configured = tournament == null ? Task.FromResult<TournamentPlatform?>(null) : Task.Run(() => ConfigureTournament(tournament, options));
         // A replay that cannot be watched exits with its line before the window opens on a splash.
         string? replayScratch = null;

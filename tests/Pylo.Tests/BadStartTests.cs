@@ -8,8 +8,8 @@ public class BadStartTests
     public static TheoryData<string, string[], string[], int, string> Cases => new()
     {
         // name, environment (NAME=VALUE, NAME= removes), arguments, exit code, the message line holds
-        { "pictures into a file", [], ["--tutorial-pictures", File], 2, $"--tutorial-pictures '{File}' is a file, not a folder" },
-        { "pictures under a file", [], ["--tutorial-pictures", File + "/sub"], 2, $"cannot be made: '{File}' is a file" },
+        { "pictures into a file", [], ["tutorial-pictures", File], 2, $"--tutorial-pictures '{File}' is a file, not a folder" },
+        { "pictures under a file", [], ["tutorial-pictures", File + "/sub"], 2, $"cannot be made: '{File}' is a file" },
         { "no display", ["DISPLAY=", "WAYLAND_DISPLAY="], ["--frames", "3"], 1, "DISPLAY is not set); use --headless to run without a window" },
         { "no X server", ["DISPLAY=:97"], ["--frames", "3"], 1, "no X server answers on DISPLAY ':97'; use --headless" },
         { "headless pictures", [], ["--headless", "--tutorial-pictures", "pics"], 2, "--tutorial-pictures needs a window; it cannot be used with --headless" },
@@ -24,7 +24,7 @@ public class BadStartTests
         { "developer in production", [], ["--headless", "--frames", "3", "--developer", "--tournament-env", "production"], 2, "the developer tools (--developer) are not available in the production" },
         { "developer setting in production", ["PYLO_DEVELOPER=1", "PYLO_TOURNAMENT_ENV=production"], ["--headless", "--frames", "3"], 2, "(PYLO_DEVELOPER=1) are not available in the production" },
         { "developer setting malformed", ["PYLO_DEVELOPER=yes"], ["--headless", "--frames", "3"], 2, "PYLO_DEVELOPER is 1 or 0, not 'yes'" },
-        { "autoplay in production", [], ["--headless", "--match", "--autoplay", "--tournament-env", "production"], 2, "--autoplay, --player, --press-at and --click-at play in the sandbox only" },
+        { "autoplay in production", [], ["match", "--headless", "--autoplay", "--tournament-env", "production"], 2, "--autoplay, --player, --press-at and --click-at play in the sandbox only" },
         { "scripted keys in production", ["PYLO_TOURNAMENT_ENV=production"], ["--headless", "--frames", "3", "--press-at", "2:Enter"], 2, "play in the sandbox only, not in the production" },
         { "data folder cannot be made", ["PYLO_DATA_DIR=/proc/self/pylo"], ["--headless", "--frames", "3"], 2, "PYLO_DATA_DIR '/proc/self/pylo' cannot be made" },
     };

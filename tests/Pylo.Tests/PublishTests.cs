@@ -57,7 +57,7 @@ public class PublishTests : IDisposable
 
         // Started from another folder: the published game finds its resources beside itself.
         var data = Path.Combine(_root, "data");
-        var match = RunWithData(game, data, "--headless", "--match", "--autoplay", "--seed", "7");
+        var match = RunWithData(game, data, "match", "--headless", "--autoplay", "--seed", "7");
         Assert.True(match.Code == 0, match.Out + match.Err);
         Assert.Matches(@"^seed=7 score=\d+ placements=\d+ perfect=\d+ falls=0 seconds=180\s*$", match.Out);
 
@@ -69,7 +69,7 @@ public class PublishTests : IDisposable
 
         if (!WindowTests.HasDisplay && !WindowTests.Required) return; // the icon needs a window
         string icon = Path.Combine(output, "pylo.png");
-        var made = RunWithData(game, data, "--make-icon", icon);
+        var made = RunWithData(game, data, "make-icon", icon);
         Assert.True(made.Code == 0, made.Out + made.Err);
         var picture = ImageCodec.Decode(File.ReadAllBytes(icon));
         Assert.Equal((256, 256), (picture.Width, picture.Height));

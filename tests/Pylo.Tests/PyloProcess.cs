@@ -67,5 +67,6 @@ static class PyloProcess
 
     /// <summary>Whether a run with these arguments may open a window (the ones that never do are named).</summary>
     static bool OpensWindow(string[] args) =>
-        !(args is ["prefs", ..] || args.Any(a => a is "--headless" or "--help" or "--export-replay" or "--verify-replay" or "--fairness-check"));
+        !(args is ["prefs" or "verify-replay" or "verify-worker" or "export-replay" or "fairness-check", ..] || args is ["--version"]
+          || args.Any(a => a is "--headless" or "--help" or "--export-replay" or "--verify-replay" or "--verify-worker" or "--fairness-check"));
 }

@@ -72,7 +72,7 @@ public class SignalTests
         string last = "";
         for (int attempt = 0; attempt < 4; attempt++)
         {
-            var (exit, err, dir) = Signal(SIGTERM, 150, null, "--headless", "--match", "--autoplay", "--seed", "5");
+            var (exit, err, dir) = Signal(SIGTERM, 150, null, "match", "--headless", "--autoplay", "--seed", "5");
             Directory.Delete(dir, true);
             last = $"exit {exit}: {err}";
             if (!err.Contains("stopped by SIGTERM")) continue;

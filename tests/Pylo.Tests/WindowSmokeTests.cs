@@ -15,7 +15,7 @@ public class WindowSmokeTests
         var png = Path.Combine(Path.GetTempPath(), $"pylo-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var run = PyloProcess.Run("--showcase", "--frames", "30", "--screenshot", png);
+            var run = ShowcaseProcess.Run("--frames", "30", "--screenshot", png);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
             var shot = ImageCodec.Decode(File.ReadAllBytes(png));
             Assert.Equal((540, 960), (shot.Width, shot.Height));
@@ -65,4 +65,24 @@ public class WindowSmokeTests
 
     static float Distance(Color a, Color b) =>
         MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+}
+
+/// <summary>Runs the showcase sample (its Pylo.Showcase.dll beside the tests) as a child process.</summary>
+static class ShowcaseProcess
+{
+    public static (int ExitCode, string Out, string Err) Run(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(ShowcaseBuilder).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Pylo.Showcase {string.Join(' ', args)} did not finish");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
 }

@@ -4,7 +4,7 @@ namespace Pylo.Blueprints;
 /// Draws the application icon with the game's own renderer: a short tower of the real blocks on
 /// the match's background, cropped square and scaled to <see cref="Size"/> pixels; a PNG, or an
 /// .ico or .icns by the file's name (<see cref="IconFiles"/>). Needs a window (under a virtual
-/// display: <c>xvfb-run -a Pylo --make-icon pylo.png</c>).
+/// display: <c>xvfb-run -a Pylo make-icon pylo.png</c>).
 /// </summary>
 public static class IconPicture
 {

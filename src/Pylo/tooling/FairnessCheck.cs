@@ -15,7 +15,7 @@ public static class FairnessCheck
     /// <summary>One match of the check: the replay it kept and the top block (scale, then position) after each tap.</summary>
     public sealed record Play(Replay Replay, IReadOnlyList<System.Numerics.Vector3> Tops, IReadOnlyList<System.Numerics.Vector3> TopPositions);
 
-    /// <summary><c>--fairness-check</c>: 0 fair, 1 unfair, 2 a tap file that cannot be read.</summary>
+    /// <summary><c>fairness-check</c>: 0 fair, 1 unfair, 2 a tap file that cannot be read.</summary>
     public static int Run(CommandLine options, TextWriter stdout, TextWriter stderr)
     {
         long seed = options.Seed ?? 1;

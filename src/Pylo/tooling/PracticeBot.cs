@@ -74,7 +74,7 @@ public static class PracticeBot
         if (!own) psi.ArgumentList.Add(dll);
         foreach (var a in new[]
         {
-            "--headless", "--match", "--simulated",
+            "match", "--headless", "--simulated",
             "--player", "human:" + run.Skill.ToString(CultureInfo.InvariantCulture),
             "--seed", run.Seed.ToString(CultureInfo.InvariantCulture),
             "--mode", ((int)mode).ToString(CultureInfo.InvariantCulture),

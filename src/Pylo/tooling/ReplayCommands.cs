@@ -81,7 +81,7 @@ public static class ReplayCommands
     static Outcome Mismatch(Replay played, string what) => new(1, "mismatch: " + what, played);
 
     /// <summary>
-    /// <c>--verify-replay FILE</c>: the whole command, on a stand-in and preferences of its own so
+    /// <c>verify-replay FILE</c>: the whole command, on a stand-in and preferences of its own so
     /// the player's history is left alone; 0 verified, 1 mismatch, 2 a file that is no replay of this game.
     /// </summary>
     public static int RunVerify(string path, float frameDelta, TextWriter stdout, TextWriter stderr)
@@ -99,7 +99,7 @@ public static class ReplayCommands
 
     /// <summary>
     /// <see cref="Verify(Replay, float)"/> on a stand-in and preferences of its own (the game state must be
-    /// fresh, as in a new process); what <c>--verify-replay</c> and <c>--verify-worker</c> both run. A replay
+    /// fresh, as in a new process); what <c>verify-replay</c> and <c>verify-worker</c> both run. A replay
     /// of a match template the game does not have is a <see cref="ReplayFormatException"/>.
     /// </summary>
     public static Outcome VerifyIsolated(Replay replay, float frameDelta = FrameDelta)
@@ -138,7 +138,7 @@ public static class ReplayCommands
     }
 
     /// <summary>
-    /// <c>--replay FILE</c>: the window's first scene goes straight into the replay's match on
+    /// <c>replay FILE</c>: the window's first scene goes straight into the replay's match on
     /// <paramref name="platform"/> made a throw-away stand-in, played by the replay's taps; returns
     /// the folder to remove afterwards.
     /// </summary>
@@ -197,7 +197,7 @@ public static class ReplayCommands
         platform.Store?.ForgoDurability();
     }
 
-    /// <summary><c>--export-replay MATCH_ID FILE</c>: writes the stored replay of a match; 0, or 1 with the reason.</summary>
+    /// <summary><c>export-replay MATCH_ID FILE</c>: writes the stored replay of a match; 0, or 1 with the reason.</summary>
     public static int Export(TournamentPlatform platform, string idText, string file, TextWriter stdout, TextWriter stderr)
     {
         if (!ulong.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong id))
@@ -247,7 +247,7 @@ public static class ReplayCommands
                 await File.WriteAllTextAsync(file, replay);
                 var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
                 if (viaDotnet) psi.ArgumentList.Add(dll);
-                psi.ArgumentList.Add("--verify-replay");
+                psi.ArgumentList.Add("verify-replay");
                 psi.ArgumentList.Add(file);
                 using var p = Process.Start(psi)!;
                 var err = p.StandardError.ReadToEndAsync();

@@ -4,12 +4,12 @@ using BF;
 namespace Pylo;
 
 /// <summary>
-/// <c>--verify-worker</c>: the replay verifier as a long-lived process for the tournament server.
+/// <c>verify-worker</c>: the replay verifier as a long-lived process for the tournament server.
 /// It reads one replay (its JSON text on one line) a line from standard input and writes one
 /// verdict a line to standard output, each from fresh game state, until standard input ends:
 /// <c>{"verdict":"verified"|"mismatch"|"invalid","line":"...","score":N,"placements":N,"end":"..."}</c>
 /// (score, placements and end are the re-played match's; absent for "invalid"). Every check is
-/// <see cref="ReplayCommands.VerifyIsolated"/>, the very one <c>--verify-replay</c> runs. A replay the
+/// <see cref="ReplayCommands.VerifyIsolated"/>, the very one <c>verify-replay</c> runs. A replay the
 /// game throws on gets an "invalid" verdict, and the process exits 3 after it (its state may be spoilt).
 /// </summary>
 public static class VerifyWorker

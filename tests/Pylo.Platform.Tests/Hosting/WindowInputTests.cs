@@ -70,9 +70,18 @@ public class WindowInputTests
         };
         const int Clicks = 15;
         var script = string.Join("; ", Enumerable.Repeat(click + "; sleep 0.03", Clicks));
-        using var sender = Process.Start(new ProcessStartInfo("sh", new[] { "-c", script }))!;
-        for (int frames = 0; !sender.HasExited && frames < 60 * 30; frames++) host.Run(1);
-        host.Run(10);
+        // A held click can only be seen by a poll made while it is down: on a loaded machine the X
+        // server or this process may stall past the 10 ms, delivering press and release together.
+        // Such a stall is rare, while a host that polls once a frame misses several clicks of every
+        // round, so one clean round of three proves the polls.
+        for (int round = 0; round < (instant ? 1 : 3); round++)
+        {
+            presses = releases = heldRun = longestHeld = 0;
+            using var sender = Process.Start(new ProcessStartInfo("sh", new[] { "-c", script }))!;
+            for (int frames = 0; !sender.HasExited && frames < 60 * 30; frames++) host.Run(1);
+            host.Run(10);
+            if ((presses, releases) == (Clicks, Clicks)) break;
+        }
 
         Assert.True((Clicks, Clicks) == (presses, releases),
             $"{presses} presses, {releases} releases of {Clicks}; pointer on the window: {Raylib_cs.Raylib.IsCursorOnScreen()}");

@@ -40,17 +40,17 @@ public sealed class HostileFileTests : IDisposable
     public static TheoryData<string[], string> Cases => new()
     {
         // arguments ({name} is a fixture), what the one line says
-        { ["--verify-replay", "{unknown-template.json}"], "the replay's match template 'no-such-template' is not one of this game's (practice, " },
-        { ["--verify-replay", "{duplicate-key.json}"], "not a replay (the key 'seed' appears twice)" },
-        { ["--verify-replay", "{/dev/zero}"], "cannot read it: it is a character device, not a regular file" },
-        { ["--verify-replay", "{fifo}"], "cannot read it: it is a FIFO, not a regular file" },
-        { ["--verify-replay", "{folder}"], "cannot read it: it is a folder, not a file" },
-        { ["--verify-replay", "{over-cap.json}"], "cannot read it: it is larger than 4 MB" },
-        { ["--fairness-check", "--taps", "{/dev/zero}"], "cannot read it: it is a character device, not a regular file" },
+        { ["verify-replay", "{unknown-template.json}"], "the replay's match template 'no-such-template' is not one of this game's (practice, " },
+        { ["verify-replay", "{duplicate-key.json}"], "not a replay (the key 'seed' appears twice)" },
+        { ["verify-replay", "{/dev/zero}"], "cannot read it: it is a character device, not a regular file" },
+        { ["verify-replay", "{fifo}"], "cannot read it: it is a FIFO, not a regular file" },
+        { ["verify-replay", "{folder}"], "cannot read it: it is a folder, not a file" },
+        { ["verify-replay", "{over-cap.json}"], "cannot read it: it is larger than 4 MB" },
+        { ["fairness-check", "--taps", "{/dev/zero}"], "cannot read it: it is a character device, not a regular file" },
         { ["--headless", "--frames", "1", "--templates", "{/dev/zero}"], "'/dev/zero' cannot be read: it is a character device, not a regular file" },
         { ["--headless", "--frames", "1", "--templates", "{fifo}"], "cannot be read: it is a FIFO, not a regular file" },
         { ["--headless", "--frames", "1", "--templates", "{over-cap.json}"], "cannot be read: it is larger than 4 MB" },
-        { ["--verify-replay", "{folder}", "--frame-rate", "0"], "--frame-rate is a whole number of frames per second from 10 to 1000, not '0'" },
+        { ["verify-replay", "{folder}", "--frame-rate", "0"], "--frame-rate is a whole number of frames per second from 10 to 1000, not '0'" },
         { ["--headless", "--frames", "1", "--frame-rate", "1001"], "--frame-rate is a whole number of frames per second from 10 to 1000, not '1001'" },
         { ["--headless", "--frames", "1", "--frame-rate", "1000000000"], "from 10 to 1000, not '1000000000'" },
         { ["--headless", "--frames", "1", "--frame-rate", "9"], "from 10 to 1000, not '9'" },
@@ -72,7 +72,7 @@ public sealed class HostileFileTests : IDisposable
     [InlineData("{fifo}", "it is a FIFO, not a regular file")]
     public void The_window_refuses_a_replay_it_cannot_watch_with_one_line(string file, string message)
     {
-        var run = PyloProcess.RunIn(_dir, "--replay", Fill(file), "--frames", "600");
+        var run = PyloProcess.RunIn(_dir, "replay", Fill(file), "--frames", "600");
         AssertOneLine(run, message);
     }
 

@@ -108,7 +108,7 @@ public class HumanPlayerTests : GameTest
         Assert.Equal(skill, HumanPlayer.Profile.Parse(text)?.Skill);
 
     [Theory]
-    [InlineData("--player human", "--match")]
+    [InlineData("--player human", "Pylo match")]
     [InlineData("--match --autoplay --player human", "exclude")]
     [InlineData("--match --player human:2", "SKILL")]
     public void Player_option_is_checked(string line, string message)

@@ -20,7 +20,7 @@ public class MatchWindowTests
         {
             var seen = PyloProcess.RunIn(data, "prefs", "set", Pylo_Constant.KEY_TUTORIAL, "False", "--type", "bool");
             Assert.True(seen.ExitCode == 0, seen.Err);
-            var args = new List<string> { "--match", "--seed", Seed.ToString(), "--fixed-step", "--frames", (clicks[^1] + 90).ToString() };
+            var args = new List<string> { "match", "--seed", Seed.ToString(), "--fixed-step", "--frames", (clicks[^1] + 90).ToString() };
             foreach (var f in clicks) { args.Add("--click-at"); args.Add($"{f}:270,640"); }
             args.Add("--screenshot"); args.Add(png);
             var run = PyloProcess.RunIn(data, args.ToArray());

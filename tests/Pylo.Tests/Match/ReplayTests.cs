@@ -20,12 +20,12 @@ public class ReplayTests : IDisposable
     /// <summary>A headless match of the human-like player, exported from the stand-in's history: its line and the file.</summary>
     (string line, string file) RecordMatch(long seed, int mode)
     {
-        var (code, line, err) = PyloProcess.RunIn(_data, "--headless", "--match", "--player", "human", "--seed", seed.ToString(), "--mode", mode.ToString());
+        var (code, line, err) = PyloProcess.RunIn(_data, "match", "--headless", "--player", "human", "--seed", seed.ToString(), "--mode", mode.ToString());
         Assert.True(code == 0, err);
         ulong id;
         using (var store = TournamentStore.OpenIn(_data)) id = store.Recent(1).Single().Id;
         var file = Path.Combine(_data, $"match-{seed}.json");
-        var export = PyloProcess.RunIn(_data, "--export-replay", id.ToString(), file);
+        var export = PyloProcess.RunIn(_data, "export-replay", id.ToString(), file);
         Assert.True(export.ExitCode == 0, export.Err);
         return (line.Trim(), file);
     }
@@ -39,7 +39,7 @@ public class ReplayTests : IDisposable
 
         foreach (var hz in new[] { "60", "144" })
         {
-            var v = PyloProcess.RunIn(_data, "--verify-replay", file, "--frame-rate", hz);
+            var v = PyloProcess.RunIn(_data, "verify-replay", file, "--frame-rate", hz);
             Assert.Equal((0, expected), (v.ExitCode, v.Out.Trim()));
         }
 
@@ -51,7 +51,7 @@ public class ReplayTests : IDisposable
         var score = json.DeepClone().AsObject();
         score["score"] = (int)json["score"]! + 1000;
         File.WriteAllText(tampered, score.ToJsonString());
-        var t = PyloProcess.RunIn(_data, "--verify-replay", tampered);
+        var t = PyloProcess.RunIn(_data, "verify-replay", tampered);
         Assert.Equal(1, t.ExitCode);
         Assert.StartsWith("mismatch: score", t.Out.Trim());
 
@@ -59,7 +59,7 @@ public class ReplayTests : IDisposable
         var quick = json.DeepClone().AsObject();
         quick["runs"]![1] = (int)json["runs"]![1]! - 60;
         File.WriteAllText(tampered, quick.ToJsonString());
-        var q = PyloProcess.RunIn(_data, "--verify-replay", tampered);
+        var q = PyloProcess.RunIn(_data, "verify-replay", tampered);
         Assert.Equal((1, true), (q.ExitCode, q.Out.StartsWith("mismatch: run 2 began at step", StringComparison.Ordinal)));
 
         // A tap a step late changes where that block stops: the first differing placement is named.
@@ -69,7 +69,7 @@ public class ReplayTests : IDisposable
         int k = Enumerable.Range(1, taps.Count - 1).First(i => (int)after[i]! - (int)after[i - 1]! < 200); // a cut: the stop matters
         taps[k] = (int)taps[k]! + 1;
         File.WriteAllText(tampered, late.ToJsonString());
-        var l = PyloProcess.RunIn(_data, "--verify-replay", tampered);
+        var l = PyloProcess.RunIn(_data, "verify-replay", tampered);
         Assert.Equal(1, l.ExitCode);
         Assert.Matches(@"^mismatch: placement \d+ ", l.Out.Trim());
         int named = int.Parse(Regex.Match(l.Out, @"placement (\d+)").Groups[1].Value);
@@ -85,14 +85,14 @@ public class ReplayTests : IDisposable
         tampered["score"] = (int)replay["score"]! + 1000;
         var tamperedFile = Path.Combine(_data, "tampered.json");
         File.WriteAllText(tamperedFile, tampered.ToJsonString());
-        string mismatch = PyloProcess.RunIn(_data, "--verify-replay", tamperedFile).Out.Trim();
+        string mismatch = PyloProcess.RunIn(_data, "verify-replay", tamperedFile).Out.Trim();
 
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         psi.ArgumentList.Add(PyloProcess.DllPath);
-        psi.ArgumentList.Add("--verify-worker");
+        psi.ArgumentList.Add("verify-worker");
         psi.Environment["PYLO_DATA_DIR"] = _data;
         using var p = System.Diagnostics.Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -125,7 +125,7 @@ public class ReplayTests : IDisposable
         Directory.CreateDirectory(_data);
         var file = Path.Combine(_data, "bad.json");
         File.WriteAllText(file, text.Replace("\"app\":\"X\"", $"\"app\":\"{CorvelGames.AppIdentity.Version}\""));
-        var (code, output, err) = PyloProcess.RunIn(_data, "--verify-replay", file);
+        var (code, output, err) = PyloProcess.RunIn(_data, "verify-replay", file);
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Single(err.Trim().Split('\n'));
@@ -135,8 +135,8 @@ public class ReplayTests : IDisposable
     [Fact]
     public void Export_takes_the_full_id_and_refuses_an_unknown_or_malformed_one()
     {
-        Assert.Equal(1, PyloProcess.RunIn(_data, "--export-replay", ulong.MaxValue.ToString(), Path.Combine(_data, "x.json")).ExitCode);
-        var bad = PyloProcess.RunIn(_data, "--export-replay", "-5", Path.Combine(_data, "x.json"));
+        Assert.Equal(1, PyloProcess.RunIn(_data, "export-replay", ulong.MaxValue.ToString(), Path.Combine(_data, "x.json")).ExitCode);
+        var bad = PyloProcess.RunIn(_data, "export-replay", "-5", Path.Combine(_data, "x.json"));
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("match id", bad.Err);
     }
@@ -215,7 +215,7 @@ public class SpectateTests : GameTest
         string? scratch = null;
         try
         {
-            var (code, _, err) = PyloProcess.RunIn(data, "--headless", "--match", "--player", "human", "--seed", "5");
+            var (code, _, err) = PyloProcess.RunIn(data, "match", "--headless", "--player", "human", "--seed", "5");
             Assert.True(code == 0, err);
             Replay replay;
             using (var store = TournamentStore.OpenIn(data)) replay = Replay.Parse(store.Recent(1).Single().Replay!);
@@ -257,11 +257,11 @@ public class FairnessCommandTests
         {
             var taps = Path.Combine(dir, "taps.txt");
             File.WriteAllText(taps, "# fixed steps\n60\n110\n");
-            var ok = PyloProcess.RunIn(dir, "--fairness-check", "--seed", "3", "--mode", "2", "--taps", taps);
+            var ok = PyloProcess.RunIn(dir, "fairness-check", "--seed", "3", "--mode", "2", "--taps", taps);
             Assert.Equal(0, ok.ExitCode);
             Assert.Matches(@"^fair: seed=3 taps=2 score=\d+$", ok.Out.Trim());
             File.WriteAllText(taps, "60\n50\n");
-            var bad = PyloProcess.RunIn(dir, "--fairness-check", "--taps", taps);
+            var bad = PyloProcess.RunIn(dir, "fairness-check", "--taps", taps);
             Assert.Equal(2, bad.ExitCode);
             Assert.Contains("must increase", bad.Err);
         }

@@ -96,7 +96,7 @@ public class PrefsFileTests
             }
             Skip.If(undo == null && kind == "read-only file", "cannot make a file read-only here");
 
-            var match = PyloProcess.RunIn(data, "--headless", "--match", "--autoplay", "--seed", "5");
+            var match = PyloProcess.RunIn(data, "match", "--headless", "--autoplay", "--seed", "5");
             // A full disk takes the tournament store too: the match is played, but its score is not kept, and the run says so.
             Assert.True(match.ExitCode == (kind == "full disk" ? 1 : 0), match.Err);
             if (kind == "full disk") Assert.Contains("Pylo: the match's score could not be saved", match.Err);

@@ -68,7 +68,7 @@ public sealed class ConnectedTournamentTests : GameTest
     {
         var (code, stdout, stderr) = PyloProcess.RunWith(
             new Dictionary<string, string?> { ["PYLO_PLAYER_NAME"] = name, ["PYLO_TOURNAMENT_URL"] = url }, data,
-            ["--headless", "--match", .. player, "--template", "points-cup"]);
+            ["match", "--headless", .. player, "--template", "points-cup"]);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.DoesNotContain("token", stdout + stderr, StringComparison.OrdinalIgnoreCase);
         return stdout.Trim();
@@ -175,7 +175,7 @@ public sealed class ConnectedTournamentTests : GameTest
     public void A_malformed_service_address_exits_2_naming_it(string? option, string value, string named)
     {
         var env = new Dictionary<string, string?> { ["PYLO_TOURNAMENT_URL"] = option == null ? value : null };
-        string[] args = option == null ? ["--headless", "--match", "--autoplay"] : ["--headless", "--match", "--autoplay", option, value];
+        string[] args = option == null ? ["match", "--headless", "--autoplay"] : ["match", "--headless", "--autoplay", option, value];
         var (code, _, err) = PyloProcess.RunWith(env, null, args);
         Assert.Equal(2, code);
         Assert.Contains(named, err);

@@ -23,8 +23,8 @@ public class SharedDataFolderTests : GameTest
     }
 
     [Theory]
-    [InlineData("--export-replay", "1", "replay.json")]
-    [InlineData("--headless", "--match", "--autoplay", "--seed", "3")]
+    [InlineData("export-replay", "1", "replay.json")]
+    [InlineData("match", "--headless", "--autoplay", "--seed", "3")]
     public void A_second_program_started_during_a_match_leaves_its_score_alone(params string[] args)
     {
         TournamentPlatform.Current.Configure(new TournamentSettings { DataFolder = _folder });
@@ -51,7 +51,7 @@ public class ConcurrentMatchesTests
         try
         {
             var runs = Enumerable.Range(1, 8).Select(seed => Task.Run(() =>
-                PyloProcess.RunIn(folder, "--headless", "--match", "--autoplay", "--seed", seed.ToString()))).ToArray();
+                PyloProcess.RunIn(folder, "match", "--headless", "--autoplay", "--seed", seed.ToString()))).ToArray();
             var results = await Task.WhenAll(runs);
             foreach (var r in results) Assert.True(r.ExitCode == 0, r.Err);
             var scores = results.Select(r => int.Parse(r.Out.Split("score=")[1].Split(' ')[0])).Order().ToList();

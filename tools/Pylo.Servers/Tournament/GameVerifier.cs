@@ -10,7 +10,7 @@ public sealed class VerifierUnavailableException(string message, Exception? inne
 public sealed class VerifierStoppedException(string message) : Exception(message);
 
 /// <summary>
-/// The game's own replay verifier as a long-lived child process (<c>Pylo --verify-worker</c>): one
+/// The game's own replay verifier as a long-lived child process (<c>Pylo verify-worker</c>): one
 /// replay a line in, one verdict a line out. A replay that crashes or hangs it costs only that
 /// process, killed after the time limit and started again for the next replay.
 /// </summary>
@@ -86,7 +86,7 @@ public sealed class GameVerifier(string gamePath, string? templatesFile) : IDisp
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         if (dll) psi.ArgumentList.Add(gamePath);
-        psi.ArgumentList.Add("--verify-worker");
+        psi.ArgumentList.Add("verify-worker");
         // The verifier plays the server's templates; without a file, the game's built-in ones.
         if (templatesFile != null) psi.Environment["PYLO_TOURNAMENT_TEMPLATES"] = Path.GetFullPath(templatesFile);
         else psi.Environment.Remove("PYLO_TOURNAMENT_TEMPLATES");
