@@ -56,7 +56,7 @@ public sealed class EmbeddedBackend : ITournamentBackend
             for (int i = 0; i < template.Players - 1; i++)
             {
                 float skill = SkillOf(template);
-                opponents.Add(Opponents.Bot(skill, template.Players > 2 ? i + 1 : null));
+                opponents.Add(Opponents.Bot(skill, template.Players > 2 ? i + 1 : null, _settings));
                 bots.Add(Simulate(play, new PracticeRun(s, skill, template.Id)));
             }
             // A match of more than two is as good as its best bot.

@@ -24,18 +24,18 @@ sealed class LeaderboardScreen : TournamentScreen
 
     public LeaderboardScreen(TournamentInterface ui, Transform parent) : base(ui, "Leaderboard", parent)
     {
-        var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840), Panel).Transform;
-        Label("Title", panel, "Leaderboard", 80, new Vector2(0, 830), new Vector2(920, 100));
+        var panel = PanelCard("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840));
+        Heading("Title", panel, T("Tournament_Leaderboard"), 80, new Vector2(0, 830), new Vector2(920, 100));
         Button("Previous", panel, "<", new Vector2(-420, 720), new Vector2(110, 100), Quiet, () => Move(-1), 56, Ink);
         _template = Label("Template", panel, "", 52, new Vector2(0, 720), new Vector2(700, 80), Gold);
         Button("Next", panel, ">", new Vector2(420, 720), new Vector2(110, 100), Quiet, () => Move(1), 56, Ink);
         Label("Rank", panel, "#", 30, new Vector2(-420, 630), new Vector2(80, 44), Muted, TextAnchor.MiddleLeft);
-        Label("Player", panel, "Player", 30, new Vector2(-120, 630), new Vector2(500, 44), Muted, TextAnchor.MiddleLeft);
-        Label("Score", panel, "Score", 30, new Vector2(340, 630), new Vector2(220, 44), Muted, TextAnchor.MiddleRight);
+        Label("Player", panel, T("Tournament_Player"), 30, new Vector2(-120, 630), new Vector2(500, 44), Muted, TextAnchor.MiddleLeft);
+        Label("Score", panel, T("Tournament_Score"), 30, new Vector2(340, 630), new Vector2(220, 44), Muted, TextAnchor.MiddleRight);
         _list = Stretch("List", panel);
         _note = Label("Note", panel, "", 44, new Vector2(0, 300), new Vector2(920, 140), Muted);
         _note.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        Button("Back", panel, "Back", new Vector2(0, -790), new Vector2(600, 140), Quiet, () => Ui.ShowLobby(), 56, Ink);
+        Button("Back", panel, T("Tournament_Back"), new Vector2(0, -790), new Vector2(600, 140), Quiet, () => Ui.ShowLobby(), 56, Ink);
     }
 
     /// <summary>The template shown, by id.</summary>
@@ -49,7 +49,7 @@ sealed class LeaderboardScreen : TournamentScreen
         TemplateId = template.Id;
         _template.Value = template.Name;
         Clear();
-        _note.Value = "Loading…";
+        _note.Value = T("Tournament_Loading");
         int asked = ++_asked;
         Platform.Leaderboard(template.Id, rows =>
         {
@@ -65,8 +65,8 @@ sealed class LeaderboardScreen : TournamentScreen
     void Show(IReadOnlyList<LeaderboardRow>? rows)
     {
         Clear();
-        _note.Value = rows == null ? $"The leaderboard cannot be read now{(Platform.BackendProblem is { } p ? $": {p}" : ".")}"
-            : rows.Count == 0 ? "No counted scores yet: be the first!" : "";
+        _note.Value = rows == null ? (Platform.BackendProblem is { } p ? F("Tournament_BoardUnreadableWhy", p) : T("Tournament_BoardUnreadable"))
+            : rows.Count == 0 ? T("Tournament_BoardEmpty") : "";
         if (rows == null) return;
         string me = Platform.Profile.DisplayName;
         for (int i = 0; i < Math.Min(Count, rows.Count); i++)

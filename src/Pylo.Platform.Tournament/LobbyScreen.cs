@@ -23,44 +23,44 @@ sealed class LobbyScreen : TournamentScreen
 
     public LobbyScreen(TournamentInterface ui, Transform parent) : base(ui, "Lobby", parent)
     {
-        var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840), Panel).Transform;
-        Label("Title", panel, "Tournaments", 80, new Vector2(-90, 830), new Vector2(760, 100), Ink, TextAnchor.MiddleLeft);
+        var panel = PanelCard("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1840));
+        Heading("Title", panel, T("Tournament_Lobby"), 80, new Vector2(-90, 830), new Vector2(760, 100)).Alignment = TextAnchor.MiddleLeft;
         _environmentBadge = Box("Environment", panel, new Vector2(350, 830), new Vector2(230, 76), Gold);
         _environment = Label("Text", _environmentBadge.Transform, "", 38, Vector2.Zero, new Vector2(230, 76), DarkInk);
         _player = Label("Player", panel, "", 36, new Vector2(0, 755), new Vector2(920, 50), Muted, TextAnchor.MiddleLeft);
         _rows = Stretch("Rows", panel);
 
-        Label("Volumes", panel, "Sound", 40, new Vector2(0, -330), new Vector2(920, 56), Muted, TextAnchor.MiddleLeft);
-        Label("Music", panel, "Music", 44, new Vector2(-330, -420), new Vector2(260, 80), Ink, TextAnchor.MiddleLeft);
+        Label("Volumes", panel, T("Tournament_Sound"), 40, new Vector2(0, -330), new Vector2(920, 56), Muted, TextAnchor.MiddleLeft);
+        Label("Music", panel, T("Tournament_Music"), 44, new Vector2(-330, -420), new Vector2(260, 80), Ink, TextAnchor.MiddleLeft);
         _musicSlider = Slider("MusicSlider", panel, new Vector2(120, -420), 640, Platform.MusicVolume, v => Platform.MusicVolume = v);
-        Label("Effects", panel, "Effects", 44, new Vector2(-330, -530), new Vector2(260, 80), Ink, TextAnchor.MiddleLeft);
+        Label("Effects", panel, T("Tournament_Effects"), 44, new Vector2(-330, -530), new Vector2(260, 80), Ink, TextAnchor.MiddleLeft);
         _effectsSlider = Slider("EffectsSlider", panel, new Vector2(120, -530), 640, Platform.SoundEffectsVolume, v => Platform.SoundEffectsVolume = v);
 
-        Button("History", panel, "History", new Vector2(-315, -780), new Vector2(290, 140), Quiet, () => Ui.ShowHistory(), ink: Ink);
-        Button("Leaderboard", panel, "Leaderboard", new Vector2(0, -780), new Vector2(290, 140), Quiet, ShowLeaderboard, 44, Ink);
-        Button("Back", panel, "Back", new Vector2(315, -780), new Vector2(290, 140), Quiet, Platform.Exit, ink: Ink);
+        Button("History", panel, T("Tournament_History"), new Vector2(-315, -780), new Vector2(290, 140), Quiet, () => Ui.ShowHistory(), ink: Ink);
+        Button("Leaderboard", panel, T("Tournament_Leaderboard"), new Vector2(0, -780), new Vector2(290, 140), Quiet, ShowLeaderboard, 44, Ink);
+        Button("Back", panel, T("Tournament_Back"), new Vector2(315, -780), new Vector2(290, 140), Quiet, Platform.Exit, ink: Ink);
     }
 
     /// <summary>Re-reads the environment, the player, the templates and the volumes.</summary>
     public void Refresh()
     {
         bool production = Platform.Environment == TournamentEnvironment.Production;
-        _environment.Value = production ? "Production" : "Sandbox";
+        _environment.Value = T(production ? "Tournament_Production" : "Tournament_Sandbox");
         _environmentBadge.Color = production ? Accent : Gold;
         ShowPlayer(Platform.Profile.Balance);
         _musicSlider.SetValueWithoutNotify(Platform.MusicVolume);
         _effectsSlider.SetValueWithoutNotify(Platform.SoundEffectsVolume);
         BuildRows(Platform.Templates);
         // The balance changes with every fee and prize; a backend that keeps one answers later.
-        Platform.Balance(b => { if (b != null) ShowPlayer(b); else if (Platform.BackendProblem is { } p) ShowProblem($"Offline: {p}"); });
+        Platform.Balance(b => { if (b != null) ShowPlayer(b); else if (Platform.BackendProblem is { } p) ShowProblem(F("Tournament_Offline", p)); });
         if (Platform.Templates.Count == 0) Platform.RefreshTemplates(() => BuildRows(Platform.Templates));
     }
 
     void ShowPlayer(TournamentBalance? b)
     {
         _player.Color = Muted;
-        _player.Value = b == null ? $"Playing as {Platform.Profile.DisplayName}"
-            : $"Playing as {Platform.Profile.DisplayName}   ·   Balance: {Plural(b.Points, "point")}, {b.Cash.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} cash";
+        _player.Value = b == null ? F("Tournament_PlayingAs", Platform.Profile.DisplayName)
+            : F("Tournament_Balance", Platform.Profile.DisplayName, Points(b.Points), b.Cash.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     void ShowProblem(string problem)
@@ -95,9 +95,9 @@ sealed class LobbyScreen : TournamentScreen
             var ct = card.Transform;
             Label("Name", ct, t.Name, nameSize, new Vector2(-110, height * 0.22f), new Vector2(660, nameSize * 1.3f), Ink, TextAnchor.MiddleLeft);
             Label("Description", ct, t.Description, lineSize, new Vector2(-110, -height * 0.02f), new Vector2(660, lineSize * 1.3f), Muted, TextAnchor.MiddleLeft);
-            Label("Entry", ct, $"{TournamentTemplates.EntryText(t)}   ·   {Plural(t.Players, "player")}", lineSize * 1.15f,
+            Label("Entry", ct, $"{Fee(t)}   ·   {Counted(t.Players, "Tournament_PlayersOne", "Tournament_PlayersMany")}", lineSize * 1.15f,
                 new Vector2(-110, -height * 0.27f), new Vector2(660, lineSize * 1.5f), Gold, TextAnchor.MiddleLeft);
-            var play = Button("Play", ct, "Play", new Vector2(340, 0), new Vector2(210, Math.Min(120, height - 40)), Accent, () => Platform.Play(t), 50);
+            var play = Button("Play", ct, T("Tournament_Play"), new Vector2(340, 0), new Vector2(210, Math.Min(120, height - 40)), Accent, () => Platform.Play(t), 50);
             _entries.Add((t, card, play));
         }
         Choose(0);

@@ -21,18 +21,18 @@ sealed class ResultsScreen : TournamentScreen
 
     public ResultsScreen(TournamentInterface ui, Transform parent) : base(ui, "Results", parent)
     {
-        var panel = Box("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1700), Panel).Transform;
-        Label("Title", panel, "Results", 96, new Vector2(0, 720), new Vector2(920, 120));
+        var panel = PanelCard("Panel", Root.Transform, Vector2.Zero, new Vector2(1000, 1700));
+        Heading("Title", panel, T("Tournament_Results"), 96, new Vector2(0, 720), new Vector2(920, 120));
         _template = Label("Template", panel, "", 48, new Vector2(0, 610), new Vector2(920, 64), Muted);
         var card = Box("ScoreCard", panel, new Vector2(0, 330), new Vector2(860, 400), Card).Transform;
-        Label("YourScore", card, "Your score", 42, new Vector2(0, 130), new Vector2(800, 60), Muted);
-        _score = Label("Score", card, "", 160, new Vector2(0, -10), new Vector2(800, 190));
+        Label("YourScore", card, T("Tournament_YourScore"), 42, new Vector2(0, 130), new Vector2(800, 60), Muted);
+        _score = Heading("Score", card, "", 160, new Vector2(0, -10), new Vector2(800, 190));
         _opponent = Label("Opponent", card, "", 40, new Vector2(0, -150), new Vector2(800, 60), Ink);
-        _outcome = Label("Outcome", panel, "", 100, new Vector2(0, 10), new Vector2(920, 130), Accent);
+        _outcome = Heading("Outcome", panel, "", 100, new Vector2(0, 10), new Vector2(920, 130), Accent);
         _status = Label("Status", panel, "", 38, new Vector2(0, -150), new Vector2(880, 110), Muted);
         _status.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        Button("PlayAgain", panel, "Play again", new Vector2(0, -430), new Vector2(640, 150), Accent, PlayAgain, 56);
-        Button("Lobby", panel, "Lobby", new Vector2(0, -620), new Vector2(640, 150), Quiet, () => Ui.ShowLobby(), 56, Ink);
+        Button("PlayAgain", panel, T("Tournament_PlayAgain"), new Vector2(0, -430), new Vector2(640, 150), Accent, PlayAgain, 56);
+        Button("Lobby", panel, T("Tournament_ToLobby"), new Vector2(0, -620), new Vector2(640, 150), Quiet, () => Ui.ShowLobby(), 56, Ink);
     }
 
     /// <summary>The result showing (or shown last).</summary>
@@ -42,51 +42,58 @@ sealed class ResultsScreen : TournamentScreen
     {
         _result = r;
         _template.Value = r.Match.Name;
-        _score.Value = Points(r.Score);
+        _score.Value = Number(r.Score);
         // Whoever entered after the player is known from the backend's standing only.
         var rival = r.Match.Players.FirstOrDefault(p => !p.IsCurrentPlayer) ?? r.Opponent?.Player;
         bool headToHead = Platform.Templates.FirstOrDefault(t => t.Id == r.Match.TemplateId) is { Players: >= 2 };
         if (rival == null && headToHead)
         {
             // Nobody has entered this match yet: the score waits for its opponent.
-            _opponent.Value = "Waiting for the opponent";
-            (_outcome.Value, _outcome.Color) = r.Counts ? ("Waiting…", Muted) : ("Not counted", Warn);
+            _opponent.Value = T("Tournament_WaitingForOpponent");
+            (_outcome.Value, _outcome.Color) = r.Counts ? (T("Tournament_Waiting"), Muted) : (T("Tournament_NotCounted"), Warn);
         }
         else if (rival == null)
         {
             // A practice has nobody to beat but the player's own best.
-            _opponent.Value = r.OpponentScore is { } own ? $"Your best here: {Points(own)}" : "Your first score here.";
+            _opponent.Value = r.OpponentScore is { } own ? F("Tournament_YourBest", Number(own)) : T("Tournament_FirstScore");
             int before = r.OpponentScore ?? -1;
             // A first score of 0 beats nothing: it is no best to celebrate.
-            (_outcome.Value, _outcome.Color) = !r.Counts ? ("Not counted", Warn)
+            (_outcome.Value, _outcome.Color) = !r.Counts ? (T("Tournament_NotCounted"), Warn)
                 : before < 0 && r.Score <= 0 ? ("", Muted)
-                : r.Score > before ? ("New best!", Accent) : r.Score < before ? ("Below your best", Muted) : ("Equals your best", Gold);
+                : r.Score > before ? (T("Tournament_NewBest"), Accent) : r.Score < before ? (T("Tournament_BelowBest"), Muted) : (T("Tournament_EqualsBest"), Gold);
         }
         else
         {
             bool gone = r.Opponent is { State: EntryState.Forfeit or EntryState.Rejected };
-            _opponent.Value = r.OpponentScore is { } theirs ? $"{rival.DisplayName}: {Points(theirs)}"
-                : gone ? $"{rival.DisplayName} did not finish"
-                : $"{rival.DisplayName} is still playing…";
-            (_outcome.Value, _outcome.Color) = !r.Counts ? ("Not counted", Warn)
-                : r.Outcome is { } settled ? settled switch { MatchOutcome.Win => ("You win!", Accent), MatchOutcome.Lose => ("You lose", Warn), _ => ("Tie", Gold) }
-                : r.OpponentScore is { } best ? (r.Score > best ? ("You win!", Accent) : r.Score < best ? ("You lose", Warn) : ("Tie", Gold))
-                : gone ? ("You win!", Accent)
-                : ("Waiting…", Muted);
+            _opponent.Value = r.OpponentScore is { } theirs ? F("Tournament_RivalScore", rival.DisplayName, Number(theirs))
+                : gone ? F("Tournament_RivalGone", rival.DisplayName)
+                : F("Tournament_RivalPlaying", rival.DisplayName);
+            var outcome = !r.Counts ? (MatchOutcome?)null
+                : r.Outcome is { } settled ? settled
+                : r.OpponentScore is { } best ? (r.Score > best ? MatchOutcome.Win : r.Score < best ? MatchOutcome.Lose : MatchOutcome.Tie)
+                : gone ? MatchOutcome.Win
+                : null;
+            (_outcome.Value, _outcome.Color) = !r.Counts ? (T("Tournament_NotCounted"), Warn) : outcome switch
+            {
+                MatchOutcome.Win => (T("Tournament_Win"), Accent),
+                MatchOutcome.Lose => (T("Tournament_Lose"), Warn),
+                MatchOutcome.Tie => (T("Tournament_Tie"), Gold),
+                _ => (T("Tournament_Waiting"), Muted),
+            };
         }
         (_status.Value, _status.Color) = r switch
         {
-            { Counts: false, Check: { } why } when !why.StartsWith("mismatch", StringComparison.Ordinal) => ($"Your replay did not check out ({why}): this score does not count.", Warn),
-            { Counts: false } => ("Your replay did not check out (mismatch): this score does not count.", Warn),
-            { Submitted: true, Check: { } check } when check.StartsWith("verified", StringComparison.Ordinal) => ("Score submitted · verified", Muted),
-            { Submitted: true, Standing: EntryState.Submitted } => ("Score submitted · being checked", Muted),
-            { Submitted: true } => ("Score submitted", Muted),
-            { Saved: true } => ("Your score is saved and will be sent again.", Warn),
-            _ => ("Your score could not be saved.", Warn),
+            { Counts: false, Check: { } why } when !why.StartsWith("mismatch", StringComparison.Ordinal) => (F("Tournament_ReplayRefused", why), Warn),
+            { Counts: false } => (F("Tournament_ReplayRefused", "mismatch"), Warn),
+            { Submitted: true, Check: { } check } when check.StartsWith("verified", StringComparison.Ordinal) => (T("Tournament_SubmittedVerified"), Muted),
+            { Submitted: true, Standing: EntryState.Submitted } => (T("Tournament_SubmittedChecking"), Muted),
+            { Submitted: true } => (T("Tournament_Submitted"), Muted),
+            { Saved: true } => (T("Tournament_SavedWillResend"), Warn),
+            _ => (T("Tournament_NotSaved"), Warn),
         };
     }
 
-    static string Points(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
+    static string Number(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);
 
     void PlayAgain()
     {

@@ -120,6 +120,8 @@ public sealed class TournamentInterface : FrameSystem
     {
         var screen = _showing;
         if (screen == null) return;
+        if (Host.InputState.Wheel != 0) screen.OnWheel(Host.InputState.Wheel);
+        if (_showing != screen) return;
         var keys = Host.InputState.KeysDown;
         if (keys.Contains(Key.Escape))
         {

@@ -55,6 +55,18 @@ public sealed record TournamentSettings
     /// <summary>Every match plays on this seed whatever its template says (a replay's spectator plays that match again); null: as the template says.</summary>
     public long? PinnedSeed { get; init; }
 
+    /// <summary>
+    /// The game's text lookup: the text of an interface key (<see cref="TournamentTexts.English"/>)
+    /// in the player's language, or null where the game has none (the English text shows).
+    /// </summary>
+    public Func<string, string?>? Texts { get; init; }
+
+    /// <summary>The game's look, which the interface's screens take (asked as they are built, not at start); null: the engine's default.</summary>
+    public Func<Ui.UiPalette>? Palette { get; init; }
+
+    /// <summary>Where History saves a match's replay; null: "replays" in the data folder.</summary>
+    public string? ReplayFolder { get; init; }
+
     public static TournamentSettings Default { get; } = new();
 
     /// <summary>Reads the PYLO_TOURNAMENT_* and PYLO_PLAYER_NAME variables of <paramref name="env"/> (the process's when null).</summary>

@@ -97,8 +97,18 @@ public sealed partial class TournamentStore
     public IReadOnlyList<MatchRow> Pending() => Rows($"SELECT {Columns} FROM matches WHERE status = 'pending' ORDER BY started_at");
 
     /// <summary>The latest <paramref name="count"/> matches, newest first.</summary>
-    public IReadOnlyList<MatchRow> Recent(int count) =>
-        Rows($"SELECT {Columns} FROM matches ORDER BY started_at DESC, rowid DESC LIMIT $n", ("$n", count));
+    public IReadOnlyList<MatchRow> Recent(int count) => Recent(count, 0);
+
+    /// <summary>The <paramref name="count"/> matches after the newest <paramref name="skip"/>, newest first (a page of History).</summary>
+    public IReadOnlyList<MatchRow> Recent(int count, int skip) =>
+        Rows($"SELECT {Columns} FROM matches ORDER BY started_at DESC, rowid DESC LIMIT $n OFFSET $skip", ("$n", count), ("$skip", skip));
+
+    /// <summary>How many matches the store holds.</summary>
+    public int MatchCount()
+    {
+        using var cmd = Command("SELECT count(*) FROM matches");
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The best submitted score on a template that counts (its replay check is no mismatch), leaving one match out; null when there is none.</summary>
     public int? BestSubmitted(string templateId, ulong except)

@@ -5,44 +5,28 @@ using Pylo.Platform.Ui;
 
 namespace Pylo.Platform.Tournament;
 
-/// <summary>The interface's look and its small builders (reference units of the 1080×1920 canvas, y up).</summary>
+/// <summary>
+/// The interface's small builders over the shared look (<see cref="LookKit"/>) in the game's
+/// palette (<see cref="TournamentSettings.Palette"/>): reference units of the 1080×1920 canvas, y up.
+/// </summary>
 static class TournamentUiKit
 {
+    /// <summary>The look of the stand-in of the current host: the game's, else the engine's default.</summary>
+    public static UiPalette Palette => (Hosting.EngineHost.HasCurrent ? TournamentPlatform.Current.Settings.Palette?.Invoke() : null) ?? UiPalette.Default;
+
     public static readonly Color Veil = Color.FromHex("#070A14").WithAlpha(0.82f);
-    public static readonly Color Panel = Color.FromHex("#151B31").WithAlpha(0.96f);
-    public static readonly Color Card = Color.FromHex("#222B4A");
-    public static readonly Color Ink = Color.FromHex("#F2F4FF");
-    public static readonly Color Muted = Color.FromHex("#8F9AC2");
-    public static readonly Color Accent = Color.FromHex("#4FD1A5");
-    public static readonly Color Gold = Color.FromHex("#FFC857");
-    public static readonly Color Warn = Color.FromHex("#FF8A5B");
-    public static readonly Color Quiet = Color.FromHex("#3A4670");
-    public static readonly Color DarkInk = Color.FromHex("#0E1224");
+    public static Color Panel => Palette.Panel;
+    /// <summary>A card or row on a panel: between the panel and the quiet buttons.</summary>
+    public static Color Card => Color.Lerp(Palette.Panel, Palette.Quiet, 0.45f);
+    public static Color Ink => Palette.Ink;
+    public static Color Muted => Palette.Muted;
+    public static Color Accent => Palette.Accent;
+    public static Color Gold => Palette.Gold;
+    public static Color Warn => Palette.Warn;
+    public static Color Quiet => Palette.Quiet;
+    public static Color DarkInk => Palette.OnAccent;
 
-    const int CornerPixels = 28;
-
-    /// <summary>One texture per host: a texture keeps its upload to one window's GL context, which goes with that window.</summary>
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Hosting.EngineHost, Texture> RoundedOfHost = new();
-
-    /// <summary>A white rounded square for nine-slicing: any colour, corners of <see cref="CornerPixels"/> units.</summary>
-    static Texture Rounded => RoundedOfHost.GetValue(Hosting.EngineHost.Current, _ => MakeRounded());
-
-    static Texture MakeRounded()
-    {
-        int n = CornerPixels * 2 + 2;
-        var tex = new Texture(n, n) { Name = "tournament-rounded" };
-        float r = CornerPixels;
-        for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            // Distance from the nearest corner's centre; coverage from a one-pixel soft edge.
-            float cx = Math.Clamp(x + 0.5f, r, n - r), cy = Math.Clamp(y + 0.5f, r, n - r);
-            float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-            tex.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(r - d + 0.5f, 0f, 1f)));
-        }
-        tex.Apply();
-        return tex;
-    }
+    const float CornerRadius = 28;
 
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
     {
@@ -60,18 +44,12 @@ static class TournamentUiKit
     }
 
     /// <summary>A colour fill; <paramref name="radius"/> (units) rounds its corners.</summary>
-    public static Image Fill(GameObject go, Color color, bool rounded = false, bool raycast = false, float radius = CornerPixels)
+    public static Image Fill(GameObject go, Color color, bool rounded = false, bool raycast = false, float radius = CornerRadius)
     {
-        var img = go.AddComponent<Image>();
-        img.Color = color;
+        Image img;
+        if (rounded) img = LookKit.MakeRounded(go, color, radius);
+        else { img = go.AddComponent<Image>(); img.Color = color; }
         img.RaycastTarget = raycast;
-        if (rounded)
-        {
-            img.Texture = Rounded;
-            img.Type = ImageType.Sliced;
-            img.Border = new Vector4(CornerPixels);
-            img.PixelsPerUnit = CornerPixels / radius;
-        }
         return img;
     }
 
@@ -79,32 +57,23 @@ static class TournamentUiKit
         Fill(Rect(name, parent, position, size).GameObject, color, rounded: true);
 
     public static Text Label(string name, Transform parent, string value, float size, Vector2 position, Vector2 box,
-        Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var text = Rect(name, parent, position, box).GameObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Alignment = alignment;
-        text.Color = color ?? Ink;
-        text.RaycastTarget = false;
-        return text;
-    }
+        Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        LookKit.Label(name, parent, value, size, position, box, Palette, color, alignment);
 
+    /// <summary>A screen's card: the shared look's rounded panel with the accent rim.</summary>
+    public static Transform PanelCard(string name, Transform parent, Vector2 position, Vector2 size) =>
+        LookKit.Card(name, parent, position, size, Palette);
+
+    /// <summary>A bold heading (white unless told).</summary>
+    public static Text Heading(string name, Transform parent, string value, float size, Vector2 position, Vector2 box, Color? color = null) =>
+        LookKit.Heading(name, parent, value, size, position, box, Palette, color);
+
+    /// <summary>A rounded button with a bold caption: dark on the accent, else <paramref name="ink"/>.</summary>
     public static Button Button(string name, Transform parent, string caption, Vector2 position, Vector2 size,
         Color color, Action onClick, float fontSize = 52, Color? ink = null)
     {
-        var rt = Rect(name, parent, position, size);
-        var image = Fill(rt.GameObject, color, rounded: true, raycast: true);
-        var button = rt.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var colors = ColorBlock.Default;
-        colors.HighlightedColor = Color.FromBytes(230, 236, 255);
-        colors.PressedColor = Color.FromBytes(175, 182, 205);
-        colors.SelectedColor = Color.White;
-        button.Colors = colors;
+        var button = LookKit.Button(name, parent, caption, position, size, color, Palette, fontSize, ink);
         button.OnClick.AddListener(onClick);
-        var label = Label("Text", rt, caption, fontSize, Vector2.Zero, size, ink ?? DarkInk);
-        label.RectTransform.SetStretch();
         return button;
     }
 
@@ -132,6 +101,4 @@ static class TournamentUiKit
         _ = hit;
         return slider;
     }
-
-    public static string Plural(int n, string one) => n == 1 ? $"{n} {one}" : $"{n} {one}s";
 }

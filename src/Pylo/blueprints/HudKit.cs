@@ -68,14 +68,7 @@ public static class HudKit
 
     public static Image MakeRounded(GameObject go, Color color, float radius = 36f)
     {
-        var img = go.AddComponent<Image>();
-        img.Texture = HudTextures.Rounded;
-        img.Type = ImageType.Sliced;
-        img.Border = new Vector4(HudTextures.RoundedBorder);
-        img.PixelsPerUnit = HudTextures.RoundedBorder / radius;
-        img.Color = color;
-        img.RaycastTarget = false;
-        return img;
+        return LookKit.MakeRounded(go, color, radius);
     }
 
     public static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Texture texture, Color color)

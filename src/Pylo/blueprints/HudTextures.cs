@@ -3,16 +3,6 @@ namespace Pylo.Blueprints;
 /// <summary>The HUD's pictures, drawn once per process in code: white shapes with smooth edges, tinted by the images.</summary>
 public static class HudTextures
 {
-    /// <summary>Corner radius of <see cref="Rounded"/>, texture pixels (its nine-slice border).</summary>
-    public const int RoundedBorder = 32;
-
-    static readonly Lazy<Texture> _rounded = new(() => Shape(RoundedBorder * 2 + 2, RoundedBorder * 2 + 2, (x, y, w, h) =>
-    {
-        float r = RoundedBorder;
-        float dx = MathF.Max(MathF.Max(r - x, x - (w - r)), 0), dy = MathF.Max(MathF.Max(r - y, y - (h - r)), 0);
-        return r - MathF.Sqrt(dx * dx + dy * dy);
-    }, "hud_rounded"));
-
     static readonly Lazy<Texture> _circle = new(() => Shape(128, 128, (x, y, w, h) =>
         64f - MathF.Sqrt((x - 64) * (x - 64) + (y - 64) * (y - 64)), "hud_circle"));
 
@@ -57,7 +47,8 @@ public static class HudTextures
         return tex;
     });
 
-    public static Texture Rounded => _rounded.Value;
+    /// <summary>The rounded square of the shared look (one per host).</summary>
+    public static Texture Rounded => LookKit.Rounded;
     public static Texture TopShade => _topShade.Value;
     public static Texture Circle => _circle.Value;
     public static Texture Heart => _heart.Value;

@@ -10,6 +10,13 @@ public static class UiKit
     public static readonly Color Muted = Color.FromHex("#3A4470");
     public static readonly Color OnAccent = Color.FromHex("#0C2A2A");
 
+    /// <summary>The game's look, which the tournament stand-in's screens are built over too (made when asked: it finds the bold face).</summary>
+    public static UiPalette Palette() => new()
+    {
+        Panel = PanelColor, Accent = Accent, Ink = Ink, Muted = Color.FromHex("#A3ACD1"), Quiet = Muted,
+        OnAccent = OnAccent, Gold = HudKit.Gold, Warn = Color.FromHex("#FF8A5B"), Bold = HudFonts.Bold,
+    };
+
     public static string Term(string key, BF_Localization.eTextCategory category) =>
         BF_Localization.Instance.GetText(key, category);
 
@@ -51,10 +58,7 @@ public static class UiKit
     /// </summary>
     public static RectTransform Card(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        var card = Rect(name, parent, position, size);
-        HudKit.MakeRounded(card.GameObject, Accent, 56f).RaycastTarget = true;
-        HudKit.Panel("Face", card, HudKit.Centre, new Vector2(0, -7), size - new Vector2(0, 14), PanelColor, 56f);
-        return card;
+        return LookKit.Card(name, parent, position, size, Palette());
     }
 
     /// <summary>A card's heading: bold, white, with a soft shadow.</summary>

@@ -4,14 +4,23 @@ using Pylo.Platform.Tournament;
 namespace Pylo;
 
 /// <summary>
-/// The game's side of the tournament stand-in: the names of the game's own that the stand-in
-/// must use (the music bus its menu music plays on), and the one way a stand-in is made for a host.
+/// The game's side of the tournament stand-in: what of the game's own the stand-in must use (the
+/// music bus its menu music plays on, the texts in the player's language, the look), and the one
+/// way a stand-in is made for a host.
 /// </summary>
 public static class GameTournament
 {
     /// <summary><paramref name="settings"/> with the game's names in them.</summary>
     public static TournamentSettings ForGame(this TournamentSettings settings) =>
-        settings with { MusicBus = nameof(BF_Enum.eSound.BusBgm) };
+        settings with { MusicBus = nameof(BF_Enum.eSound.BusBgm), Texts = Text, Palette = Pylo.Blueprints.UiKit.Palette };
+
+    /// <summary>The interface's texts live in the game's table as "Lobby/" + key; null for a key the table lacks.</summary>
+    public static string? Text(string key)
+    {
+        var localizer = BF_Localization.Instance.Localizer;
+        var term = Pylo.Platform.Localization.TranslationTable.TermOf(nameof(BF_Localization.eTextCategory.Lobby), key);
+        return localizer.Table.Contains(term) ? localizer.Translate(term) : null;
+    }
 
     /// <summary>A stand-in in memory with the game's names, owned by <paramref name="host"/> (the game's tests and runs without a store).</summary>
     public static TournamentPlatform Attach(EngineHost host) => Attach(host, new TournamentPlatform(TournamentSettings.Default.ForGame()));

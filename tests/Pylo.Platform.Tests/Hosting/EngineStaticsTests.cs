@@ -37,8 +37,8 @@ public class EngineStaticsTests
         ["Pylo.Platform.Web.WebRequests._defaultTimeout"] = "a setting of the process",
         ["Pylo.Platform.Tournament.TournamentTemplates.Fields"] = "the templates file's field names, never changed",
         ["Pylo.Platform.Ui.FocusGroup.RingOfHost"] = "keyed by host: each host has its own texture, which goes with it",
+        ["Pylo.Platform.Ui.LookKit.RoundedOfHost"] = "keyed by host: each host has its own texture, which goes with it",
         ["Pylo.Platform.Tweens.EaseFunctions.NoOvershoot"] = "the player's reduced-motion setting, one per process like the preference file it is read from",
-        ["Pylo.Platform.Tournament.TournamentUiKit.RoundedOfHost"] = "keyed by host: each host has its own texture, which goes with it",
     };
 
     static readonly Assembly[] Engine = { typeof(EngineHost).Assembly, typeof(TournamentPlatform).Assembly };

@@ -114,7 +114,7 @@ public class InterfaceTests
         Assert.Equal("Lobby", ui().ShowingScreen);
         ui().ShowHistory();
         f.Host.Step();
-        Assert.Equal(4, f.Platform.Store!.Recent(HistoryScreen.Count).Count);
+        Assert.Equal(4, f.Platform.Store!.Recent(20).Count);
         f.Press(Key.Escape); // History → Lobby
         Assert.Equal("Lobby", ui().ShowingScreen);
         Assert.Equal(0, f.Listener.Exits);

@@ -61,7 +61,7 @@ public class PracticeBotTests
         Assert.Equal("MatchFound", f.Platform.Interface!.ShowingScreen);
         string name = $"Practice bot (skill {run.Skill.ToString(System.Globalization.CultureInfo.InvariantCulture)})";
         Assert.Contains(run.Skill, EmbeddedBackend.BotSkills);
-        Assert.Equal($"Practice bot\n(skill {run.Skill.ToString(System.Globalization.CultureInfo.InvariantCulture)})\nsame seed", TextOf(f, "MatchFound", "Opponent/Name"));
+        Assert.Equal($"Practice bot\n(skill {run.Skill.ToString(System.Globalization.CultureInfo.InvariantCulture)})\nplays your tower", TextOf(f, "MatchFound", "Opponent/Name"));
         f.Host.StepSeconds(1.1f);
         var begun = f.Listener.Begun.Single();
         Assert.Equal((begun.Seed, "points-cup"), (run.Seed, run.TemplateId));

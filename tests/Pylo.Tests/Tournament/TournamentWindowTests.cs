@@ -20,11 +20,11 @@ public class TournamentWindowTests
 
     [WindowTheory]
     // frame, pixel, colour there (0-255), what it is
-    [InlineData(45, 445, 65, "#FFC857", "the lobby's environment badge")]
-    [InlineData(100, 440, 187, "#141A30", "the match-found panel over the lobby's Play")]
+    [InlineData(45, 445, 65, "#FFD23F", "the lobby's environment badge")]
+    [InlineData(100, 440, 187, "#1B2142", "the match-found panel over the lobby's Play")]
     [InlineData(250, 488, 58, "#FF4D6D", "the match's life icon")]
     [InlineData(560, 150, 635, "#4FD1C5", "the result's submit button")]
-    [InlineData(640, 150, 695, "#4FD1A5", "the results' Play again")]
+    [InlineData(640, 150, 695, "#4FD1C5", "the results' Play again")]
     public void The_loop_from_the_title_to_the_platform_results(int frames, int x, int y, string colour, string what)
     {
         var data = Path.Combine(Path.GetTempPath(), "pylo-loop-" + Guid.NewGuid().ToString("N"));
