@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using BF;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Tournament;
-using BF;
 
 namespace Pylo.Bench;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BF;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Storage;
-using BF;
 
 namespace Pylo.Bench;
 

@@ -76,8 +76,11 @@ static class RenderBench
         // The bare loop: the same boxes, axis-aligned, with Raylib's own camera and DrawCube.
         var rlCam = new Camera3D
         {
-            Position = camGo.Transform.Position, Target = target, Up = Vector3.UnitY,
-            FovY = cam.OrthographicSize * 2f, Projection = CameraProjection.Orthographic,
+            Position = camGo.Transform.Position,
+            Target = target,
+            Up = Vector3.UnitY,
+            FovY = cam.OrthographicSize * 2f,
+            Projection = CameraProjection.Orthographic,
         };
         var pos = boxes.Select(b => b.Pos).ToArray();
         var colors = boxes.Select(b => { var (r, g, bl, a) = b.Color.ToBytes(); return new Raylib_cs.Color(r, g, bl, a); }).ToArray();

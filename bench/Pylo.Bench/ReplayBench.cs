@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Pylo.Platform.Tournament;
 using BF;
+using Pylo.Platform.Tournament;
 
 namespace Pylo.Bench;
 

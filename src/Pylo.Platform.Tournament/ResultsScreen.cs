@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Pylo.Platform.Objects;
 using Pylo.Platform.Input;
+using Pylo.Platform.Objects;
 using Pylo.Platform.Ui;
 using static Pylo.Platform.Tournament.TournamentUiKit;
 

@@ -69,7 +69,10 @@ public sealed partial class TournamentPlatform
         if (standing is { State: EntryState.Verified or EntryState.Rejected or EntryState.Settled, Reason: { } reason }) check = reason;
         return new MatchResult(match, score, opponent?.Score, submitted, saved)
         {
-            Opponent = opponent, Check = check, Standing = standing?.State, Outcome = standing?.Result,
+            Opponent = opponent,
+            Check = check,
+            Standing = standing?.State,
+            Outcome = standing?.Result,
         };
     }
 

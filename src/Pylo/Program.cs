@@ -1,8 +1,8 @@
 using CorvelGames.Analytics;
 using Pylo.Blueprints;
-using Pylo.Platform.Tournament;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Objects;
+using Pylo.Platform.Tournament;
 
 namespace Pylo;
 

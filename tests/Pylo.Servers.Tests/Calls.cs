@@ -14,7 +14,10 @@ static class Calls
 
     public static Dictionary<string, string?> GameHeaders(string bid = Bid) => new()
     {
-        ["cp-bid"] = bid, ["cp-pfm"] = "2", ["cp-ver"] = "1.0.0", ["cp-env"] = "s",
+        ["cp-bid"] = bid,
+        ["cp-pfm"] = "2",
+        ["cp-ver"] = "1.0.0",
+        ["cp-env"] = "s",
     };
 
     public const string Begin = """{"matchID":42,"player":{"skillzID":7,"country":"us","displayName":"Ada"},"tournament":{"type":"Warm-up","isCash":false,"entryPoint":0,"entryCash":0}}""";

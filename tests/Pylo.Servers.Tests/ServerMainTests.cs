@@ -63,7 +63,10 @@ public sealed partial class ServerMainTests
             int fromFile = FreePort(), fromEnv = FreePort(), fromArgs = FreePort();
             File.WriteAllText(Path.Combine(dir, "appsettings.json"), JsonSerializer.Serialize(new
             {
-                Urls = $"http://127.0.0.1:{fromFile}", Sqlite = Path.Combine(dir, "file.db"), LogFormat = "json", Demo = true,
+                Urls = $"http://127.0.0.1:{fromFile}",
+                Sqlite = Path.Combine(dir, "file.db"),
+                LogFormat = "json",
+                Demo = true,
             }));
             // The file alone.
             await using (var s = ServerProcess.Start([], workingDirectory: dir))

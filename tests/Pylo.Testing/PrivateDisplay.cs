@@ -52,7 +52,7 @@ public sealed class PrivateDisplay : IDisposable
             // -noreset: a server resets when its last client leaves (a probe that looks and goes), and
             // refuses the window that connects meanwhile.
             var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -displayfd 1 -noreset -screen 0 1280x1024x24 -nolisten tcp")
-                { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            { RedirectStandardError = true, RedirectStandardOutput = true })!;
             server.ErrorDataReceived += (_, _) => { };
             server.BeginErrorReadLine();
             var ready = server.StandardOutput.ReadLineAsync();

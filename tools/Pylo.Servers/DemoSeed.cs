@@ -35,8 +35,13 @@ public static class DemoSeed
             await store.PutIconAsync(a.IconName, jpeg ? "image/jpeg" : "image/png", Encode(pixels, size, jpeg));
             await store.UpsertAppAsync(new AppRow
             {
-                BundleId = a.BundleId, Name = a.Name, IconName = a.IconName, IconChangeCount = a.IconChangeCount,
-                Link = "/app/" + a.BundleId, Version = "1.0.0", ImpressionWeight = 1,
+                BundleId = a.BundleId,
+                Name = a.Name,
+                IconName = a.IconName,
+                IconChangeCount = a.IconChangeCount,
+                Link = "/app/" + a.BundleId,
+                Version = "1.0.0",
+                ImpressionWeight = 1,
             }, sort++);
         }
     }

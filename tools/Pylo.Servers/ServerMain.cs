@@ -38,9 +38,17 @@ public static class ServerMain
     /// <summary>The command line's options and the settings they set; "--demo" takes no value.</summary>
     static readonly Dictionary<string, string> Switches = new()
     {
-        ["--urls"] = "Urls", ["--db"] = "Sqlite", ["--demo"] = "Demo", ["--public-url"] = "PublicUrl",
-        ["--retention-days"] = "RetentionDays", ["--rate-limit"] = "RateLimitPerMinute", ["--known-proxies"] = "KnownProxies",
-        ["--log-format"] = "LogFormat", ["--templates"] = "Templates", ["--workers"] = "Workers", ["--game"] = "Game",
+        ["--urls"] = "Urls",
+        ["--db"] = "Sqlite",
+        ["--demo"] = "Demo",
+        ["--public-url"] = "PublicUrl",
+        ["--retention-days"] = "RetentionDays",
+        ["--rate-limit"] = "RateLimitPerMinute",
+        ["--known-proxies"] = "KnownProxies",
+        ["--log-format"] = "LogFormat",
+        ["--templates"] = "Templates",
+        ["--workers"] = "Workers",
+        ["--game"] = "Game",
     };
 
     /// <summary>What the worker command takes.</summary>

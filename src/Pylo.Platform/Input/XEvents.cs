@@ -160,7 +160,8 @@ internal sealed unsafe class XEvents : IDisposable
     [DllImport(X11)] static extern int XSelectInput(IntPtr display, nuint window, nint mask);
     [DllImport(X11)] static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(X11)] static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-    [DllImport(X11)] static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete,
+    [DllImport(X11)]
+    static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete,
         nuint reqType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
     [DllImport(X11)] static extern int XFree(IntPtr data);
     [DllImport(X11)] static extern int XSync(IntPtr display, bool discard);

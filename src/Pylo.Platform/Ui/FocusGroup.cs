@@ -122,13 +122,13 @@ public sealed class FocusGroup : Component
         var tex = new Texture(RingTexels, RingTexels) { Name = "focus-ring" };
         float r = RingCorner, n = RingTexels;
         for (int y = 0; y < RingTexels; y++)
-        for (int x = 0; x < RingTexels; x++)
-        {
-            float cx = Math.Clamp(x + 0.5f, r, n - r), cy = Math.Clamp(y + 0.5f, r, n - r);
-            float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-            float outer = Math.Clamp(r - d + 0.5f, 0f, 1f), inner = Math.Clamp(r - RingThickness - d + 0.5f, 0f, 1f);
-            tex.SetPixel(x, y, Color.White.WithAlpha(outer - inner));
-        }
+            for (int x = 0; x < RingTexels; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, r, n - r), cy = Math.Clamp(y + 0.5f, r, n - r);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float outer = Math.Clamp(r - d + 0.5f, 0f, 1f), inner = Math.Clamp(r - RingThickness - d + 0.5f, 0f, 1f);
+                tex.SetPixel(x, y, Color.White.WithAlpha(outer - inner));
+            }
         tex.Apply();
         return tex;
     }

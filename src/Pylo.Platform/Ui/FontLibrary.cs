@@ -99,7 +99,10 @@ public static class FontLibrary
         {
             var psi = new ProcessStartInfo("fc-match")
             {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, CreateNoWindow = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
             };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}\n%{index}");

@@ -24,8 +24,8 @@ internal sealed partial class GlyphAtlas
                 int w = (int)rec.Width, h = (int)rec.Height;
                 var bits = new byte[w * h];
                 for (int j = 0; j < h; j++)
-                for (int i = 0; i < w; i++)
-                    bits[j * w + i] = rgba[(((int)rec.Y + j) * image.Width + (int)rec.X + i) * 4 + 3];
+                    for (int i = 0; i < w; i++)
+                        bits[j * w + i] = rgba[(((int)rec.Y + j) * image.Width + (int)rec.X + i) * 4 + 3];
                 // The built-in font's baseline sits 8 of its 10 pixels below the line top.
                 Place(cp, bits, w, h, info.OffsetX, info.OffsetY - font.BaseSize * 0.8f, scale);
             }

@@ -82,11 +82,11 @@ internal sealed class GlyphSheet
     {
         var px = Texture.Pixels; int tw = Texture.Width;
         for (int j = 0; j < h; j++)
-        for (int i = 0; i < w; i++)
-        {
-            int o = ((y + j) * tw + x + i) * 4;
-            px[o] = px[o + 1] = px[o + 2] = 255;
-            px[o + 3] = bits[j * w + i];
-        }
+            for (int i = 0; i < w; i++)
+            {
+                int o = ((y + j) * tw + x + i) * 4;
+                px[o] = px[o + 1] = px[o + 2] = 255;
+                px[o + 3] = bits[j * w + i];
+            }
     }
 }

@@ -11,19 +11,19 @@ public partial class Image
         switch (_fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                bool fromRight = _fillOrigin == (int)OriginHorizontal.Right;
-                var uv = fromRight ? Rect.MinMax(1 - f, 0, 1, 1) : Rect.MinMax(0, 0, f, 1);
-                mesh.AddRect(Part(r, uv), uv, Color);
-                break;
-            }
+                {
+                    bool fromRight = _fillOrigin == (int)OriginHorizontal.Right;
+                    var uv = fromRight ? Rect.MinMax(1 - f, 0, 1, 1) : Rect.MinMax(0, 0, f, 1);
+                    mesh.AddRect(Part(r, uv), uv, Color);
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                bool fromTop = _fillOrigin == (int)OriginVertical.Top;
-                var uv = fromTop ? Rect.MinMax(0, 1 - f, 1, 1) : Rect.MinMax(0, 0, 1, f);
-                mesh.AddRect(Part(r, uv), uv, Color);
-                break;
-            }
+                {
+                    bool fromTop = _fillOrigin == (int)OriginVertical.Top;
+                    var uv = fromTop ? Rect.MinMax(0, 1 - f, 1, 1) : Rect.MinMax(0, 0, 1, f);
+                    mesh.AddRect(Part(r, uv), uv, Color);
+                    break;
+                }
             default:
                 AddRadial(mesh, r, f);
                 break;

@@ -97,10 +97,10 @@ public partial class Image : Graphic
         float[] us = { 0, _border.X / tex.Width, 1 - _border.Z / tex.Width, 1 };
         float[] vs = { 0, _border.Y / tex.Height, 1 - _border.W / tex.Height, 1 };
         for (int y = 0; y < 3; y++)
-        for (int x = 0; x < 3; x++)
-        {
-            if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
-            mesh.AddRect(Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), Rect.MinMax(us[x], vs[y], us[x + 1], vs[y + 1]), Color);
-        }
+            for (int x = 0; x < 3; x++)
+            {
+                if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
+                mesh.AddRect(Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), Rect.MinMax(us[x], vs[y], us[x + 1], vs[y + 1]), Color);
+            }
     }
 }

@@ -56,13 +56,13 @@ public static class LookKit
         var tex = new Texture(n, n) { Name = "ui_rounded" };
         float r = RoundedBorder;
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            // Distance from the nearest corner's centre; coverage from a one-pixel soft edge.
-            float cx = Math.Clamp(x + 0.5f, r, n - r), cy = Math.Clamp(y + 0.5f, r, n - r);
-            float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-            tex.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(r - d + 0.5f, 0f, 1f)));
-        }
+            for (int x = 0; x < n; x++)
+            {
+                // Distance from the nearest corner's centre; coverage from a one-pixel soft edge.
+                float cx = Math.Clamp(x + 0.5f, r, n - r), cy = Math.Clamp(y + 0.5f, r, n - r);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                tex.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(r - d + 0.5f, 0f, 1f)));
+            }
         tex.Apply();
         return tex;
     }

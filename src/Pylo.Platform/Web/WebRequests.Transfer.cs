@@ -74,8 +74,13 @@ public static partial class WebRequests
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
             var bytes = await ReadBody(response, maxBytes, timer.Token).ConfigureAwait(false);
             result = bytes == null
-                ? new WebResult { Url = handle.Url, StatusCode = (int)response.StatusCode, ErrorKind = WebErrorKind.TooLarge,
-                    Error = $"The answer is longer than {maxBytes} bytes." }
+                ? new WebResult
+                {
+                    Url = handle.Url,
+                    StatusCode = (int)response.StatusCode,
+                    ErrorKind = WebErrorKind.TooLarge,
+                    Error = $"The answer is longer than {maxBytes} bytes."
+                }
                 : Answer(handle.Url, response, bytes, image);
         }
         catch (OperationCanceledException) when (handle.CancelRequested)
@@ -122,8 +127,16 @@ public static partial class WebRequests
             headers[name] = string.Join(", ", values);
         var encoding = TextEncoding(response.Content.Headers.ContentType);
         if (status >= 400)
-            return new WebResult { Url = url, StatusCode = status, Bytes = bytes, Headers = headers, TextEncoding = encoding,
-                ErrorKind = WebErrorKind.Http, Error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd() };
+            return new WebResult
+            {
+                Url = url,
+                StatusCode = status,
+                Bytes = bytes,
+                Headers = headers,
+                TextEncoding = encoding,
+                ErrorKind = WebErrorKind.Http,
+                Error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd()
+            };
         Texture? texture = null;
         string? error = null;
         if (image)
@@ -131,8 +144,17 @@ public static partial class WebRequests
             try { texture = ImageCodec.Decode(bytes, Path.GetFileName(new Uri(url).AbsolutePath), ImageCodec.DefaultMaxSide); }
             catch (InvalidDataException e) { error = e.Message; }
         }
-        return new WebResult { Url = url, StatusCode = status, Bytes = bytes, Headers = headers, TextEncoding = encoding,
-            Texture = texture, ErrorKind = error == null ? WebErrorKind.None : WebErrorKind.Decode, Error = error };
+        return new WebResult
+        {
+            Url = url,
+            StatusCode = status,
+            Bytes = bytes,
+            Headers = headers,
+            TextEncoding = encoding,
+            Texture = texture,
+            ErrorKind = error == null ? WebErrorKind.None : WebErrorKind.Decode,
+            Error = error
+        };
     }
 
     static Encoding TextEncoding(MediaTypeHeaderValue? type)

@@ -23,12 +23,12 @@ public static class HudTextures
         const int W = 54, H = 96;
         var tex = new Texture(W, H) { Name = "hud_edge_glow" };
         for (int y = 0; y < H; y++)
-        for (int x = 0; x < W; x++)
-        {
-            float d = MathF.Min(MathF.Min(x + 0.5f, W - x - 0.5f) / W, MathF.Min(y + 0.5f, H - y - 0.5f) / W);
-            float a = MathF.Pow(Math.Clamp(1 - d / 0.16f, 0, 1), 2.2f);
-            tex.SetPixel(x, y, new Color(1, 1, 1, a));
-        }
+            for (int x = 0; x < W; x++)
+            {
+                float d = MathF.Min(MathF.Min(x + 0.5f, W - x - 0.5f) / W, MathF.Min(y + 0.5f, H - y - 0.5f) / W);
+                float a = MathF.Pow(Math.Clamp(1 - d / 0.16f, 0, 1), 2.2f);
+                tex.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
         tex.Apply();
         return tex;
     });
@@ -59,8 +59,8 @@ public static class HudTextures
     {
         var tex = new Texture(w, h) { Name = name };
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-            tex.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(inside(x + 0.5f, y + 0.5f, w, h) + 0.5f, 0, 1)));
+            for (int x = 0; x < w; x++)
+                tex.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(inside(x + 0.5f, y + 0.5f, w, h) + 0.5f, 0, 1)));
         tex.Apply();
         return tex;
     }

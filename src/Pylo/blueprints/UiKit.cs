@@ -13,8 +13,15 @@ public static class UiKit
     /// <summary>The game's look, which the tournament stand-in's screens are built over too (made when asked: it finds the bold face).</summary>
     public static UiPalette Palette() => new()
     {
-        Panel = PanelColor, Accent = Accent, Ink = Ink, Muted = Color.FromHex("#A3ACD1"), Quiet = Muted,
-        OnAccent = OnAccent, Gold = HudKit.Gold, Warn = Color.FromHex("#FF8A5B"), Bold = HudFonts.Bold,
+        Panel = PanelColor,
+        Accent = Accent,
+        Ink = Ink,
+        Muted = Color.FromHex("#A3ACD1"),
+        Quiet = Muted,
+        OnAccent = OnAccent,
+        Gold = HudKit.Gold,
+        Warn = Color.FromHex("#FF8A5B"),
+        Bold = HudFonts.Bold,
     };
 
     public static string Term(string key, BF_Localization.eTextCategory category) =>

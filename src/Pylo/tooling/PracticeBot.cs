@@ -69,7 +69,9 @@ public static class PracticeBot
         bool own = exe != null && Path.GetFileNameWithoutExtension(exe) == Path.GetFileNameWithoutExtension(dll);
         var psi = new ProcessStartInfo(own ? exe! : exe != null && Path.GetFileNameWithoutExtension(exe) == "dotnet" ? exe : "dotnet")
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         if (!own) psi.ArgumentList.Add(dll);
         foreach (var a in new[]

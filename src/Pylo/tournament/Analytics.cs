@@ -43,7 +43,11 @@ public static class Analytics
         if (player == null) yield break;
         var body = new MatchEndRequestBody
         {
-            matchID = match.Id ?? 0, player = player, tournament = TournamentOf(match), score = score, playTime = playTime,
+            matchID = match.Id ?? 0,
+            player = player,
+            tournament = TournamentOf(match),
+            score = score,
+            playTime = playTime,
         };
         yield return Send<MatchEndResponseBody>(EndPath, JsonRecords.ToUtf8Bytes(body));
     }
@@ -128,7 +132,10 @@ public static class Analytics
 
     static Tournament TournamentOf(TournamentMatch m) => new()
     {
-        type = m.Name, isCash = m.IsCash ?? false, entryPoint = m.EntryPoints ?? 0, entryCash = m.EntryCash ?? 0f,
+        type = m.Name,
+        isCash = m.IsCash ?? false,
+        entryPoint = m.EntryPoints ?? 0,
+        entryCash = m.EntryCash ?? 0f,
     };
 
     internal static void ResetForTests()

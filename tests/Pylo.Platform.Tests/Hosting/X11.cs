@@ -11,7 +11,8 @@ static unsafe class X11
     [DllImport(Lib)] public static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(Lib)] public static extern int XSendEvent(IntPtr display, nuint window, bool propagate, nint eventMask, byte* ev);
     [DllImport(Lib)] public static extern int XFlush(IntPtr display);
-    [DllImport(Lib)] public static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete,
+    [DllImport(Lib)]
+    public static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete,
         nuint reqType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint* data);
     [DllImport(Lib)] public static extern int XFree(IntPtr data);
 }

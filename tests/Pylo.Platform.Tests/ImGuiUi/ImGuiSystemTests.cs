@@ -16,7 +16,7 @@ public class ImGuiSystemTests
     public void Each_host_draws_its_own_window_inside_the_window_rectangle()
     {
         // Anti-aliased edges reach 1 pixel beyond the rectangle.
-    // Two hosts stepped in turn: each must keep its own context current while it works.
+        // Two hosts stepped in turn: each must keep its own context current while it works.
         using var a = new HeadlessHost();
         using var b = new HeadlessHost(width: 300, height: 400);
         var uiA = a.GetSystem<ImGuiSystem>();

@@ -13,8 +13,12 @@ public class ControlTests
 
     static readonly ColorBlock Colors = ColorBlock.Default with
     {
-        NormalColor = Color.White, HighlightedColor = new Color(0, 1, 0), PressedColor = new Color(0, 0, 1),
-        SelectedColor = new Color(1, 1, 0), DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.5f), FadeDuration = 0.1f,
+        NormalColor = Color.White,
+        HighlightedColor = new Color(0, 1, 0),
+        PressedColor = new Color(0, 0, 1),
+        SelectedColor = new Color(1, 1, 0),
+        DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.5f),
+        FadeDuration = 0.1f,
     };
 
     [Fact]

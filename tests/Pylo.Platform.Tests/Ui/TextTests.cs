@@ -167,11 +167,11 @@ public class TextTests
             // Every quad still samples ink: its UVs were rebuilt for the new layout of the atlas.
             float alpha = 0;
             for (float s = 0.2f; s < 0.81f; s += 0.1f)
-            for (float t = 0.2f; t < 0.81f; t += 0.1f)
-            {
-                var uv = Vector2.Lerp(Vector2.Lerp(v[q * 4].Uv, v[q * 4 + 1].Uv, s), Vector2.Lerp(v[q * 4 + 3].Uv, v[q * 4 + 2].Uv, s), t);
-                alpha = MathF.Max(alpha, atlas.GetPixel((int)(uv.X * atlas.Width), (int)(uv.Y * atlas.Height)).A);
-            }
+                for (float t = 0.2f; t < 0.81f; t += 0.1f)
+                {
+                    var uv = Vector2.Lerp(Vector2.Lerp(v[q * 4].Uv, v[q * 4 + 1].Uv, s), Vector2.Lerp(v[q * 4 + 3].Uv, v[q * 4 + 2].Uv, s), t);
+                    alpha = MathF.Max(alpha, atlas.GetPixel((int)(uv.X * atlas.Width), (int)(uv.Y * atlas.Height)).A);
+                }
             Assert.True(alpha > 0.5f, $"quad {q} samples no glyph");
         }
     }

@@ -60,12 +60,12 @@ public class UiWindowTests
                 // The label's glyphs: white, fully covered pixels inside the red box, crisp rather than smeared.
                 int white = 0, partial = 0;
                 for (int y = 630; y < 730; y++)
-                for (int x = 170; x < 370; x++)
-                {
-                    var c = shot.GetPixel(x, y);
-                    if (c.G > 0.98f) white++;
-                    else if (c.G > 0.1f) partial++;
-                }
+                    for (int x = 170; x < 370; x++)
+                    {
+                        var c = shot.GetPixel(x, y);
+                        if (c.G > 0.98f) white++;
+                        else if (c.G > 0.1f) partial++;
+                    }
                 Assert.True(white > 500, $"white text pixels: {white}");
                 Assert.True(partial < white, $"edge pixels {partial} vs solid {white}");
             }

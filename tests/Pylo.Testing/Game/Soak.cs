@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Runtime;
-using Pylo.Platform.Hosting;
+using BF;
 using Pylo.Platform;
+using Pylo.Platform.Hosting;
 using Pylo.Platform.Input;
 using Pylo.Platform.Timing;
 using Pylo.Platform.Tournament;
-using BF;
 
 namespace Pylo.Testing;
 

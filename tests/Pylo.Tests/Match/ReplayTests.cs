@@ -89,7 +89,10 @@ public class ReplayTests : IDisposable
 
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
         {
-            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         psi.ArgumentList.Add(PyloProcess.DllPath);
         psi.ArgumentList.Add("verify-worker");

@@ -7,9 +7,13 @@ public class MultiImageButtonTests : GameTest
 {
     static readonly ColorBlock Colors = ColorBlock.Default with
     {
-        NormalColor = Color.White, HighlightedColor = new Color(0, 1, 0), PressedColor = new Color(0, 0, 1),
-        SelectedColor = new Color(1, 1, 0), DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.5f),
-        ColorMultiplier = 1, FadeDuration = 0.1f,
+        NormalColor = Color.White,
+        HighlightedColor = new Color(0, 1, 0),
+        PressedColor = new Color(0, 0, 1),
+        SelectedColor = new Color(1, 1, 0),
+        DisabledColor = new Color(0.5f, 0.5f, 0.5f, 0.5f),
+        ColorMultiplier = 1,
+        FadeDuration = 0.1f,
     };
 
     // The button sits at the picture's centre (540×960 picture, canvas scale 0.5).

@@ -1,5 +1,5 @@
-using Pylo.Platform.Ui;
 using Pylo.Blueprints;
+using Pylo.Platform.Ui;
 
 namespace Pylo.Tests.Ui;
 

@@ -28,7 +28,13 @@ static class PageEndpoints
         var recent = await store.RecentReportsAsync(RecentCount);
         var last = recent.Select(r => new
         {
-            id = r.Id, kind = r.Kind, receivedAt = r.ReceivedAt.ToString("O"), bid = r.Bid, pfm = r.Pfm, ver = r.Ver, env = r.Env,
+            id = r.Id,
+            kind = r.Kind,
+            receivedAt = r.ReceivedAt.ToString("O"),
+            bid = r.Bid,
+            pfm = r.Pfm,
+            ver = r.Ver,
+            env = r.Env,
             body = JsonSerializer.Deserialize<JsonElement>(r.Body), // stored only after it was checked as JSON
         }).ToList();
         return Answers.Json(new { begins, ends, last });

@@ -33,7 +33,10 @@ static class Operations
                     // After the forwarded headers: behind a known proxy this is the player's address.
                     : RateLimitPartition.GetFixedWindowLimiter(c.Connection.RemoteIpAddress?.ToString() ?? "", _ => new FixedWindowRateLimiterOptions
                     {
-                        PermitLimit = options.RateLimitPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0, AutoReplenishment = true,
+                        PermitLimit = options.RateLimitPerMinute,
+                        Window = TimeSpan.FromMinutes(1),
+                        QueueLimit = 0,
+                        AutoReplenishment = true,
                     }));
             o.OnRejected = async (context, cancel) =>
             {

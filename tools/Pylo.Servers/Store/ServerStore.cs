@@ -229,12 +229,25 @@ public abstract class ServerStore : IAsyncDisposable
             while (await r.ReadAsync())
                 list.Add(new AppRow
                 {
-                    Id = Convert.ToInt32(r.GetValue(0)), BundleId = r.GetString(1), Name = r.GetString(2), SkillzId = r.GetString(3),
-                    AppleId = r.GetString(4), IconName = r.GetString(5), IconChangeCount = Convert.ToInt32(r.GetValue(6)),
-                    BannerFileId = r.GetString(7), BannerFile = r.GetString(8), BannerChangeCount = Convert.ToInt32(r.GetValue(9)),
-                    BannerUrl = r.GetString(10), SvI = r.GetString(11), SvA = r.GetString(12), UseCpi = Convert.ToInt32(r.GetValue(13)) != 0,
-                    UseCpa = Convert.ToInt32(r.GetValue(14)) != 0, ImpressionWeight = Convert.ToInt32(r.GetValue(15)), Link = r.GetString(16),
-                    Version = r.GetString(17), Active = Convert.ToInt32(r.GetValue(18)) != 0,
+                    Id = Convert.ToInt32(r.GetValue(0)),
+                    BundleId = r.GetString(1),
+                    Name = r.GetString(2),
+                    SkillzId = r.GetString(3),
+                    AppleId = r.GetString(4),
+                    IconName = r.GetString(5),
+                    IconChangeCount = Convert.ToInt32(r.GetValue(6)),
+                    BannerFileId = r.GetString(7),
+                    BannerFile = r.GetString(8),
+                    BannerChangeCount = Convert.ToInt32(r.GetValue(9)),
+                    BannerUrl = r.GetString(10),
+                    SvI = r.GetString(11),
+                    SvA = r.GetString(12),
+                    UseCpi = Convert.ToInt32(r.GetValue(13)) != 0,
+                    UseCpa = Convert.ToInt32(r.GetValue(14)) != 0,
+                    ImpressionWeight = Convert.ToInt32(r.GetValue(15)),
+                    Link = r.GetString(16),
+                    Version = r.GetString(17),
+                    Active = Convert.ToInt32(r.GetValue(18)) != 0,
                 });
         }
         return list;

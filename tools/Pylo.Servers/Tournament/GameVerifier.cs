@@ -83,7 +83,10 @@ public sealed class GameVerifier(string gamePath, string? templatesFile) : IDisp
         bool dll = gamePath.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var psi = new ProcessStartInfo(dll ? DotnetHost() : gamePath)
         {
-            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         if (dll) psi.ArgumentList.Add(gamePath);
         psi.ArgumentList.Add("verify-worker");

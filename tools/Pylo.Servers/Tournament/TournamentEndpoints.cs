@@ -124,8 +124,12 @@ static class TournamentEndpoints
             ["seed"] = template.IsDaily ? ServedTemplate.DaySeed(day) : null,
             ["entries"] = new JsonArray(rows.Select(r => (JsonNode)new JsonObject
             {
-                ["rank"] = r.Rank, ["playerId"] = r.PlayerId, ["displayName"] = r.DisplayName, ["score"] = r.Score,
-                ["placements"] = r.Placements, ["at"] = Time(r.At),
+                ["rank"] = r.Rank,
+                ["playerId"] = r.PlayerId,
+                ["displayName"] = r.DisplayName,
+                ["score"] = r.Score,
+                ["placements"] = r.Placements,
+                ["at"] = Time(r.At),
             }).ToArray()),
         });
     }
@@ -177,7 +181,9 @@ static class TournamentEndpoints
         ["prize"] = e.PrizePoints is { } pp ? Money(pp, e.PrizeCents ?? 0) : null,
         ["opponents"] = new JsonArray(opponents.Select(o => (JsonNode)new JsonObject
         {
-            ["playerId"] = o.PlayerId, ["displayName"] = o.DisplayName, ["state"] = o.State,
+            ["playerId"] = o.PlayerId,
+            ["displayName"] = o.DisplayName,
+            ["state"] = o.State,
             // Only a proven score is shown: a rejected or unchecked one never is.
             ["score"] = o.State is EntryState.Verified or EntryState.Settled ? o.Score : null,
         }).ToArray()),
@@ -185,7 +191,9 @@ static class TournamentEndpoints
 
     static JsonObject PlayerJson(PlayerRow p) => new()
     {
-        ["playerId"] = p.Id, ["displayName"] = p.DisplayName, ["balance"] = Money(p.Points, p.CashCents),
+        ["playerId"] = p.Id,
+        ["displayName"] = p.DisplayName,
+        ["balance"] = Money(p.Points, p.CashCents),
     };
 
     static JsonObject Money(long points, long cents) => new() { ["points"] = points, ["cash"] = Math.Round(cents / 100.0, 2) };
