@@ -31,7 +31,7 @@ public static class Application
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pylo", "Logs");
         var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        // The base directory specification ignores a relative path.
+        // XDG's rules ignore a relative path.
         return Path.Combine(string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".local", "state") : xdg, "Pylo");
     }
 

@@ -134,15 +134,21 @@ public static class LookKit
         img.RaycastTarget = true;
         var b = rt.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
-        var cb = ColorBlock.Default;
-        cb.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
-        cb.PressedColor = new Color(0.78f, 0.78f, 0.78f, 1f);
-        b.Colors = cb;
+        b.Colors = ButtonColors();
         if (caption.Length > 0)
         {
             var label = Label("Text", rt, caption, fontSize, Vector2.Zero, size, palette, captionColor ?? palette.OnAccent, bold: true);
             label.RectTransform.SetStretch();
         }
         return b;
+    }
+
+    /// <summary>The kit's buttons' tints: a little lighter under the pointer, darker while pressed.</summary>
+    public static ColorBlock ButtonColors()
+    {
+        var cb = ColorBlock.Default;
+        cb.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
+        cb.PressedColor = new Color(0.78f, 0.78f, 0.78f, 1f);
+        return cb;
     }
 }

@@ -89,10 +89,7 @@ public static class HudKit
         img.RaycastTarget = true;
         var b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
-        var cb = ColorBlock.Default;
-        cb.HighlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f);
-        cb.PressedColor = new Color(0.78f, 0.78f, 0.78f, 1f);
-        b.Colors = cb;
+        b.Colors = Pylo.Platform.Ui.LookKit.ButtonColors();
         if (caption.Length > 0)
         {
             var label = Label("Text", img.Transform, Centre, Vector2.Zero, size, fontSize, captionColor ?? Ink, shadow: 0.2f);
