@@ -28,20 +28,9 @@ static class TournamentUiKit
 
     const float CornerRadius = 28;
 
-    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size) => LookKit.Rect(name, parent, position, size);
 
-    public static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rt.SetStretch();
-        return rt;
-    }
+    public static RectTransform Stretch(string name, Transform parent) => LookKit.Stretch(name, parent);
 
     /// <summary>A colour fill; <paramref name="radius"/> (units) rounds its corners.</summary>
     public static Image Fill(GameObject go, Color color, bool rounded = false, bool raycast = false, float radius = CornerRadius)

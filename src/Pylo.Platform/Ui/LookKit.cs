@@ -80,6 +80,13 @@ public static class LookKit
         return img;
     }
 
+    public static RectTransform Stretch(string name, Transform parent)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
+        rt.SetStretch();
+        return rt;
+    }
+
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;

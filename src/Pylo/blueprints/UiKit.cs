@@ -35,21 +35,9 @@ public static class UiKit
         return go;
     }
 
-    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rt = (RectTransform)go.Transform;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size) => Pylo.Platform.Ui.LookKit.Rect(name, parent, position, size);
 
-    public static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rt.SetStretch();
-        return rt;
-    }
+    public static RectTransform Stretch(string name, Transform parent) => Pylo.Platform.Ui.LookKit.Stretch(name, parent);
 
     public static Image Fill(GameObject go, Color color, bool raycast = true)
     {
