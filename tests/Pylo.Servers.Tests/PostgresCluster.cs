@@ -80,7 +80,8 @@ public sealed partial class PostgresCluster
         if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(file)} exited {p.ExitCode}: {err.Result.Trim()}");
     }
 
-    static int FreePort()
+    /// <summary>A loopback port nobody listens on now (for a process that binds it next).</summary>
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

@@ -94,7 +94,7 @@ public sealed class ProxyCluster : IAsyncDisposable
             var upstreams = new List<string>();
             foreach (var s in cluster.Instances)
                 upstreams.Add(new Uri(await s.ListeningAsync() ?? throw new InvalidOperationException("an instance did not start: " + string.Join(" | ", s.Errors))).Authority);
-            int port = FreePort();
+            int port = PostgresCluster.FreePort();
             var config = Path.Combine(dir, "nginx.conf");
             File.WriteAllText(config, NginxConfig(port, upstreams, dir));
             var psi = new ProcessStartInfo(FindNginx()!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -124,15 +124,6 @@ public sealed class ProxyCluster : IAsyncDisposable
             await Task.Delay(50); // nginx gives no signal of having bound its port
         }
         throw new TimeoutException("nginx did not answer");
-    }
-
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     public async ValueTask DisposeAsync()

@@ -11,15 +11,6 @@ public sealed partial class ServerMainTests
     [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info: Pylo\.Servers\.Requests\[1\] GET /health/live 200 \d+\.\d ms$")]
     private static partial Regex TextRequestLine();
 
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     static string TempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "pylo-main-" + Guid.NewGuid().ToString("N")[..12]);
@@ -60,7 +51,7 @@ public sealed partial class ServerMainTests
         var dir = TempDir();
         try
         {
-            int fromFile = FreePort(), fromEnv = FreePort(), fromArgs = FreePort();
+            int fromFile = PostgresCluster.FreePort(), fromEnv = PostgresCluster.FreePort(), fromArgs = PostgresCluster.FreePort();
             File.WriteAllText(Path.Combine(dir, "appsettings.json"), JsonSerializer.Serialize(new
             {
                 Urls = $"http://127.0.0.1:{fromFile}",

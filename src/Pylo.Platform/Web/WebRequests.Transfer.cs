@@ -126,23 +126,12 @@ public static partial class WebRequests
         foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
             headers[name] = string.Join(", ", values);
         var encoding = TextEncoding(response.Content.Headers.ContentType);
-        if (status >= 400)
-            return new WebResult
-            {
-                Url = url,
-                StatusCode = status,
-                Bytes = bytes,
-                Headers = headers,
-                TextEncoding = encoding,
-                ErrorKind = WebErrorKind.Http,
-                Error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd()
-            };
         Texture? texture = null;
-        string? error = null;
-        if (image)
+        var (kind, error) = status >= 400 ? (WebErrorKind.Http, $"HTTP {status} {response.ReasonPhrase}".TrimEnd()) : (WebErrorKind.None, null);
+        if (image && kind == WebErrorKind.None)
         {
             try { texture = ImageCodec.Decode(bytes, Path.GetFileName(new Uri(url).AbsolutePath), ImageCodec.DefaultMaxSide); }
-            catch (InvalidDataException e) { error = e.Message; }
+            catch (InvalidDataException e) { (kind, error) = (WebErrorKind.Decode, e.Message); }
         }
         return new WebResult
         {
@@ -152,7 +141,7 @@ public static partial class WebRequests
             Headers = headers,
             TextEncoding = encoding,
             Texture = texture,
-            ErrorKind = error == null ? WebErrorKind.None : WebErrorKind.Decode,
+            ErrorKind = kind,
             Error = error
         };
     }
