@@ -121,7 +121,7 @@ public sealed partial class TournamentPlatform : FrameSystem
     /// <param name="backend">What decides the matches; null: the embedded backend over this stand-in's store.</param>
     public void Configure(TournamentSettings settings, ITournamentBackend? backend = null)
     {
-        var templates = TournamentTemplates.Load(settings.TemplatesFile);
+        var templates = TournamentTemplates.Load(settings.TemplatesFile, settings.TemplatesSetting);
         CloseStore();
         _settings = settings;
         Environment = settings.Environment;

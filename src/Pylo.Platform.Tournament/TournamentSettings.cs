@@ -26,6 +26,9 @@ public sealed record TournamentSettings
     /// <summary>A templates file replacing the built-in templates; null for the built-in ones.</summary>
     public string? TemplatesFile { get; init; }
 
+    /// <summary>The setting that named <see cref="TemplatesFile"/>, for its errors: the option or the variable.</summary>
+    public string TemplatesSetting { get; init; } = TemplatesVariable;
+
     public TournamentEnvironment Environment { get; init; } = TournamentEnvironment.Sandbox;
 
     public string PlayerName { get; init; } = "Player";
@@ -93,7 +96,7 @@ public sealed record TournamentSettings
             throw new TournamentSettingsException($"{setting}: '{path}' is not a file name.");
         var full = Path.GetFullPath(path);
         if (!File.Exists(full)) throw new TournamentSettingsException($"{setting}: no templates file at '{path}'.");
-        return this with { TemplatesFile = full };
+        return this with { TemplatesFile = full, TemplatesSetting = setting };
     }
 
     public static TournamentEnvironment ParseEnvironment(string value, string setting) =>

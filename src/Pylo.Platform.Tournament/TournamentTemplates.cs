@@ -16,15 +16,15 @@ public static class TournamentTemplates
     static readonly HashSet<string> Fields = new(StringComparer.Ordinal)
         { "id", "name", "description", "entryPoints", "isCash", "entryCash", "players", "gameParameters", "seed" };
 
-    /// <summary>The templates of <paramref name="file"/>, or the built-in ones when it is null.</summary>
-    public static IReadOnlyList<MatchTemplate> Load(string? file)
+    /// <summary>The templates of <paramref name="file"/>, or the built-in ones when it is null; <paramref name="setting"/> names the file's source in errors.</summary>
+    public static IReadOnlyList<MatchTemplate> Load(string? file, string setting = TournamentSettings.TemplatesVariable)
     {
         if (file == null) return Parse(BuiltInJson(), "built-in templates");
         string json;
         try { json = BoundedFile.ReadAllText(file); }
         catch (BoundedFileException e)
         {
-            throw new TournamentSettingsException($"{TournamentSettings.TemplatesVariable}: '{file}' cannot be read: {e.Message}", e);
+            throw new TournamentSettingsException($"{setting}: '{file}' cannot be read: {e.Message}", e);
         }
         return Parse(json, $"templates file '{file}'");
     }

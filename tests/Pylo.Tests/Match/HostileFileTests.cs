@@ -47,7 +47,7 @@ public sealed class HostileFileTests : IDisposable
         { ["verify-replay", "{folder}"], "cannot read it: it is a folder, not a file" },
         { ["verify-replay", "{over-cap.json}"], "cannot read it: it is larger than 4 MB" },
         { ["fairness-check", "--taps", "{/dev/zero}"], "cannot read it: it is a character device, not a regular file" },
-        { ["--headless", "--frames", "1", "--templates", "{/dev/zero}"], "'/dev/zero' cannot be read: it is a character device, not a regular file" },
+        { ["--headless", "--frames", "1", "--templates", "{/dev/zero}"], "--templates: '/dev/zero' cannot be read: it is a character device, not a regular file" },
         { ["--headless", "--frames", "1", "--templates", "{fifo}"], "cannot be read: it is a FIFO, not a regular file" },
         { ["--headless", "--frames", "1", "--templates", "{over-cap.json}"], "cannot be read: it is larger than 4 MB" },
         { ["verify-replay", "{folder}", "--frame-rate", "0"], "--frame-rate is a whole number of frames per second from 10 to 1000, not '0'" },
