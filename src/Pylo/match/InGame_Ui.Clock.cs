@@ -7,16 +7,17 @@ public partial class InGame_Ui
     Color _timeNormalColor = Color.White;
     bool _timeColorKnown;
 
-    // The clock counts fixed steps, so a time scale of 0 (pause) stops it with the physics.
+    // The clock counts fixed steps, after the tower's part of each, so a time scale of 0 (pause)
+    // stops it with the physics.
     protected override void FixedUpdate()
     {
         if (!isPlayTimeFlow) return;
-        data.remainTime -= Time.DeltaTime;
-        if (data.remainTime <= 0)
+        var rules = _inGameManager.Rules;
+        rules.EndStepClock();
+        data.remainTime = rules.RemainTime;
+        if (rules.End == Rules.MatchEnd.TimeUp)
         {
-            data.remainTime = 0;
-            isPlayTimeFlow = false;
-            data.currentLife = 0;
+            data.currentLife = rules.Lives;
             _inGameManager.SetGameOver();
             SetStatus(eInGameStatus.GameOver);
         }
@@ -58,9 +59,8 @@ public partial class InGame_Ui
     public void GameOverFromPause()
     {
         gameOverFromPause = true;
-        data.currentLife = 0;
-        _inGameManager.gaveUp = true;
-        _inGameManager.SetGameOver();
+        _inGameManager.GiveUp();
+        data.currentLife = _inGameManager.Rules.Lives;
         SetStatus(eInGameStatus.GameOver);
     }
 }
