@@ -46,6 +46,17 @@ public static class ReplayCommands
         return Compare(replay, played);
     }
 
+    /// <summary>
+    /// Checks <paramref name="replay"/> on the match's rules alone (<see cref="BareReplay"/>): the
+    /// verdict the whole game gives at <see cref="FrameDelta"/>, without its scene, physics, UI or stand-in.
+    /// </summary>
+    public static Outcome VerifyBare(Replay replay)
+    {
+        var result = BareReplay.Play(replay);
+        if (result.Deviation is { } deviation) return Mismatch(result.Played, deviation);
+        return Compare(replay, result.Played);
+    }
+
     /// <summary>The replay the last submitted score was stored with (kept by the tournament controller).</summary>
     static Replay? LastPlayed => SkillzGameController.LastReplay is { } text ? Replay.Parse(text) : null;
 
@@ -84,12 +95,11 @@ public static class ReplayCommands
     /// <c>verify-replay FILE</c>: the whole command, on a stand-in and preferences of its own so
     /// the player's history is left alone; 0 verified, 1 mismatch, 2 a file that is no replay of this game.
     /// </summary>
-    public static int RunVerify(string path, float frameDelta, TextWriter stdout, TextWriter stderr)
+    public static int RunVerify(string path, float? frameDelta, TextWriter stdout, TextWriter stderr)
     {
         Replay replay;
         try { replay = Load(path); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
-        UseBuiltinFont();
         Outcome outcome;
         try { outcome = VerifyIsolated(replay, frameDelta); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
@@ -98,12 +108,29 @@ public static class ReplayCommands
     }
 
     /// <summary>
-    /// <see cref="Verify(Replay, float)"/> on a stand-in and preferences of its own (the game state must be
-    /// fresh, as in a new process); what <c>verify-replay</c> and <c>verify-worker</c> both run. A replay
+    /// What <c>verify-replay</c> and <c>verify-worker</c> both run: the check on the match's rules
+    /// alone (<see cref="VerifyBare"/>); or, for a frame rate of its own (<paramref name="frameDelta"/>)
+    /// or a tournament service's templates, the whole game's (<see cref="VerifyGame"/>). A replay
     /// of a match template the game does not have is a <see cref="ReplayFormatException"/>.
     /// </summary>
-    public static Outcome VerifyIsolated(Replay replay, float frameDelta = FrameDelta)
+    public static Outcome VerifyIsolated(Replay replay, float? frameDelta = null)
     {
+        if (PlaysWholeGame(frameDelta)) return VerifyGame(replay, frameDelta ?? FrameDelta);
+        var settings = TournamentSettings.FromEnvironment();
+        RequireTemplate(TournamentTemplates.Load(settings.TemplatesFile, settings.TemplatesSetting), replay);
+        return VerifyBare(replay);
+    }
+
+    /// <summary>Whether <see cref="VerifyIsolated"/> plays the whole game (on the process's game state, which must then be fresh).</summary>
+    public static bool PlaysWholeGame(float? frameDelta) => frameDelta != null || TournamentSettings.FromEnvironment().ServiceUrl != null;
+
+    /// <summary>
+    /// <see cref="Verify(Replay, float)"/> on a stand-in and preferences of its own (the game state must be
+    /// fresh, as in a new process).
+    /// </summary>
+    public static Outcome VerifyGame(Replay replay, float frameDelta = FrameDelta)
+    {
+        UseBuiltinFont();
         var scratch = Scratch();
         try
         {
@@ -160,9 +187,11 @@ public static class ReplayCommands
     }
 
     /// <summary>The replay's match template must be one of the stand-in's: no match could begin on another.</summary>
-    static void RequireTemplate(TournamentPlatform platform, Replay replay)
+    static void RequireTemplate(TournamentPlatform platform, Replay replay) => RequireTemplate(platform.Templates, replay);
+
+    static void RequireTemplate(IReadOnlyList<MatchTemplate> templates, Replay replay)
     {
-        var ids = platform.Templates.Select(t => t.Id).ToArray();
+        var ids = templates.Select(t => t.Id).ToArray();
         if (!ids.Contains(replay.TemplateId))
             throw new ReplayFormatException($"the replay's match template '{replay.TemplateId}' is not one of this game's ({string.Join(", ", ids)})");
     }

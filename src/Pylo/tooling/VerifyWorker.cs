@@ -17,10 +17,9 @@ public static class VerifyWorker
     /// <summary>Longest line taken, in characters: the server takes no replay above 64 KiB.</summary>
     const int MaxLine = 256 * 1024;
 
-    public static int Run(TextReader stdin, TextWriter stdout, float frameDelta)
+    public static int Run(TextReader stdin, TextWriter stdout, float? frameDelta)
     {
         BF_PrefsStore.TellOnStandardError = false;
-        ReplayCommands.UseBuiltinFont();
         while (stdin.ReadLine() is { } line)
         {
             if (line.Trim().Length == 0) continue;
@@ -41,13 +40,15 @@ public static class VerifyWorker
     }
 
     /// <summary>One verdict line for one replay text.</summary>
-    public static string Verdict(string text, float frameDelta = ReplayCommands.FrameDelta)
+    public static string Verdict(string text, float? frameDelta = null)
     {
         if (text.Length > MaxLine) return Invalid($"the replay is longer than {MaxLine} characters");
         Replay replay;
         try { replay = ReplayCommands.ParseOfThisVersion(text); }
         catch (ReplayFormatException e) { return Invalid(e.Message); }
-        GameState.ResetAll();
+        // The whole game's check plays on the process's game state: fresh for each replay.
+        bool game = ReplayCommands.PlaysWholeGame(frameDelta);
+        if (game) GameState.ResetAll();
         try
         {
             ReplayCommands.Outcome outcome;
@@ -63,7 +64,7 @@ public static class VerifyWorker
                 ["end"] = played.End,
             }.ToJsonString();
         }
-        finally { GameState.ResetAll(); }
+        finally { if (game) GameState.ResetAll(); }
     }
 
     static string Invalid(string why) => new JsonObject { ["verdict"] = "invalid", ["line"] = why }.ToJsonString();
