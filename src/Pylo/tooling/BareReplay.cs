@@ -20,13 +20,15 @@ public sealed class BareReplay : IMatchEvents
     readonly MatchRules _rules;
     readonly TapSchedule _schedule;
     readonly int _frameSteps;
+    readonly Func<MatchRules, bool>? _player;
     bool _fell;
 
     readonly List<int> _taps = new(), _scoreAfterTap = new(), _runStarts = new(), _naturalStarts = new();
     string? _deviation;
 
-    BareReplay(long seed, int lives, TapSchedule schedule)
+    BareReplay(long seed, int lives, TapSchedule schedule, Func<MatchRules, bool>? player)
     {
+        _player = player;
         float fixedDelta = FixedDelta;
         _rules = new MatchRules(new MatchRandom(seed).NextFloat, fixedDelta) { Events = this };
         _schedule = schedule;
@@ -57,10 +59,13 @@ public sealed class BareReplay : IMatchEvents
     /// <summary>Plays <paramref name="replay"/>'s match on its seed, mode and taps.</summary>
     public static Result Play(Replay replay) => Play(replay.Seed, replay.Mode, replay.Schedule, replay.TemplateId);
 
-    /// <summary>Plays the match of <paramref name="seed"/> with <paramref name="lives"/> on <paramref name="schedule"/>.</summary>
-    public static Result Play(long seed, int lives, TapSchedule schedule, string templateId = "")
+    /// <summary>
+    /// Plays the match of <paramref name="seed"/> with <paramref name="lives"/> on <paramref name="schedule"/>;
+    /// a <paramref name="player"/> may tap too (asked at each step a block slides), as a tool's player does.
+    /// </summary>
+    public static Result Play(long seed, int lives, TapSchedule schedule, string templateId = "", Func<MatchRules, bool>? player = null)
     {
-        var play = new BareReplay(seed, lives, schedule);
+        var play = new BareReplay(seed, lives, schedule, player);
         play.Run();
         return play.Record(seed, lives, templateId);
     }
@@ -78,7 +83,7 @@ public sealed class BareReplay : IMatchEvents
             _rules.AdvanceStep();
             int step = _rules.Step;
             if (_schedule.GiveUpStep == step && !_rules.TowerDown) _rules.GiveUp();
-            if (_rules.Slide() && taps.Contains(step))
+            if (_rules.Slide() && (taps.Contains(step) || _player?.Invoke(_rules) == true))
             {
                 _taps.Add(step);
                 _rules.Tap();
