@@ -1,4 +1,4 @@
-using Pylo.Platform.Tweens;
+using Pylo.Rules;
 
 namespace Pylo;
 
@@ -94,26 +94,33 @@ public partial class GameManager
         go!.Transform.Position = Rules.SlidePosition(extra);
     }
 
+    Func<MatchRules, bool>? _tapNow;
+
     protected override void FixedUpdate()
     {
-        if (!Rules.AdvanceStep()) return;
-        if (replaySchedule?.GiveUpStep == Step && !isGameOver) canvasManager?.GameOverFromPause();
-        if (!Rules.Slide()) { _tapQueued = false; return; }
-        ApplySlide(0);
-        bool tap = _scheduledTaps != null ? _scheduledTaps.Contains(Step) : _tapQueued;
-        _tapQueued = false;
-        if (!tap && isAutoPlay && go != null)
-        {
-            var p = go.Transform.Position;
-            bool alongX = Rules.Tower.AlongX;
-            tap = (alongX && p.X >= -0.1f && p.X <= 0.1f) || (!alongX && p.Z >= -0.1f && p.Z <= 0.1f);
-        }
-        if (!tap) return;
-        tapSteps.Add(Step);
-        Rules.Tap();
+        if (!Rules.StepsRunning) return;
+        int taps = tapSteps.Count;
+        Rules.FixedStep(_tapNow ??= TapNow, replaySchedule?.GiveUpStep);
+        _tapQueued = false; // a tap waits for the next step only
+        if (tapSteps.Count == taps) return;
         scoreAfterTap.Add(Rules.Score);
         topAfterTap.Add(lastCube.Transform.LocalScale);
         topPositionAfterTap.Add(lastCube.Transform.Position);
+    }
+
+    /// <summary>Whether this step taps the sliding block: the replay's taps, else the player's, else the auto play's.</summary>
+    bool TapNow(MatchRules rules)
+    {
+        ApplySlide(0);
+        bool tap = _scheduledTaps != null ? _scheduledTaps.Contains(Step) : _tapQueued;
+        if (!tap && isAutoPlay && go != null)
+        {
+            var p = go.Transform.Position;
+            bool alongX = rules.Tower.AlongX;
+            tap = (alongX && p.X >= -0.1f && p.X <= 0.1f) || (!alongX && p.Z >= -0.1f && p.Z <= 0.1f);
+        }
+        if (tap) tapSteps.Add(Step);
+        return tap;
     }
 
     /// <summary>

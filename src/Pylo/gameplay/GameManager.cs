@@ -106,22 +106,31 @@ public partial class GameManager : HelvoHelper, IMatchEvents
         _tapQueued = true;
     }
 
-    /// <summary>The run ends where it stands, no block placed (the match's end, or a tool's).</summary>
+    /// <summary>The run ends where it stands, no block placed (a tool's or a test's end of play).</summary>
     public void SetGameOver()
     {
-        _tapQueued = false;
         Rules.StopRun();
+        Stopped();
+    }
+
+    /// <summary>The player gives the match up (the pause popup's button).</summary>
+    public void GiveUp() => Rules.GiveUp();
+
+    /// <summary>The rules ended the match: time ran out, or it was given up (the player, or the replay of one who did).</summary>
+    void IMatchEvents.Ended(MatchEnd end)
+    {
+        gaveUp = end == MatchEnd.GaveUp;
+        Stopped();
+        if (end == MatchEnd.TimeUp) canvasManager?.OnTimeUp();
+        else canvasManager?.OnGivenUp();
+    }
+
+    void Stopped()
+    {
+        _tapQueued = false;
         endStep = Rules.EndStep;
         isGameOver = true;
         ResetPitch();
-    }
-
-    /// <summary>The player gives the match up (the pause popup's button, or a replay that did).</summary>
-    public void GiveUp()
-    {
-        gaveUp = true;
-        Rules.GiveUp();
-        SetGameOver();
     }
 
     public void ReSize() => lastCube.Transform.DOScale(new Vector3(1, scaleY, 1), 0.5f);

@@ -64,6 +64,7 @@ public sealed class MatchRules
 
     int _slideBase;
     bool _runStartPending;
+    bool _matchBegun;
 
     /// <summary>A new match of <paramref name="lives"/> lives and <paramref name="seconds"/> on the clock; the tower stays as it stands.</summary>
     public void BeginMatch(int lives, float seconds)
@@ -71,6 +72,7 @@ public sealed class MatchRules
         Lives = lives;
         RemainTime = seconds;
         ClockRunning = false;
+        _matchBegun = true;
         Score = Placements = 0;
         End = MatchEnd.None;
     }
@@ -84,8 +86,8 @@ public sealed class MatchRules
     }
 
     /// <summary>
-    /// A run begins now: the clock runs and the first block spawns. The first run starts the step
-    /// clock at 0. The first block's slide counts from <paramref name="heldStart"/> when given (a
+    /// A run begins now: the match clock runs (once a match has begun: a tower alone has none) and
+    /// the first block spawns. The first run starts the step clock at 0. The first block's slide counts from <paramref name="heldStart"/> when given (a
     /// replay holds a run to the step it began at), else from now; returns the step it counts from.
     /// </summary>
     public int StartRun(int? heldStart = null)
@@ -93,7 +95,7 @@ public sealed class MatchRules
         if (!StepsRunning) { StepsRunning = true; Step = 0; }
         int start = heldStart ?? Step;
         Tower.BeginRun();
-        ClockRunning = true;
+        if (_matchBegun) ClockRunning = true;
         RunGoing = true;
         _slideBase = start;
         _runStartPending = true;
@@ -110,17 +112,25 @@ public sealed class MatchRules
     /// <summary>Taps are taken at this step: a run is going and a block slides.</summary>
     public bool TakesTaps => RunGoing && !TowerDown;
 
-    /// <summary>A fixed step begins: the step count advances (once the first run has begun).</summary>
-    public bool AdvanceStep()
+    /// <summary>
+    /// One fixed step of the match (once the first run has begun): the step count advances; the
+    /// match is given up at <paramref name="giveUpStep"/> unless the tower is down; while a run
+    /// goes a block slides and <paramref name="tapNow"/> says whether this step taps it; then the
+    /// match clock runs down. What happens is told to <see cref="Events"/>.
+    /// </summary>
+    public void FixedStep(Func<MatchRules, bool> tapNow, int? giveUpStep = null)
     {
-        if (!StepsRunning) return false;
+        if (!StepsRunning) return;
         Step++;
-        return true;
+        if (giveUpStep == Step && !TowerDown) GiveUp();
+        if (Slide() && tapNow(this)) Tap();
+        EndStepClock();
     }
 
     /// <summary>
     /// The tower's part of the step: while a run goes a block slides (a new one spawns when none
-    /// does); true when one slides, so this step may tap it (<see cref="Tap"/>).
+    /// does); true when one slides, so this step may tap it (<see cref="Tap"/>). Also between steps,
+    /// for a block stopped off the clock (<see cref="PlaceAt"/> without the next).
     /// </summary>
     public bool Slide()
     {
@@ -155,8 +165,8 @@ public sealed class MatchRules
         _events.Fell();
     }
 
-    /// <summary>The match clock's half of a fixed step (after the tower's): time up ends the match.</summary>
-    public void EndStepClock()
+    /// <summary>The match clock's part of a fixed step (after the tower's): time up ends the match.</summary>
+    void EndStepClock()
     {
         if (!ClockRunning) return;
         RemainTime -= FixedDelta;

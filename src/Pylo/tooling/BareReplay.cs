@@ -73,6 +73,12 @@ public sealed class BareReplay : IMatchEvents
     void Run()
     {
         var taps = _schedule.Taps as IReadOnlySet<int> ?? new HashSet<int>(_schedule.Taps);
+        bool TapNow(MatchRules rules)
+        {
+            if (!taps.Contains(rules.Step) && _player?.Invoke(rules) != true) return false;
+            _taps.Add(rules.Step);
+            return true;
+        }
         _rules.ResetTower();
         StartRun();
         int reset = -1, start = -1;
@@ -80,16 +86,9 @@ public sealed class BareReplay : IMatchEvents
         int limit = 4 * (int)(Pylo_Constant.PLAY_TIME / _rules.FixedDelta);
         while (_rules.End == MatchEnd.None && _rules.Step < limit)
         {
-            _rules.AdvanceStep();
+            _rules.FixedStep(TapNow, _schedule.GiveUpStep);
             int step = _rules.Step;
-            if (_schedule.GiveUpStep == step && !_rules.TowerDown) _rules.GiveUp();
-            if (_rules.Slide() && (taps.Contains(step) || _player?.Invoke(_rules) == true))
-            {
-                _taps.Add(step);
-                _rules.Tap();
-                _scoreAfterTap.Add(_rules.Score);
-            }
-            _rules.EndStepClock();
+            if (_taps.Count > _scoreAfterTap.Count) _scoreAfterTap.Add(_rules.Score);
             if (_fell)
             {
                 _fell = false;
