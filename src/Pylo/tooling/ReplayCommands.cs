@@ -5,14 +5,16 @@ using Pylo.Platform.Tournament;
 namespace Pylo;
 
 /// <summary>
-/// The replay commands: checking a replay by playing it again headless, exporting one from the
-/// stand-in's history, and the background check of every submitted score.
+/// The replay commands: checking a replay by playing it again on the match's rules alone (or in
+/// the whole game, headless), exporting one from the stand-in's history, and the background check
+/// of every submitted score.
 /// </summary>
 public static class ReplayCommands
 {
     /// <summary>
-    /// The verifier's frame: five fixed steps (0.1 s, the longest frame the clock takes whole). Its verdict is
-    /// the same at every frame rate, and most of a frame's work is per frame, not per step.
+    /// The whole game's check's frame: five fixed steps (0.1 s, the longest frame the clock takes whole), the one
+    /// whose verdicts the rules alone give. A genuine replay verifies at every frame rate, and most of a
+    /// frame's work is per frame, not per step.
     /// </summary>
     public const float FrameDelta = 0.1f;
 

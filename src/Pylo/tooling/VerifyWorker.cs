@@ -6,7 +6,8 @@ namespace Pylo;
 /// <summary>
 /// <c>verify-worker</c>: the replay verifier as a long-lived process for the tournament server.
 /// It reads one replay (its JSON text on one line) a line from standard input and writes one
-/// verdict a line to standard output, each from fresh game state, until standard input ends:
+/// verdict a line to standard output, each on its own (the rules alone need no game state; the whole
+/// game, with a frame rate asked for, plays each from fresh game state), until standard input ends:
 /// <c>{"verdict":"verified"|"mismatch"|"invalid","line":"...","score":N,"placements":N,"end":"..."}</c>
 /// (score, placements and end are the re-played match's; absent for "invalid"). Every check is
 /// <see cref="ReplayCommands.VerifyIsolated"/>, the very one <c>verify-replay</c> runs. A replay the
