@@ -62,11 +62,7 @@ static class ReplayBench
     // The human-like player's taps, played once more on a schedule to get the replay it keeps (each play on state of its own).
     internal static Replay Record(long seed, Pylo_Enum.ePlayMode mode, bool human) => human
         ? FairnessCheck.PlayAs("bench", seed, mode, FairnessCheck.HumanSchedule(seed, mode)).Replay
-        : Fresh(host =>
-        {
-            HeadlessMatch.Play(host, seed, mode);
-            return Replay.Parse(SkillzGameController.LastReplay!);
-        });
+        : Fresh(host => FairnessCheck.Record(host, seed, mode));
 
     /// <summary>Fresh game state and a throw-away stand-in around <paramref name="body"/>, as a new process would have.</summary>
     static T Fresh<T>(Func<Pylo.Platform.Hosting.HeadlessHost, T> body, float frameDelta = 1f / 60f)

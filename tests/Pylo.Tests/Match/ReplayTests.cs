@@ -173,7 +173,7 @@ public class FairnessCheckTests : GameTest
     }
 }
 
-/// <summary>What the tower records for a replay about its runs.</summary>
+/// <summary>What the match's recorder keeps of its runs for a replay.</summary>
 [Collection("Game")]
 public class ReplayRecordingTests : MatchTest
 {
@@ -200,10 +200,11 @@ public class ReplayRecordingTests : MatchTest
         }
         Host.StepSeconds(1.2f);
         if (gap == "paused") Ui.popupPause.OnBtnResumeGame();
-        Assert.True(Host.StepUntil(() => Tower.runStartSteps.Count == 2, 600));
-        Assert.Equal(0, Tower.runStartSteps[0]);
-        Assert.Equal(gap == "neither" ? Array.Empty<int>() : new[] { 1 }, Tower.pausedGaps);
-        Assert.True(Tower.runStartSteps[1] > fallStep);
+        var recorder = Ui.Recorder!;
+        Assert.True(Host.StepUntil(() => recorder.RunStarts.Count == 2, 600));
+        Assert.Equal(0, recorder.RunStarts[0]);
+        Assert.Equal(gap == "neither" ? Array.Empty<int>() : new[] { 1 }, recorder.PausedGaps);
+        Assert.True(recorder.RunStarts[1] > fallStep);
     }
 }
 
@@ -224,6 +225,7 @@ public class SpectateTests : GameTest
             using (var store = TournamentStore.OpenIn(data)) replay = Replay.Parse(store.Recent(1).Single().Replay!);
 
             scratch = ReplayCommands.Spectate(TournamentPlatform.Current, replay);
+            ReplayCommands.Watch(Host, replay);
             var seeds = new List<long>();
             var scores = new List<int>();
             TournamentPlatform.Current.ScoreSubmitted += s => { scores.Add(s); seeds.Add(TournamentPlatform.Current.LastResult!.Match.Seed); };

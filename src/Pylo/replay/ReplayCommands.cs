@@ -38,16 +38,14 @@ public static class ReplayCommands
         // The match was reported to the statistics server when it was played; its check is no match of its own.
         CorvelGames.Analytics.Analytics.Enabled = false;
         BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
-        MatchLaunch.Schedule = replay.Schedule;
+        var session = new ReplaySession(replay.Schedule);
+        host.AddSystem(session);
         HeadlessMatch.Play(host, replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, templateId: replay.TemplateId);
-        var played = LastPlayed ?? throw new InvalidOperationException("the replayed match kept no replay");
+        var played = session.Recorded ?? throw new InvalidOperationException("the replayed match kept no replay");
         // A run may begin only about when the match itself would begin it: a replay cannot shorten a restart.
-        if (HeadlessMatch.Screen?._inGameManager.replayDeviation is { } deviation) return Mismatch(played, deviation);
+        if (session.Player?.Deviation is { } deviation) return Mismatch(played, deviation);
         return Compare(replay, played);
     }
-
-    /// <summary>The replay the last submitted score was stored with (kept by the tournament controller).</summary>
-    static Replay? LastPlayed => SkillzGameController.LastReplay is { } text ? Replay.Parse(text) : null;
 
     /// <summary>Placement by placement, then the totals and the end.</summary>
     public static Outcome Compare(Replay recorded, Replay played)
@@ -139,8 +137,8 @@ public static class ReplayCommands
 
     /// <summary>
     /// <c>replay FILE</c>: the window's first scene goes straight into the replay's match on
-    /// <paramref name="platform"/> made a throw-away stand-in, played by the replay's taps; returns
-    /// the folder to remove afterwards.
+    /// <paramref name="platform"/> made a throw-away stand-in; returns the folder to remove afterwards.
+    /// The window's host then plays the replay's taps with <see cref="Watch"/>.
     /// </summary>
     public static string Spectate(TournamentPlatform platform, Replay replay)
     {
@@ -155,9 +153,11 @@ public static class ReplayCommands
             throw;
         }
         MatchLaunch.Request(replay.Seed, (Pylo_Enum.ePlayMode)replay.Mode, autoPlay: true, replay.TemplateId);
-        MatchLaunch.Schedule = replay.Schedule;
         return scratch;
     }
+
+    /// <summary>Every match on <paramref name="host"/> plays <paramref name="replay"/>'s taps instead of the player's.</summary>
+    public static void Watch(EngineHost host, Replay replay) => host.AddSystem(new ReplaySession(replay.Schedule));
 
     /// <summary>The replay's match template must be one of the stand-in's: no match could begin on another.</summary>
     static void RequireTemplate(TournamentPlatform platform, Replay replay)
