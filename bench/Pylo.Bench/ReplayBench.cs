@@ -21,7 +21,7 @@ static class ReplayBench
         bool inProcessOnly = args.Contains("--in-process");
         args = args.Where(a => a != "--in-process").ToArray();
         int runs = args.Length > 0 ? int.Parse(args[0]) : 9;
-        float delta = args.Length > 1 ? 1f / int.Parse(args[1]) : ReplayCommands.FrameDelta;
+        float delta = args.Length > 1 ? 1f / int.Parse(args[1]) : ReplayVerifier.FrameDelta;
         var replays = new (string name, Replay replay)[]
         {
             ("auto play, seed 7", Record(7, Pylo_Enum.ePlayMode.Life1, human: false)),
@@ -32,7 +32,7 @@ static class ReplayBench
         foreach (var (name, replay) in replays)
         {
             string line = "";
-            var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayCommands.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
+            var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayVerifier.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
             medians.Add(Runs.Median(times));
             Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {line}; median {Runs.Median(times):0.0} ms (min {times.Min():0.0}, max {times.Max():0.0})");
         }

@@ -29,9 +29,9 @@ public static class Program
             case RunMode.Prefs: return RunPrefs(options.Arguments);
             // A replay's match plays on a stand-in of its own: the player's history is left alone.
             case RunMode.VerifyReplay:
-                return ReplayCommands.RunVerify(options.VerifyReplay!, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
+                return ReplayVerifier.RunVerify(options.VerifyReplay!, options.FrameRate is int hz ? 1f / hz : ReplayVerifier.FrameDelta, Console.Out, Console.Error);
             case RunMode.VerifyWorker:
-                return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayCommands.FrameDelta);
+                return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayVerifier.FrameDelta);
             case RunMode.FairnessCheck: return FairnessCheck.Run(options, Console.Out, Console.Error);
         }
         StartupProfile.Begin(options.Headless ? "headless" : "window");

@@ -294,7 +294,7 @@ public class ReplayFrameRateTests : GameTest
         var recorded = FairnessCheck.HumanReplay(seed, (Pylo_Enum.ePlayMode)mode, skill);
         string expected = $"verified: score={recorded.Score} placements={recorded.Placements}";
         var lines = new[] { 30, 50, 60, 144 }.Select(hz =>
-            $"{hz} Hz: " + FairnessCheck.Fresh("Verifier", host => ReplayCommands.Verify(host, recorded), 1f / hz).Line);
+            $"{hz} Hz: " + FairnessCheck.Fresh("Verifier", host => ReplayVerifier.Verify(host, recorded), 1f / hz).Line);
         Assert.Equal(new[] { 30, 50, 60, 144 }.Select(hz => $"{hz} Hz: {expected}"), lines);
     }
 }
