@@ -206,6 +206,24 @@ public class ReplayRecordingTests : MatchTest
         Assert.Equal(gap == "neither" ? Array.Empty<int>() : new[] { 1 }, recorder.PausedGaps);
         Assert.True(recorder.RunStarts[1] > fallStep);
     }
+
+    /// <summary>A match given up from the pause popup ends "gaveUp", one whose lives ran out "livesOut", each at the step it ended.</summary>
+    [Theory]
+    [InlineData(true, Replay.GaveUp)]
+    [InlineData(false, Replay.LivesOut)]
+    public void The_replay_names_how_the_match_ended(bool quit, string end)
+    {
+        BeginMatch();
+        UntilPlay();
+        Perfect();
+        Host.Step(30);
+        if (quit) { Ui.OnBtnPause(); Ui.popupPause.OnBtnQuit(); }
+        else Miss();
+        Assert.True(Host.StepUntil(() => Ui.GetStatus() >= eInGameStatus.GameOver, 600), $"status {Ui.GetStatus()}");
+        var replay = Ui.Recorder!.Finish(1234, "practice", Data.totalScore);
+        Assert.Equal((end, Tower.endStep, 1), (replay.End, replay.EndStep, replay.Placements));
+        Assert.True(replay.EndStep > 0);
+    }
 }
 
 /// <summary>Watching a replay: the match plays by its taps under a "REPLAY" badge, and Play again watches the same match again.</summary>
