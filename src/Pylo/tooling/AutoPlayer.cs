@@ -3,8 +3,8 @@ using Pylo.Platform.Input;
 namespace Pylo;
 
 /// <summary>
-/// The developer auto play: keeps the tower's auto play on, and presses through the tutorial and the result's submit button the way a
-/// player would, with a click after a moment to read.
+/// The developer auto play: keeps the tower's auto play on, and presses through the tutorial and
+/// the result's submit button the way a player would, with a click after a moment to read.
 /// </summary>
 public class AutoPlayer : Component
 {
