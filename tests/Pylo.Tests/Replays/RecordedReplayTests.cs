@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pylo.Tests.Match;
+namespace Pylo.Tests.Replays;
 
 /// <summary>
 /// Replays recorded by an earlier build (185 of them: the human-like player on 30 seeds, both modes,

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Pylo.Platform.Tournament;
+using Pylo.Tests.Match;
 
-namespace Pylo.Tests.Match;
+namespace Pylo.Tests.Replays;
 
 /// <summary>
 /// Replays: a window-less match keeps one with its score, the history exports it, and the verifier
