@@ -11,8 +11,8 @@ namespace Pylo.Bench;
 /// `verify-replay` process for the longest.
 /// `dotnet run -c Release --project bench/Pylo.Bench -- run replay-verify [RUNS] [HZ] [--in-process]`
 /// (<c>--in-process</c> leaves the whole processes out, for a profile of the verifier alone).
-/// Each is checked both ways: in the whole game (<see cref="ReplayCommands.Verify(Pylo.Platform.Hosting.HeadlessHost, Replay)"/>,
-/// what the check was) and on the match's rules alone (<see cref="ReplayCommands.VerifyBare"/>, what
+/// Each is checked both ways: in the whole game (<see cref="ReplayVerifier.Verify(Pylo.Platform.Hosting.HeadlessHost, Replay)"/>,
+/// what the check was) and on the match's rules alone (<see cref="ReplayVerifier.VerifyBare"/>, what
 /// verify-replay and verify-worker run). The headline is the hardest match on its own (the auto
 /// play's 669 taps) on the rules alone: 20 ms a match, 3,000 a minute on one core, is the aim.
 /// </summary>
@@ -24,7 +24,7 @@ static class ReplayBench
         bool inProcessOnly = args.Contains("--in-process");
         args = args.Where(a => a != "--in-process").ToArray();
         int runs = args.Length > 0 ? int.Parse(args[0]) : 9;
-        float delta = args.Length > 1 ? 1f / int.Parse(args[1]) : ReplayCommands.FrameDelta;
+        float delta = args.Length > 1 ? 1f / int.Parse(args[1]) : ReplayVerifier.FrameDelta;
         var replays = new (string name, Replay replay)[]
         {
             ("auto play, seed 7", Record(7, Pylo_Enum.ePlayMode.Life1, human: false)),
@@ -36,10 +36,10 @@ static class ReplayBench
         foreach (var (name, replay) in replays)
         {
             string line = "", bareLine = "";
-            var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayCommands.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
+            var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayVerifier.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
             // The rules alone take well under a millisecond: many more samples, after a warm-up of their own.
-            for (int i = 0; i < 20; i++) ReplayCommands.VerifyBare(replay);
-            var bareTimes = Runs.Sample(runs * 10, () => bareLine = ReplayCommands.VerifyBare(replay).Line);
+            for (int i = 0; i < 20; i++) ReplayVerifier.VerifyBare(replay);
+            var bareTimes = Runs.Sample(runs * 10, () => bareLine = ReplayVerifier.VerifyBare(replay).Line);
             medians.Add(Runs.Median(times));
             bare.Add(Runs.Median(bareTimes));
             Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {line}; the whole game: median {Runs.Median(times):0.0} ms (min {times.Min():0.0}, max {times.Max():0.0})");
@@ -76,11 +76,7 @@ static class ReplayBench
     // The human-like player's taps, played once more on a schedule to get the replay it keeps (each play on state of its own).
     internal static Replay Record(long seed, Pylo_Enum.ePlayMode mode, bool human) => human
         ? FairnessCheck.PlayAs("bench", seed, mode, FairnessCheck.HumanSchedule(seed, mode)).Replay
-        : Fresh(host =>
-        {
-            HeadlessMatch.Play(host, seed, mode);
-            return Replay.Parse(SkillzGameController.LastReplay!);
-        });
+        : Fresh(host => FairnessCheck.Record(host, seed, mode));
 
     /// <summary>Fresh game state and a throw-away stand-in around <paramref name="body"/>, as a new process would have.</summary>
     static T Fresh<T>(Func<Pylo.Platform.Hosting.HeadlessHost, T> body, float frameDelta = 1f / 60f)

@@ -30,16 +30,16 @@ static class ReplayProfile
             var scratch = ReplayCommands.Scratch();
             try
             {
-                using var host = new Pylo.Platform.Hosting.HeadlessHost(ReplayCommands.FrameDelta);
+                using var host = new Pylo.Platform.Hosting.HeadlessHost(ReplayVerifier.FrameDelta);
                 ReplayCommands.UseScratchState(scratch);
                 Lap(0);
                 host.FrameEnded += () =>
                 {
                     var screen = HeadlessMatch.Screen;
-                    int s = screen == null ? 1 : screen.GetStatus() >= eInGameStatus.GameOver ? 3 : screen._inGameManager.runStartSteps.Count == 0 ? 1 : 2;
+                    int s = screen == null ? 1 : screen.GetStatus() >= eInGameStatus.GameOver ? 3 : !screen._inGameManager.Rules.StepsRunning ? 1 : 2;
                     Lap(s);
                 };
-                ReplayCommands.Verify(host, replay);
+                ReplayVerifier.Verify(host, replay);
                 Lap(3);
             }
             finally

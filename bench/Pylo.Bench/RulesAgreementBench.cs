@@ -42,7 +42,7 @@ static class RulesAgreementBench
                 foreach (var (what, variant) in chosen)
                 {
                     cases++;
-                    if (verbose) Console.WriteLine($"  seed {seed}, mode {mode}, {who}, {what}: {ReplayCommands.VerifyBare(variant).Line}");
+                    if (verbose) Console.WriteLine($"  seed {seed}, mode {mode}, {who}, {what}: {ReplayVerifier.VerifyBare(variant).Line}");
                     if (RulesAgreement.Disagreement(variant, out bool ok) is { } why)
                         disagreements.Add($"seed {seed}, mode {mode}, {who}, {what}: {why}");
                     else if (ok) verified++;

@@ -98,11 +98,11 @@ public partial class GameManager : HelvoHelper, IMatchEvents
 
     /// <summary>
     /// A tap: queued, and applied at the next fixed step, whatever its source (mouse, key, script,
-    /// player). During a replay the schedule's taps stand in for the player's, which are ignored.
+    /// player). While a tap script plays, its taps stand in for the player's, which are ignored.
     /// </summary>
     public void TouchButtonEvent(bool isTouch)
     {
-        if (!isTouch || !IsSliding || replaySchedule != null) return;
+        if (!isTouch || !IsSliding || tapScript != null) return;
         _tapQueued = true;
     }
 
@@ -119,7 +119,6 @@ public partial class GameManager : HelvoHelper, IMatchEvents
     /// <summary>The rules ended the match: time ran out, or it was given up (the player, or the replay of one who did).</summary>
     void IMatchEvents.Ended(MatchEnd end)
     {
-        gaveUp = end == MatchEnd.GaveUp;
         Stopped();
         if (end == MatchEnd.TimeUp) canvasManager?.OnTimeUp();
         else canvasManager?.OnGivenUp();

@@ -30,6 +30,7 @@ public partial class InGame_Ui
     public virtual void OnGivenUp()
     {
         gameOverFromPause = true;
+        Recorder?.GaveUp();
         data.currentLife = 0;
         SetStatus(eInGameStatus.GameOver);
     }

@@ -114,15 +114,15 @@ public sealed class MatchRules
 
     /// <summary>
     /// One fixed step of the match (once the first run has begun): the step count advances; the
-    /// match is given up at <paramref name="giveUpStep"/> unless the tower is down; while a run
-    /// goes a block slides and <paramref name="tapNow"/> says whether this step taps it; then the
-    /// match clock runs down. What happens is told to <see cref="Events"/>.
+    /// match is given up when <paramref name="givesUpAt"/> says so of this step, unless the tower is
+    /// down; while a run goes a block slides and <paramref name="tapNow"/> says whether this step
+    /// taps it; then the match clock runs down. What happens is told to <see cref="Events"/>.
     /// </summary>
-    public void FixedStep(Func<MatchRules, bool> tapNow, int? giveUpStep = null)
+    public void FixedStep(Func<MatchRules, bool> tapNow, Func<int, bool>? givesUpAt = null)
     {
         if (!StepsRunning) return;
         Step++;
-        if (giveUpStep == Step && !TowerDown) GiveUp();
+        if (givesUpAt?.Invoke(Step) == true && !TowerDown) GiveUp();
         if (Slide() && tapNow(this)) Tap();
         EndStepClock();
     }

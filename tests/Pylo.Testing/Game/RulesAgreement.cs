@@ -4,8 +4,8 @@ using Pylo.Rules;
 namespace Pylo.Testing;
 
 /// <summary>
-/// The replay check on the match's rules alone (<see cref="ReplayCommands.VerifyBare"/>) must give
-/// the verdict the whole game's check gives (<see cref="ReplayCommands.Verify(Pylo.Platform.Hosting.HeadlessHost, Replay)"/>
+/// The replay check on the match's rules alone (<see cref="ReplayVerifier.VerifyBare"/>) must give
+/// the verdict the whole game's check gives (<see cref="ReplayVerifier.Verify(Pylo.Platform.Hosting.HeadlessHost, Replay)"/>
 /// at the verifier's frame rate): the same line (the same first differing placement), and the same
 /// taps, scores, runs and end. The replays to compare come from the game's players, from a player
 /// on the rules alone, and from forging and shifting them. Shared by the agreement test and its sweep benchmark.
@@ -15,8 +15,8 @@ public static class RulesAgreement
     /// <summary>What the two checks differ on, or null when they agree; <paramref name="verified"/> says whether both verified.</summary>
     public static string? Disagreement(Replay replay, out bool verified)
     {
-        var game = FairnessCheck.Fresh("Verifier", host => ReplayCommands.Verify(host, replay), ReplayCommands.FrameDelta);
-        var bare = ReplayCommands.VerifyBare(replay);
+        var game = FairnessCheck.Fresh("Verifier", host => ReplayVerifier.Verify(host, replay), ReplayVerifier.FrameDelta);
+        var bare = ReplayVerifier.VerifyBare(replay);
         verified = game.ExitCode == 0 && bare.ExitCode == 0;
         if (game.Line != bare.Line) return $"the game says \"{game.Line}\", the rules \"{bare.Line}\"";
         var (g, b) = (game.Played, bare.Played);
@@ -39,11 +39,8 @@ public static class RulesAgreement
     public static Replay Human(long seed, int mode, float skill) => FairnessCheck.HumanReplay(seed, (Pylo_Enum.ePlayMode)mode, skill);
 
     /// <summary>The replay of the game's auto play (every block stopped within a tenth of the top's centre), played in the whole game.</summary>
-    public static Replay AutoPlay(long seed, int mode) => FairnessCheck.Fresh("Player", host =>
-    {
-        HeadlessMatch.Play(host, seed, (Pylo_Enum.ePlayMode)mode);
-        return Replay.Parse(SkillzGameController.LastReplay!);
-    }, ReplayCommands.FrameDelta);
+    public static Replay AutoPlay(long seed, int mode) =>
+        FairnessCheck.Fresh("Player", host => FairnessCheck.Record(host, seed, (Pylo_Enum.ePlayMode)mode), ReplayVerifier.FrameDelta);
 
     /// <summary>
     /// The replay a seeded player on the rules alone leaves: it aims each block at an offset from

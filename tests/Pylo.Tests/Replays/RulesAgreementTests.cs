@@ -1,7 +1,7 @@
 using System.Reflection;
 using Pylo.Testing;
 
-namespace Pylo.Tests.Match;
+namespace Pylo.Tests.Replays;
 
 /// <summary>
 /// The replay check on the match's rules alone gives the whole game's verdicts, line for line, on

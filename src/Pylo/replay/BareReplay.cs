@@ -18,20 +18,19 @@ public sealed class BareReplay : IMatchEvents
     public const float Frame = 0.1f;
 
     readonly MatchRules _rules;
-    readonly TapSchedule _schedule;
+    readonly ReplayPlayer _replay;
     readonly int _frameSteps;
     readonly Func<MatchRules, bool>? _player;
     bool _fell;
 
     readonly List<int> _taps = new(), _scoreAfterTap = new(), _runStarts = new(), _naturalStarts = new();
-    string? _deviation;
 
     BareReplay(long seed, int lives, TapSchedule schedule, Func<MatchRules, bool>? player)
     {
         _player = player;
         float fixedDelta = FixedDelta;
         _rules = new MatchRules(new MatchRandom(seed).NextFloat, fixedDelta) { Events = this };
-        _schedule = schedule;
+        _replay = new ReplayPlayer(schedule, fixedDelta);
         _frameSteps = (int)MathF.Round(Frame / fixedDelta);
         _rules.BeginMatch(lives, Pylo_Constant.PLAY_TIME);
     }
@@ -72,10 +71,9 @@ public sealed class BareReplay : IMatchEvents
 
     void Run()
     {
-        var taps = _schedule.Taps as IReadOnlySet<int> ?? new HashSet<int>(_schedule.Taps);
         bool TapNow(MatchRules rules)
         {
-            if (!taps.Contains(rules.Step) && _player?.Invoke(rules) != true) return false;
+            if (!_replay.TapsAt(rules.Step) && _player?.Invoke(rules) != true) return false;
             _taps.Add(rules.Step);
             return true;
         }
@@ -86,7 +84,7 @@ public sealed class BareReplay : IMatchEvents
         int limit = 4 * (int)(Pylo_Constant.PLAY_TIME / _rules.FixedDelta);
         while (_rules.End == MatchEnd.None && _rules.Step < limit)
         {
-            _rules.FixedStep(TapNow, _schedule.GiveUpStep);
+            _rules.FixedStep(TapNow, _replay.GivesUpAt);
             int step = _rules.Step;
             if (_taps.Count > _scoreAfterTap.Count) _scoreAfterTap.Add(_rules.Score);
             if (_fell)
@@ -104,10 +102,8 @@ public sealed class BareReplay : IMatchEvents
 
     void StartRun()
     {
-        int run = _runStarts.Count;
         int natural = _rules.StepsRunning ? _rules.Step : 0;
-        var (held, deviation) = _schedule.Hold(run, natural, _rules.FixedDelta);
-        _deviation ??= deviation;
+        int held = _replay.RunStart(natural);
         _naturalStarts.Add(natural);
         _runStarts.Add(_rules.StartRun(held));
     }
@@ -120,6 +116,6 @@ public sealed class BareReplay : IMatchEvents
         string end = r.RemainTime <= 0 ? Replay.TimeUp : r.Lives <= 0 && r.End != MatchEnd.GaveUp ? Replay.LivesOut : Replay.GaveUp;
         var played = new Replay(CorvelGames.AppIdentity.Version, seed, lives, templateId, _taps.ToArray(), _runStarts.ToArray(),
             Array.Empty<int>(), _scoreAfterTap.ToArray(), r.Score, r.Placements, end, r.EndStep);
-        return new Result(played, _deviation, _naturalStarts.ToArray());
+        return new Result(played, _replay.Deviation, _naturalStarts.ToArray());
     }
 }

@@ -10,7 +10,7 @@ namespace Pylo;
 /// game, with a frame rate asked for, plays each from fresh game state), until standard input ends:
 /// <c>{"verdict":"verified"|"mismatch"|"invalid","line":"...","score":N,"placements":N,"end":"..."}</c>
 /// (score, placements and end are the re-played match's; absent for "invalid"). Every check is
-/// <see cref="ReplayCommands.VerifyIsolated"/>, the very one <c>verify-replay</c> runs. A replay the
+/// <see cref="ReplayVerifier.VerifyIsolated"/>, the very one <c>verify-replay</c> runs. A replay the
 /// game throws on gets an "invalid" verdict, and the process exits 3 after it (its state may be spoilt).
 /// </summary>
 public static class VerifyWorker
@@ -48,12 +48,12 @@ public static class VerifyWorker
         try { replay = ReplayCommands.ParseOfThisVersion(text); }
         catch (ReplayFormatException e) { return Invalid(e.Message); }
         // The whole game's check plays on the process's game state: fresh for each replay.
-        bool game = ReplayCommands.PlaysWholeGame(frameDelta);
+        bool game = ReplayVerifier.PlaysWholeGame(frameDelta);
         if (game) GameState.ResetAll();
         try
         {
-            ReplayCommands.Outcome outcome;
-            try { outcome = ReplayCommands.VerifyIsolated(replay, frameDelta); }
+            ReplayVerifier.Outcome outcome;
+            try { outcome = ReplayVerifier.VerifyIsolated(replay, frameDelta); }
             catch (ReplayFormatException e) { return Invalid(e.Message); }
             var played = outcome.Played;
             return new JsonObject
