@@ -82,9 +82,11 @@ public sealed class BareReplay : IMatchEvents
         int reset = -1, start = -1;
         // The clock ends every match; the bound only guards against a rules change that would not.
         int limit = 4 * (int)(Pylo_Constant.PLAY_TIME / _rules.FixedDelta);
+        Func<MatchRules, bool> tapNow = TapNow;
+        Func<int, bool> givesUpAt = _replay.GivesUpAt;
         while (_rules.End == MatchEnd.None && _rules.Step < limit)
         {
-            _rules.FixedStep(TapNow, _replay.GivesUpAt);
+            _rules.FixedStep(tapNow, givesUpAt);
             int step = _rules.Step;
             if (_taps.Count > _scoreAfterTap.Count) _scoreAfterTap.Add(_rules.Score);
             if (_fell)
