@@ -146,6 +146,33 @@ public sealed class TournamentTests
     }
 
     [Fact]
+    public async Task A_player_gives_up_only_their_own_open_entry_and_the_opponent_wins_without_the_deadline()
+    {
+        await using var server = await Start();
+        var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
+        var bob = await TournamentClient.RegisterAsync(server.BaseAddress, "Bob");
+        var a = await ada.EnterAsync("points-cup");
+        var b = await bob.EnterAsync("points-cup");
+        await ada.SubmitAsync(a.Id(), Fixtures.Human);
+
+        // Only the entry's own player, with their token: another's is 403, none 401.
+        Assert.Equal(HttpStatusCode.Forbidden, (await ada.Call("POST", $"/entries/{b.Id()}/forfeit")).status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await bob.Call("POST", $"/entries/{b.Id()}/forfeit", token: "not-a-token")).status);
+        Assert.Equal(HttpStatusCode.NotFound, (await bob.Call("POST", "/entries/999999/forfeit")).status);
+        Assert.Equal("paired", (await bob.EntryAsync(b.Id())).State());
+
+        var (status, given) = await bob.Call("POST", $"/entries/{b.Id()}/forfeit");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(("forfeit", "given up by the player"), (given!["state"]!.GetValue<string>(), given["reason"]!.GetValue<string>()));
+        Assert.Equal(HttpStatusCode.OK, (await bob.Call("POST", $"/entries/{b.Id()}/forfeit")).status); // a retry is safe
+        // The opponent's verified score settles the match at once: a win, and the forfeit a loss.
+        Assert.Equal("win", (await ada.WaitForAsync(a.Id(), "settled"))["result"]!.GetValue<string>());
+        Assert.Equal("lose", (await bob.EntryAsync(b.Id()))["result"]!.GetValue<string>());
+        // A submitted entry is not given up.
+        Assert.Equal(HttpStatusCode.Conflict, (await ada.Call("POST", $"/entries/{a.Id()}/forfeit")).status);
+    }
+
+    [Fact]
     public async Task Deadlines_forfeit_days_reseed_and_a_one_player_entry_settles_alone()
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 25, 22, 0, 0, TimeSpan.Zero));
