@@ -39,6 +39,7 @@ public sealed partial class ConnectedBackend : ITournamentBackend
     readonly string _tokenName;
     readonly object _gate = new();
     string? _token;
+    Task<TournamentProfile>? _signingIn;
     string _displayName = "Player";
     TournamentProfile? _profile;
 
@@ -78,9 +79,22 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         }
     }
 
-    async Task<TournamentProfile> EnsureSignedInAsync(CancellationToken cancel)
+    /// <summary>
+    /// The player's profile once signed in. Callers at the same time share one sign-in (the start's,
+    /// the lobby's balance, an entry), so a first start registers once; a failed one is tried again by the next caller.
+    /// </summary>
+    Task<TournamentProfile> EnsureSignedInAsync(CancellationToken cancel)
     {
-        lock (_gate) if (_profile != null && _token != null) return _profile;
+        lock (_gate)
+        {
+            if (_profile != null && _token != null) return Task.FromResult(_profile);
+            if (_signingIn is not { IsCompleted: false }) _signingIn = SignInOnceAsync(_closing.Token);
+            return _signingIn.WaitAsync(cancel);
+        }
+    }
+
+    async Task<TournamentProfile> SignInOnceAsync(CancellationToken cancel)
+    {
         string? token = _secrets.Read(_tokenName);
         if (token is { Length: > 0 })
         {
@@ -119,6 +133,13 @@ public sealed partial class ConnectedBackend : ITournamentBackend
     }
 
     // ---- templates and leaderboards ----
+
+    /// <summary>The templates this service served last (kept in tournament.db), for the lobby while it has not answered yet; empty when none are known.</summary>
+    public IReadOnlyList<MatchTemplate> LastServedTemplates()
+    {
+        try { return _entries.KeptTemplates() is { } kept ? TournamentTemplates.Parse(kept, $"the templates of {BaseUrl}") : Array.Empty<MatchTemplate>(); }
+        catch (TournamentSettingsException) { return Array.Empty<MatchTemplate>(); }
+    }
 
     public async Task<IReadOnlyList<MatchTemplate>> TemplatesAsync(CancellationToken cancel)
     {
@@ -202,6 +223,38 @@ public sealed partial class ConnectedBackend : ITournamentBackend
                 Log.Warning($"Tournament: {BaseUrl} did not take the score of match {submission.EntryId}: {(int)status} {ErrorText(json)}.");
                 return false;
         }
+    }
+
+    /// <summary>Longest the give-up at a window's close may hold the exit.</summary>
+    public static readonly TimeSpan GiveUpTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Gives entry <paramref name="entryId"/> up at the service (the window closed mid-match), so the
+    /// opponent gets a result without waiting for its deadline. True once the service has it; a player
+    /// never signed in, an entry of another backend or a service out of reach leaves the deadline to do it.
+    /// </summary>
+    public async Task<bool> GiveUpAsync(ulong entryId, CancellationToken cancel)
+    {
+        string? token;
+        lock (_gate) token = _token;
+        if (token == null || _entries.Remote(entryId) is not { } remote) return false;
+        using var timer = new CancellationTokenSource(GiveUpTimeout, Clock);
+        using var both = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
+        try
+        {
+            var (status, json) = await SendAsync(HttpMethod.Post, $"/entries/{remote}/forfeit", null, token, both.Token);
+            if (status == HttpStatusCode.OK)
+            {
+                Log.Info($"Tournament: match {entryId} was given up at {BaseUrl}.");
+                return true;
+            }
+            Log.Warning($"Tournament: {BaseUrl} did not take giving up match {entryId}: {(int)status} {ErrorText(json)}.");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Log.Warning($"Tournament: match {entryId} could not be given up at {BaseUrl} ({Problem}); its deadline forfeits it.");
+        }
+        return false;
     }
 
     public async Task<IReadOnlyList<EntryStanding>> StandingsAsync(IReadOnlyList<ulong> entryIds, CancellationToken cancel)

@@ -52,6 +52,9 @@ sealed class LobbyScreen : TournamentScreen
         _effectsSlider.SetValueWithoutNotify(Platform.SoundEffectsVolume);
         BuildRows(Platform.Templates);
         // The balance changes with every fee and prize; a backend that keeps one answers later.
+        // A service that has not answered the start's sign-in says so at once; the balance's answer (or failure) replaces it.
+        if (Platform.SigningIn) ShowProblem(T("Tournament_NotAnswering"));
+        else if (Platform.BackendProblem is { } problem) ShowProblem(F("Tournament_Offline", problem));
         Platform.Balance(b => { if (b != null) ShowPlayer(b); else if (Platform.BackendProblem is { } p) ShowProblem(F("Tournament_Offline", p)); });
         if (Platform.Templates.Count == 0) Platform.RefreshTemplates(() => BuildRows(Platform.Templates));
     }

@@ -155,7 +155,11 @@ public sealed partial class TournamentPlatform : FrameSystem
             ? new ConnectedBackend(url, settings.Secrets, _store?.Path)
             : new EmbeddedBackend(settings, _store) { Templates = templates };
 
-    /// <summary>Signs the player in with the backend and reads its templates (it may block: a service answers over the network).</summary>
+    /// <summary>
+    /// Signs the player in with the backend and reads its templates. The embedded backend answers at
+    /// once; a service answers over the network, or never, so nothing waits for it: until it does the
+    /// lobby shows the templates it served last and says it is not answering.
+    /// </summary>
     void UseBackend(ITournamentBackend backend)
     {
         _backend.StandingChanged -= OnStandingChanged;
@@ -163,8 +167,29 @@ public sealed partial class TournamentPlatform : FrameSystem
         _backend = backend;
         _backend.StandingChanged += OnStandingChanged;
         if (backend is EmbeddedBackend embedded) embedded.PracticeBot = _practiceBot;
-        _profile = Wait(backend.SignInAsync(_settings.PlayerName, default));
-        _templates = Wait(backend.TemplatesAsync(default));
+        var signIn = backend.SignInAsync(_settings.PlayerName, default);
+        var templates = backend.TemplatesAsync(default);
+        _signIn = signIn;
+        _templatesPending = templates;
+        _profile = signIn.IsCompletedSuccessfully ? signIn.Result : null;
+        _templates = templates.IsCompletedSuccessfully ? templates.Result
+            : (backend as ConnectedBackend)?.LastServedTemplates() ?? Array.Empty<MatchTemplate>();
+        if (!signIn.IsCompleted)
+            OnMainThread(signIn, p => { if (ReferenceEquals(_backend, backend)) _profile = p; RefreshLobby(); }, _ => RefreshLobby());
+        if (!templates.IsCompleted)
+            OnMainThread(templates, t => { if (ReferenceEquals(_backend, backend) && t.Count > 0) _templates = t; RefreshLobby(); }, _ => { });
+    }
+
+    Task<TournamentProfile>? _signIn;
+    Task<IReadOnlyList<MatchTemplate>>? _templatesPending;
+
+    /// <summary>True while the backend has not answered the start's sign-in (a service slow or silent).</summary>
+    public bool SigningIn => _signIn is { IsCompleted: false };
+
+    /// <summary>A lobby on screen shows what came in.</summary>
+    void RefreshLobby()
+    {
+        if (Interface is { ShowingScreen: "Lobby", Lobby: { } lobby }) lobby.Refresh();
     }
 
     /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>
@@ -193,10 +218,15 @@ public sealed partial class TournamentPlatform : FrameSystem
     public void Shutdown()
     {
         if (CurrentMatch is { Id: { } id } && !_scoreReported)
+        {
             Write($"closing match {id}", s =>
             {
                 if (s.Abort(id, MatchStatusText.Closed, DateTime.UtcNow)) Log.Info($"Tournament: match {id} closed without a score, recorded as aborted.");
             });
+            // A service's opponent would wait for the entry's deadline: the entry is given up now (bounded by the backend).
+            try { Wait(_backend.GiveUpAsync(id, default)); }
+            catch (Exception e) when (e is OperationCanceledException or HttpRequestException) { }
+        }
         CancelRetry();
         Interface?.HideAll(stopMusic: true);
         EndMatch();

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.Extensions.Time.Testing;
 using Pylo.Platform.Tournament;
 using Pylo.Platform.Ui;
@@ -109,7 +111,8 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     TournamentMatch Enter(Player p, Func<string, bool> matchFound)
     {
         p.Platform.Launch(p.Listener);
-        Until(p, () => p.Text("Lobby", "Player").Contains("Balance"), "the lobby shows no balance");
+        // The service's answers come in any order: the balance, the templates' rows.
+        Until(p, () => p.Text("Lobby", "Player").Contains("Balance") && p.Platform.Interface!.Lobby!.PlayButton("points-cup") != null, "the lobby shows no balance or no row");
         Assert.Contains("Balance: 100 points, 10.00 cash", p.Text("Lobby", "Player"));
         p.Platform.Interface!.Lobby!.PlayButton("points-cup")!.OnClick?.Invoke();
         Until(p, () => p.Platform.Interface!.ShowingScreen == "MatchFound", "no match was found");
@@ -179,5 +182,52 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
                 .Select(c => c.GameObject.GetComponent<Text>()?.Value).Where(v => v != null).ToList();
             Assert.Equal(["1", "Ada", "133,680", "2", "Bob", "2,850"], cells);
         }
+    }
+
+    [Fact]
+    public void A_service_that_takes_the_connection_but_never_answers_holds_nothing_up_and_the_lobby_says_so()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<Socket>();
+        var accepting = Task.Run(async () => { while (true) { var s = await silent.AcceptSocketAsync(); lock (held) held.Add(s); } });
+        string url = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}";
+        using var p = new Player(url, Folder(), "Ada", new MemorySecrets(), _clock);
+        // Configure came back with the sign-in still waiting on the silent service.
+        Assert.True(p.Platform.SigningIn);
+        p.Platform.Launch(p.Listener);
+        Assert.Equal("The tournament service is not answering yet", p.Text("Lobby", "Player"));
+        // The service goes away: the waiting requests fail and the lobby says why.
+        silent.Stop();
+        Until(p, () => { lock (held) return held.Count > 0; }, "the service was never asked");
+        lock (held) foreach (var s in held) s.Close(0);
+        Until(p, () => p.Text("Lobby", "Player").StartsWith("Offline: " + url, StringComparison.Ordinal), "the lobby does not say the service is out of reach");
+    }
+
+    [Fact]
+    public async Task A_window_closed_mid_match_gives_the_entry_up_and_the_opponent_wins_without_the_deadline()
+    {
+        using var ada = new ConnectedBackend(_server.BaseAddress, new MemorySecrets(), null);
+        var cup = (await ada.TemplatesAsync(default)).Single(t => t.Id == "points-cup");
+        var first = await ada.EnterAsync(cup, null, default);
+        Assert.True(await ada.SubmitAsync(new ScoreSubmission(first.Id, cup.Id, first.Seed, 2850, 180, File.ReadAllText(Fixture("seed7-human.json"))), default));
+
+        ulong bobsMatch;
+        using (var bob = new Player(_server.BaseAddress, Folder(), "Bob", new MemorySecrets(), _clock))
+        {
+            bobsMatch = Enter(bob, name => name == "Player").Id!.Value;
+            // The window closes mid-match (its close button, Alt+F4 and SIGTERM all end here).
+            bob.Platform.Shutdown();
+        }
+        var standing = Assert.Single(await ada.StandingsAsync([first.Id], default));
+        var giveUp = DateTime.UtcNow.AddSeconds(60);
+        while (standing.State != EntryState.Settled && DateTime.UtcNow < giveUp)
+        {
+            await Task.Delay(50); // the service's worker checks Ada's replay in real time
+            standing = Assert.Single(await ada.StandingsAsync([first.Id], default));
+        }
+        Assert.Equal((EntryState.Settled, MatchOutcome.Win), (standing.State, standing.Result));
+        Assert.Equal(EntryState.Forfeit, Assert.Single(standing.Opponents).State);
+        Assert.NotEqual(0UL, bobsMatch);
     }
 }
