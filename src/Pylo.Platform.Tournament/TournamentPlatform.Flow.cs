@@ -47,9 +47,7 @@ public sealed partial class TournamentPlatform
     public void LaunchMatch(ITournamentListener listener, string? templateId, long? seed)
     {
         _listener = listener;
-        // The command line names a template the service serves: its answer is waited for here (within the request's time-out).
-        if (_templatesPending is { IsCompleted: false } pending && pending.Wait(ConnectedBackend.RequestTimeout) && pending.Result.Count > 0)
-            _templates = pending.Result;
+        AwaitTemplates();
         if (Templates.Count == 0) throw new ArgumentException($"No match templates are known: {BackendProblem ?? "the tournament service served none"}.", nameof(templateId));
         var template = templateId == null ? Templates[0] : Templates.FirstOrDefault(t => t.Id == templateId)
             ?? throw new ArgumentException($"There is no match template '{templateId}'; the templates are: {string.Join(", ", Templates.Select(t => t.Id))}.", nameof(templateId));

@@ -183,6 +183,20 @@ public sealed partial class TournamentPlatform : FrameSystem
     Task<TournamentProfile>? _signIn;
     Task<IReadOnlyList<MatchTemplate>>? _templatesPending;
 
+    /// <summary>
+    /// Waits for the templates the start asked the backend for, at most the request's time-out: a command
+    /// line that names a match or a template needs the ones a service serves. Nothing else waits for them.
+    /// </summary>
+    public void AwaitTemplates()
+    {
+        if (_templatesPending is not { IsCompleted: false } pending) return;
+        try
+        {
+            if (pending.Wait(ConnectedBackend.RequestTimeout) && pending.Result.Count > 0) _templates = pending.Result;
+        }
+        catch (AggregateException) { } // the lobby's own asking tries again
+    }
+
     /// <summary>True while the backend has not answered the start's sign-in (a service slow or silent).</summary>
     public bool SigningIn => _signIn is { IsCompleted: false };
 

@@ -68,10 +68,10 @@ public static class HeadlessMatch
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
         var platform = TournamentPlatform.Current;
         // A tournament service answers over the network: its entry comes after a number of frames no one can say.
-        var giveUp = DateTime.UtcNow.AddSeconds(EnterWaitSeconds);
+        var giveUp = Clock.GetUtcNow().AddSeconds(EnterWaitSeconds);
         for (int frame = 0; Screen == null && platform.EnterProblem == null; frame++)
         {
-            if (frame >= 600 && (platform.IsMatchInProgress || DateTime.UtcNow > giveUp)) break;
+            if (frame >= 600 && (platform.IsMatchInProgress || Clock.GetUtcNow() > giveUp)) break;
             host.Step();
             if (frame >= 600) Thread.Sleep(1);
         }
@@ -109,6 +109,12 @@ public static class HeadlessMatch
         return platform.Settings.ServiceUrl == null ? line : line + ServiceStanding(host, platform);
     }
 
+    /// <summary>The clock of the waits for a tournament service (its entry, its check of the replay).</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>How often a connected match's line asks whether the replay has been checked.</summary>
+    static readonly TimeSpan CheckInterval = TimeSpan.FromMilliseconds(500);
+
     /// <summary>Seconds a match waits for its entry: a tournament service's answer, retried once, within its time-outs.</summary>
     const int EnterWaitSeconds = 45;
 
@@ -126,14 +132,14 @@ public static class HeadlessMatch
         if (result?.Match.Id is not { } id) return " check=none";
         if (!result.Submitted) return $" check={(result.Saved ? "pending" : "unsaved")}";
         EntryStanding? standing = null;
-        var giveUp = DateTime.UtcNow.AddSeconds(CheckWaitSeconds);
+        var giveUp = Clock.GetUtcNow().AddSeconds(CheckWaitSeconds);
         while (true)
         {
             bool answered = false;
             platform.Standing(id, s => { standing = s; answered = true; });
             while (!answered) { host.Step(); if (!answered) Thread.Sleep(1); }
-            if (standing is not { State: EntryState.Submitted or EntryState.Open or EntryState.Paired } || DateTime.UtcNow > giveUp) break;
-            Thread.Sleep(500); // the service's worker plays the replay again: about a second
+            if (standing is not { State: EntryState.Submitted or EntryState.Open or EntryState.Paired } || Clock.GetUtcNow() > giveUp) break;
+            Task.Delay(CheckInterval, Clock).Wait(); // the service's worker plays the replay again: about a second
         }
         if (standing == null) return " check=unknown";
         var sb = new System.Text.StringBuilder($" check={Word(standing.State)}");

@@ -130,7 +130,7 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
         });
         using var p = new Player(poor.BaseAddress, Folder(), "Ada", new MemorySecrets(), _clock);
         p.Platform.Launch(p.Listener);
-        Until(p, () => p.Text("Lobby", "Player").Contains("1.00 cash"), "the lobby shows no balance");
+        Until(p, () => p.Text("Lobby", "Player").Contains("1.00 cash") && p.Platform.Interface!.Lobby!.PlayButton("cash-duel") != null, "the lobby shows no balance or no row");
         p.Platform.Interface!.Lobby!.PlayButton("cash-duel")!.OnClick?.Invoke();
         Until(p, () => p.Platform.EnterProblem != null, "the entry was not refused");
         p.Host.Step();
