@@ -8,11 +8,8 @@ namespace Pylo.Servers.Tests;
 /// <summary>The tournament service on a real server (a fresh SQLite file, 127.0.0.1, port 0), its replays checked by the game's own verifier.</summary>
 public sealed class TournamentTests
 {
-    static Task<RunningServer> Start(TimeProvider? time = null, int workers = 1) => ServerApp.StartAsync(new ServerOptions
-    {
-        Time = time ?? TimeProvider.System,
-        Tournament = new TournamentOptions { TemplatesFile = Fixtures.Templates, Workers = workers },
-    });
+    static Task<RunningServer> Start(TimeProvider? time = null, int workers = 1) =>
+        ReferenceServer.TournamentAsync(new TournamentOptions { TemplatesFile = ReferenceServer.FixtureTemplates, Workers = workers }, time);
 
     [Fact]
     public async Task Two_players_meet_on_one_seed_and_both_see_the_settled_result()
@@ -239,7 +236,7 @@ public sealed class TournamentTests
             string[][] runs = [["--urls", "http://127.0.0.1:0", "--db", Path.Combine(dir, "s.db"), "--templates", file], ["worker", "--db", Path.Combine(dir, "w.db"), "--templates", file]];
             foreach (var args in runs)
             {
-                await using var s = ServerProcess.Start(args);
+                await using var s = ReferenceServer.StartProcess(args);
                 Assert.Equal(2, await s.ExitCodeAsync());
                 Assert.Contains(named, Assert.Single(s.Errors));
             }

@@ -26,10 +26,7 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     {
         // Its players run the game's code in this process: no game test, nor a moment of one elsewhere, meanwhile.
         _singletons = GameTest.HoldSingletons();
-        _server = await ServerApp.StartAsync(new ServerOptions
-        {
-            Tournament = new TournamentOptions { TemplatesFile = Fixture("templates.json") },
-        });
+        _server = await ReferenceServer.TournamentAsync();
     }
 
     public async Task DisposeAsync()
@@ -72,16 +69,7 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     }
 
     /// <summary>Steps frames until <paramref name="done"/>: the answers of the network arrive at a frame's start.</summary>
-    static void Until(Player p, Func<bool> done, string what)
-    {
-        var giveUp = DateTime.UtcNow.AddSeconds(30);
-        while (!done() && DateTime.UtcNow < giveUp)
-        {
-            p.Host.Step();
-            Thread.Yield();
-        }
-        Assert.True(done(), what);
-    }
+    static void Until(Player p, Func<bool> done, string what) => Waits.StepUntil(() => p.Host.Step(), done, what);
 
     /// <summary>
     /// Waits until the service stands match <paramref name="id"/> in <paramref name="state"/> (its
@@ -90,12 +78,8 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     /// </summary>
     async Task AfterTheService(Player p, ulong id, EntryState state, Func<bool> shown, string what)
     {
-        var giveUp = DateTime.UtcNow.AddSeconds(60);
-        while ((await p.Platform.Backend.StandingsAsync([id], default)).Single().State != state)
-        {
-            Assert.True(DateTime.UtcNow < giveUp, $"the service did not stand match {id} {state}");
-            await Task.Delay(50);
-        }
+        await Waits.AskUntilAsync(async () => (await p.Platform.Backend.StandingsAsync([id], default)).Single().State == state,
+            $"the service did not stand match {id} {state}", TimeSpan.FromSeconds(60));
         _clock.Advance(ConnectedBackend.WatchInterval);
         Until(p, shown, what);
     }
@@ -124,10 +108,7 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     [Fact]
     public async Task An_entry_the_balance_cannot_pay_is_refused_and_the_lobby_says_why()
     {
-        await using var poor = await ServerApp.StartAsync(new ServerOptions
-        {
-            Tournament = new TournamentOptions { TemplatesFile = Fixture("templates.json"), StartingCashCents = 100 },
-        });
+        await using var poor = await ReferenceServer.TournamentAsync(new TournamentOptions { TemplatesFile = ReferenceServer.FixtureTemplates, StartingCashCents = 100 });
         using var p = new Player(poor.BaseAddress, Folder(), "Ada", new MemorySecrets(), _clock);
         p.Platform.Launch(p.Listener);
         Until(p, () => p.Text("Lobby", "Player").Contains("1.00 cash") && p.Platform.Interface!.Lobby!.PlayButton("cash-duel") != null, "the lobby shows no balance or no row");
@@ -219,13 +200,10 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
             // The window closes mid-match (its close button, Alt+F4 and SIGTERM all end here).
             bob.Platform.Shutdown();
         }
-        var standing = Assert.Single(await ada.StandingsAsync([first.Id], default));
-        var giveUp = DateTime.UtcNow.AddSeconds(60);
-        while (standing.State != EntryState.Settled && DateTime.UtcNow < giveUp)
-        {
-            await Task.Delay(50); // the service's worker checks Ada's replay in real time
-            standing = Assert.Single(await ada.StandingsAsync([first.Id], default));
-        }
+        // The service's worker checks Ada's replay in real time.
+        EntryStanding standing = null!;
+        await Waits.AskUntilAsync(async () => (standing = Assert.Single(await ada.StandingsAsync([first.Id], default))).State == EntryState.Settled,
+            "Ada's match did not settle", TimeSpan.FromSeconds(60));
         Assert.Equal((EntryState.Settled, MatchOutcome.Win), (standing.State, standing.Result));
         Assert.Equal(EntryState.Forfeit, Assert.Single(standing.Opponents).State);
         Assert.NotEqual(0UL, bobsMatch);
