@@ -52,7 +52,8 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         BaseUrl = baseUrl;
         _api = baseUrl + "/api/tournament";
         _http = handler == null ? new HttpClient() : new HttpClient(handler);
-        _http.Timeout = RequestTimeout;
+        // Each request's deadline runs on Clock (RequestDeadline), so the client's own stays out of it.
+        _http.Timeout = Timeout.InfiniteTimeSpan;
         _secrets = secrets ?? new MemorySecrets();
         _entries = new ServiceEntries(storePath, baseUrl);
         // One player per service: another address is another registration.
@@ -146,8 +147,9 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         string source = $"the templates of {BaseUrl}";
         try
         {
-            using var answer = await _http.GetAsync(_api + "/templates", cancel);
-            string json = await answer.Content.ReadAsStringAsync(cancel);
+            using var deadline = RequestDeadline(cancel);
+            using var answer = await _http.GetAsync(_api + "/templates", deadline.Token);
+            string json = await answer.Content.ReadAsStringAsync(deadline.Token);
             if (answer.StatusCode != HttpStatusCode.OK) throw Refused(answer.StatusCode, TryParse(json), "reading the templates");
             var templates = TournamentTemplates.Parse(json, source);
             _entries.KeepTemplates(json);
@@ -238,11 +240,10 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         string? token;
         lock (_gate) token = _token;
         if (token == null || _entries.Remote(entryId) is not { } remote) return false;
-        using var timer = new CancellationTokenSource(GiveUpTimeout, Clock);
-        using var both = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
+        using var limit = new Deadline(GiveUpTimeout, Clock, cancel);
         try
         {
-            var (status, json) = await SendAsync(HttpMethod.Post, $"/entries/{remote}/forfeit", null, token, both.Token);
+            var (status, json) = await SendAsync(HttpMethod.Post, $"/entries/{remote}/forfeit", null, token, limit.Token);
             if (status == HttpStatusCode.OK)
             {
                 Log.Info($"Tournament: match {entryId} was given up at {BaseUrl}.");
@@ -287,8 +288,9 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         try
         {
-            using var answer = await _http.SendAsync(request, cancel);
-            string text = await answer.Content.ReadAsStringAsync(cancel);
+            using var deadline = RequestDeadline(cancel);
+            using var answer = await _http.SendAsync(request, deadline.Token);
+            string text = await answer.Content.ReadAsStringAsync(deadline.Token);
             Problem = null;
             return (answer.StatusCode, TryParse(text));
         }
@@ -297,6 +299,25 @@ public sealed partial class ConnectedBackend : ITournamentBackend
             Note(e);
             throw;
         }
+    }
+
+    /// <summary>Cancelled by <paramref name="cancel"/>, or when <see cref="RequestTimeout"/> has passed on <see cref="Clock"/>: connection to last byte.</summary>
+    Deadline RequestDeadline(CancellationToken cancel) => new(RequestTimeout, Clock, cancel);
+
+    /// <summary>A token cancelled by the caller's, or once a time has passed on a clock.</summary>
+    sealed class Deadline : IDisposable
+    {
+        readonly CancellationTokenSource _timer, _either;
+
+        public Deadline(TimeSpan limit, TimeProvider clock, CancellationToken cancel)
+        {
+            _timer = new CancellationTokenSource(limit, clock);
+            _either = CancellationTokenSource.CreateLinkedTokenSource(cancel, _timer.Token);
+        }
+
+        public CancellationToken Token => _either.Token;
+
+        public void Dispose() { _either.Dispose(); _timer.Dispose(); }
     }
 
     void Note(Exception e) => Problem = e switch

@@ -59,6 +59,16 @@ sealed class LobbyScreen : TournamentScreen
         if (Platform.Templates.Count == 0) Platform.RefreshTemplates(() => BuildRows(Platform.Templates));
     }
 
+    /// <summary>The start's sign-in came in while the lobby shows: the player and balance it carried, or why there are none (nothing asked again).</summary>
+    internal void SignedIn()
+    {
+        if (Platform.BackendProblem is { } problem) ShowProblem(F("Tournament_Offline", problem));
+        else ShowPlayer(Platform.Profile.Balance);
+    }
+
+    /// <summary>The templates came in while the lobby shows.</summary>
+    internal void ShowTemplates() => BuildRows(Platform.Templates);
+
     void ShowPlayer(TournamentBalance? b)
     {
         _player.Color = Muted;

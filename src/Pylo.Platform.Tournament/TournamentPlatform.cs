@@ -33,6 +33,9 @@ public sealed partial class TournamentPlatform : FrameSystem
     ITournamentBackend _backend;
     IReadOnlyList<MatchTemplate>? _templates;
     TournamentProfile? _profile;
+    // The start's asking of the backend, which a service may answer late or never.
+    Task<TournamentProfile>? _signIn;
+    Task<IReadOnlyList<MatchTemplate>>? _templatesPending;
     float _music = 1f, _effects = 1f;
 
     /// <summary>An unconfigured stand-in: in memory, built-in templates, default settings (what a host makes on first request).</summary>
@@ -175,13 +178,20 @@ public sealed partial class TournamentPlatform : FrameSystem
         _templates = templates.IsCompletedSuccessfully ? templates.Result
             : (backend as ConnectedBackend)?.LastServedTemplates() ?? Array.Empty<MatchTemplate>();
         if (!signIn.IsCompleted)
-            OnMainThread(signIn, p => { if (ReferenceEquals(_backend, backend)) _profile = p; RefreshLobby(); }, _ => RefreshLobby());
+            OnMainThread(signIn, p =>
+            {
+                if (!ReferenceEquals(_backend, backend)) return;
+                _profile = p;
+                ShowingLobby()?.SignedIn();
+            }, _ => ShowingLobby()?.SignedIn());
         if (!templates.IsCompleted)
-            OnMainThread(templates, t => { if (ReferenceEquals(_backend, backend) && t.Count > 0) _templates = t; RefreshLobby(); }, _ => { });
+            OnMainThread(templates, t =>
+            {
+                if (!ReferenceEquals(_backend, backend) || t.Count == 0) return;
+                _templates = t;
+                ShowingLobby()?.ShowTemplates();
+            }, _ => { });
     }
-
-    Task<TournamentProfile>? _signIn;
-    Task<IReadOnlyList<MatchTemplate>>? _templatesPending;
 
     /// <summary>
     /// Waits for the templates the start asked the backend for, at most the request's time-out: a command
@@ -200,11 +210,8 @@ public sealed partial class TournamentPlatform : FrameSystem
     /// <summary>True while the backend has not answered the start's sign-in (a service slow or silent).</summary>
     public bool SigningIn => _signIn is { IsCompleted: false };
 
-    /// <summary>A lobby on screen shows what came in.</summary>
-    void RefreshLobby()
-    {
-        if (Interface is { ShowingScreen: "Lobby", Lobby: { } lobby }) lobby.Refresh();
-    }
+    /// <summary>The lobby when it is on screen (what comes in late shows there).</summary>
+    LobbyScreen? ShowingLobby() => Interface is { ShowingScreen: "Lobby", Lobby: { } lobby } ? lobby : null;
 
     /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>
     public float Random() => _match?.NextFloat() ?? _engineRandom.NextSingle();

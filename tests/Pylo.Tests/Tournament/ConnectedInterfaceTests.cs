@@ -132,7 +132,9 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
             ada.Platform.ReportFinalScore(133680, 180, File.ReadAllText(Fixture("seed7-autoplay.json")));
             Until(ada, () => ada.Platform.Interface!.ShowingScreen == "Results", "Results did not show");
             Assert.Equal("Waiting for the opponent", ada.Text("Results", "ScoreCard/Opponent"));
-            Assert.Equal("Score submitted", ada.Text("Results", "Status"));
+            // The service's first word on the check may already be in ("· being checked"); the verdict is not.
+            Assert.StartsWith("Score submitted", ada.Text("Results", "Status"));
+            Assert.DoesNotContain("verified", ada.Text("Results", "Status"));
             await AfterTheService(ada, match.Id!.Value, EntryState.Verified, () => ada.Text("Results", "Status") == "Score submitted · verified", "the service's check did not show");
             Assert.Equal("Waiting…", ada.Text("Results", "Outcome"));
         }
@@ -171,18 +173,25 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var held = new List<Socket>();
-        var accepting = Task.Run(async () => { while (true) { var s = await silent.AcceptSocketAsync(); lock (held) held.Add(s); } });
+        _ = Task.Run(async () => { while (true) { var s = await silent.AcceptSocketAsync(); lock (held) held.Add(s); } });
         string url = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}";
-        using var p = new Player(url, Folder(), "Ada", new MemorySecrets(), _clock);
-        // Configure came back with the sign-in still waiting on the silent service.
-        Assert.True(p.Platform.SigningIn);
-        p.Platform.Launch(p.Listener);
-        Assert.Equal("The tournament service is not answering yet", p.Text("Lobby", "Player"));
-        // The service goes away: the waiting requests fail and the lobby says why.
-        silent.Stop();
-        Until(p, () => { lock (held) return held.Count > 0; }, "the service was never asked");
-        lock (held) foreach (var s in held) s.Close(0);
-        Until(p, () => p.Text("Lobby", "Player").StartsWith("Offline: " + url, StringComparison.Ordinal), "the lobby does not say the service is out of reach");
+        try
+        {
+            using var p = new Player(url, Folder(), "Ada", new MemorySecrets(), _clock);
+            // Configure came back with the sign-in still waiting on the silent service.
+            Assert.True(p.Platform.SigningIn);
+            p.Platform.Launch(p.Listener);
+            Assert.Equal("The tournament service is not answering yet", p.Text("Lobby", "Player"));
+            // The requests' deadline passes on the backend's clock: the lobby says why there is nothing.
+            _clock.Advance(ConnectedBackend.RequestTimeout);
+            Until(p, () => p.Text("Lobby", "Player") == $"Offline: {url} did not answer within 10 s", "the lobby does not say the service is not answering");
+            Until(p, () => !p.Platform.SigningIn, "the sign-in did not end");
+        }
+        finally
+        {
+            silent.Stop();
+            lock (held) foreach (var s in held) s.Close(0);
+        }
     }
 
     [Fact]
