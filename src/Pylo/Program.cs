@@ -148,6 +148,8 @@ public static class Program
             platform = GameTournament.Configured(settings);
             // The export names a missing store itself.
             if (platform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
+            // A run that names a match or a template waits for the ones a service serves; a plain start does not.
+            if (options.Match || options.TemplateId != null) platform.AwaitTemplates();
             if (options.Match && platform.Templates.Count == 0)
                 throw new UsageException($"the tournament has no match templates to enter ({platform.BackendProblem ?? "none served"})");
             if (options.TemplateId is { } id && platform.Templates.All(t => t.Id != id))
