@@ -43,8 +43,9 @@ static class Answers
     public static async Task<(byte[]? body, IResult? error)> ReadBodyAsync(HttpRequest request)
     {
         if (request.ContentLength > ServerApp.MaxBodyBytes) return (null, TooLarge(request));
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
+        using var buffer = new MemoryStream(request.ContentLength is long length ? (int)length : 0);
+        // Every report passes here: the chunk is borrowed, not made per request.
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(8192);
         try
         {
             int n;
@@ -55,6 +56,7 @@ static class Answers
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, TooLarge(request)); }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(chunk); }
         var body = new ReadBody(buffer.ToArray());
         request.HttpContext.Features.Set(body);
         return (body.Bytes, null);

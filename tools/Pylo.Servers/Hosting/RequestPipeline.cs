@@ -9,12 +9,12 @@ namespace Pylo.Servers.Hosting;
 
 /// <summary>
 /// Around every request: the common headers, a failure answered 500 with the JSON error (the status
-/// logged is the one sent), the bounded request log (with the body the endpoint read), and one log
-/// line with status and duration.
+/// logged is the one sent), the bounded request log where one is kept (with the body the endpoint
+/// read), and one log line with status and duration.
 /// </summary>
 static partial class RequestPipeline
 {
-    public static void Use(WebApplication app, RequestLog log)
+    public static void Use(WebApplication app, RequestLog? log)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLogging.RequestCategory);
         app.Use(async (context, next) =>
@@ -41,7 +41,7 @@ static partial class RequestPipeline
             {
                 var r = context.Request;
                 int status = context.Response.StatusCode;
-                log.Add(new RequestRecord(DateTimeOffset.UtcNow, r.Method, r.Path.Value ?? "", r.QueryString.Value ?? "",
+                log?.Add(new RequestRecord(DateTimeOffset.UtcNow, r.Method, r.Path.Value ?? "", r.QueryString.Value ?? "",
                     RequestLog.KeptHeaders(r.Headers), BodyText(context), status));
                 LogRequest(logger, r.Method, r.Path.ToUriComponent(), status, aborted ? " (aborted)" : "", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             }
