@@ -57,6 +57,7 @@ public static partial class BF_PrefsStore
     // a cipher object is not safe to share between threads.
     static readonly object _cipherGate = new();
     static Aes? _aes;
+    static ICryptoTransform? _encryptor;
     static readonly Dictionary<string, string> _entryNames = new();
     static string? _entryNamesUser;
 
@@ -65,8 +66,9 @@ public static partial class BF_PrefsStore
         if (_setUp) return;
         lock (_cipherGate)
         {
+            _encryptor?.Dispose();
             _aes?.Dispose();
-            _aes = null;
+            (_aes, _encryptor) = (null, null);
             _entryNames.Clear();
         }
         mKeySize = 256; mBlockSize = 128; mHashLen = 32; mUserID = "";
@@ -131,19 +133,16 @@ public static partial class BF_PrefsStore
     }
 
     /// <summary>
-    /// <c>Encrypt(value + MakeHash(value))</c> without its intermediate strings and arrays: this is
-    /// every setting's write, and the cipher is a small part of what it used to allocate.
+    /// <c>Encrypt(value + MakeHash(value))</c> with one array and no intermediate strings: this is
+    /// every setting's write.
     /// </summary>
     static string Seal(string value)
     {
         int n = Encoding.UTF8.GetByteCount(value);
-        int plainLength = n + mHashLen, sealedLength = (plainLength / 16 + 1) * 16;
-        byte[]? rented = plainLength + sealedLength > 512 ? new byte[plainLength + sealedLength] : null;
-        Span<byte> buffer = rented ?? stackalloc byte[plainLength + sealedLength];
-        Span<byte> plain = buffer[..plainLength], cipher = buffer[plainLength..];
+        var plain = new byte[n + mHashLen];
         Encoding.UTF8.GetBytes(value, plain);
         Span<byte> digest = stackalloc byte[16];
-        MD5.HashData(plain[..n], digest);
+        MD5.HashData(plain.AsSpan(0, n), digest);
         const string hex = "0123456789abcdef";
         for (int i = 0; i < 16; i++)
         {
@@ -151,9 +150,16 @@ public static partial class BF_PrefsStore
             plain[n + 2 * i + 1] = (byte)hex[digest[i] & 15];
         }
         SetUp();
-        int written;
-        lock (_cipherGate) written = Cipher().EncryptCbc(plain, mIv, cipher, PaddingMode.PKCS7);
-        return Convert.ToBase64String(cipher[..written]);
+        lock (_cipherGate)
+        {
+            // One encryptor for every value (each starts from the same IV): making the cipher's context
+            // for each value cost about as much as enciphering it.
+            var encryptor = _encryptor ??= Cipher().CreateEncryptor(mKeys, mIv);
+            if (encryptor.CanReuseTransform) return Convert.ToBase64String(encryptor.TransformFinalBlock(plain, 0, plain.Length));
+            _encryptor = null;
+            encryptor.Dispose();
+            return Convert.ToBase64String(Cipher().EncryptCbc(plain, mIv, PaddingMode.PKCS7));
+        }
     }
 
     static string GetSecurityValue(string _key)
