@@ -189,9 +189,7 @@ public sealed partial class WindowHost : EngineHost
         {
             Raylib.DrawRectangle(0, 0, w, top, Rendering.RenderSystem.ToRaylib(backdrop.TopColor));
             Raylib.DrawRectangle(0, bottom, w, h - bottom, Rendering.RenderSystem.ToRaylib(backdrop.BottomColor));
-            backdrop.Repaint();
-            Raylib.DrawTexturePro(backdrop.Texture.Gpu(), new Rectangle(0, 0, 1, 2), new Rectangle(0, top, w, PictureHeight),
-                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            backdrop.Draw(new Rectangle(0, top, w, PictureHeight));
         }
         int left = (int)PictureOrigin.X, right = left + PictureWidth;
         foreach (var tint in _tints)
