@@ -60,7 +60,11 @@ internal sealed class LabelCache : IDisposable
         // On a high-density display the picture is drawn finer than window pixels: a texture in window pixels would blur it.
         if (Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight()) return false;
         var key = new Key(g.MeshVersion, matrix, scale, origin, factor, texture);
-        if (!_entries.TryGetValue(g, out var e)) _entries[g] = e = new Entry { Key = key, LastFrame = _frame };
+        if (!_entries.TryGetValue(g, out var e))
+        {
+            _entries[g] = new Entry { Key = key, LastFrame = _frame };
+            return false;
+        }
         bool still = e.Key == key;
         bool seenLastFrame = e.LastFrame >= _frame - 1;
         e.LastFrame = _frame;
