@@ -21,7 +21,7 @@ static class ReplayBench
         bool inProcessOnly = args.Contains("--in-process");
         args = args.Where(a => a != "--in-process").ToArray();
         int runs = args.Length > 0 ? int.Parse(args[0]) : 9;
-        float delta = args.Length > 1 ? 1f / int.Parse(args[1]) : ReplayCommands.FrameDelta;
+        float delta = args.Length > 1 ? 1f / int.Parse(args[1]) : ReplayVerifier.FrameDelta;
         var replays = new (string name, Replay replay)[]
         {
             ("auto play, seed 7", Record(7, Pylo_Enum.ePlayMode.Life1, human: false)),
@@ -32,7 +32,7 @@ static class ReplayBench
         foreach (var (name, replay) in replays)
         {
             string line = "";
-            var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayCommands.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
+            var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayVerifier.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
             medians.Add(Runs.Median(times));
             Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {line}; median {Runs.Median(times):0.0} ms (min {times.Min():0.0}, max {times.Max():0.0})");
         }
@@ -62,11 +62,7 @@ static class ReplayBench
     // The human-like player's taps, played once more on a schedule to get the replay it keeps (each play on state of its own).
     internal static Replay Record(long seed, Pylo_Enum.ePlayMode mode, bool human) => human
         ? FairnessCheck.PlayAs("bench", seed, mode, FairnessCheck.HumanSchedule(seed, mode)).Replay
-        : Fresh(host =>
-        {
-            HeadlessMatch.Play(host, seed, mode);
-            return Replay.Parse(SkillzGameController.LastReplay!);
-        });
+        : Fresh(host => FairnessCheck.Record(host, seed, mode));
 
     /// <summary>Fresh game state and a throw-away stand-in around <paramref name="body"/>, as a new process would have.</summary>
     static T Fresh<T>(Func<Pylo.Platform.Hosting.HeadlessHost, T> body, float frameDelta = 1f / 60f)

@@ -34,9 +34,6 @@ static class ReplayTable
         return 0;
     }
 
-    static Replay AutoReplay(long seed) => FairnessCheck.Fresh("Player", host =>
-    {
-        HeadlessMatch.Play(host, seed, Pylo_Enum.ePlayMode.Life1);
-        return Replay.Parse(SkillzGameController.LastReplay!);
-    }, 1f / 60f);
+    static Replay AutoReplay(long seed) =>
+        FairnessCheck.Fresh("Player", host => FairnessCheck.Record(host, seed, Pylo_Enum.ePlayMode.Life1), 1f / 60f);
 }

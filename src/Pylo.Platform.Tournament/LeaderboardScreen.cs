@@ -8,18 +8,22 @@ using static Pylo.Platform.Tournament.TournamentUiKit;
 namespace Pylo.Platform.Tournament;
 
 /// <summary>
-/// A template's leaderboard: the best counted score of each player, best first (the first
-/// <see cref="Count"/>), the player's own rows marked. Left and Right (or the arrows) move to the
-/// previous and next template; Escape and Enter go back to the lobby.
+/// A template's leaderboard: the best counted score of each player, best first, a page of
+/// <see cref="PageSize"/> at a time, the player's own rows marked. Left and Right (or the arrows
+/// beside the name) move to the previous and next template; Up / Down, Page Up / Page Down, the
+/// wheel and the page buttons turn the pages, Home goes to the first; Escape and Enter go back to
+/// the lobby.
 /// </summary>
 sealed class LeaderboardScreen : TournamentScreen
 {
-    public const int Count = 20;
+    public const int PageSize = 18;
     const float RowStep = 64;
 
-    readonly Text _template, _note;
+    readonly Text _template, _note, _page;
+    readonly Button _previousPage, _nextPage;
     readonly Transform _list;
-    int _index;
+    IReadOnlyList<LeaderboardRow> _rows = Array.Empty<LeaderboardRow>();
+    int _index, _pageIndex, _pages = 1;
     int _asked;
 
     public LeaderboardScreen(TournamentInterface ui, Transform parent) : base(ui, "Leaderboard", parent)
@@ -35,11 +39,20 @@ sealed class LeaderboardScreen : TournamentScreen
         _list = Stretch("List", panel);
         _note = Label("Note", panel, "", 44, new Vector2(0, 300), new Vector2(920, 140), Muted);
         _note.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        _previousPage = Button("PreviousPage", panel, "\u25B2", new Vector2(-330, -640), new Vector2(150, 100), Quiet, () => Turn(-1), 48, Ink);
+        _page = Label("Page", panel, "", 40, new Vector2(0, -640), new Vector2(480, 80), Ink);
+        _nextPage = Button("NextPage", panel, "\u25BC", new Vector2(330, -640), new Vector2(150, 100), Quiet, () => Turn(1), 48, Ink);
         Button("Back", panel, T("Tournament_Back"), new Vector2(0, -790), new Vector2(600, 140), Quiet, () => Ui.ShowLobby(), 56, Ink);
     }
 
     /// <summary>The template shown, by id.</summary>
     public string? TemplateId { get; private set; }
+
+    /// <summary>The page showing, from 0, and how many there are.</summary>
+    public (int index, int count) Page => (_pageIndex, _pages);
+
+    /// <summary>The ranks on the page showing.</summary>
+    public IReadOnlyList<int> Shown { get; private set; } = Array.Empty<int>();
 
     /// <summary>Shows <paramref name="template"/>'s board: "Loading…" until the backend answers.</summary>
     public void Set(MatchTemplate template)
@@ -48,7 +61,8 @@ sealed class LeaderboardScreen : TournamentScreen
         _index = Math.Max(0, all.ToList().FindIndex(t => t.Id == template.Id));
         TemplateId = template.Id;
         _template.Value = template.Name;
-        Clear();
+        _rows = Array.Empty<LeaderboardRow>();
+        ShowPage(0);
         _note.Value = T("Tournament_Loading");
         int asked = ++_asked;
         Platform.Leaderboard(template.Id, rows =>
@@ -57,25 +71,36 @@ sealed class LeaderboardScreen : TournamentScreen
         });
     }
 
-    void Clear()
-    {
-        foreach (var child in _list.Children.ToList()) EngineObject.DestroyImmediate(child.GameObject);
-    }
-
     void Show(IReadOnlyList<LeaderboardRow>? rows)
     {
-        Clear();
         _note.Value = rows == null ? (Platform.BackendProblem is { } p ? F("Tournament_BoardUnreadableWhy", p) : T("Tournament_BoardUnreadable"))
             : rows.Count == 0 ? T("Tournament_BoardEmpty") : "";
-        if (rows == null) return;
+        _rows = rows ?? Array.Empty<LeaderboardRow>();
+        ShowPage(0);
+    }
+
+    void Turn(int by) => ShowPage(_pageIndex + by);
+
+    void ShowPage(int index)
+    {
+        _pages = Math.Max(1, (_rows.Count + PageSize - 1) / PageSize);
+        _pageIndex = Math.Clamp(index, 0, _pages - 1);
+        _page.Value = F("Tournament_Page", _pageIndex + 1, _pages);
+        _previousPage.Interactable = _pageIndex > 0;
+        _nextPage.Interactable = _pageIndex < _pages - 1;
+        foreach (var b in new[] { _previousPage, _nextPage }) b.GameObject.SetActive(_pages > 1);
+        _page.GameObject.SetActive(_pages > 1);
+        foreach (var child in _list.Children.ToList()) EngineObject.DestroyImmediate(child.GameObject);
+        var page = _rows.Skip(_pageIndex * PageSize).Take(PageSize).ToList();
+        Shown = page.Select(r => r.Rank).ToList();
         string me = Platform.Profile.DisplayName;
-        for (int i = 0; i < Math.Min(Count, rows.Count); i++)
+        for (int i = 0; i < page.Count; i++)
         {
-            var r = rows[i];
+            var r = page[i];
             float y = 560 - i * RowStep;
             bool mine = r.DisplayName == me;
             if (mine || i % 2 == 0) Box($"Stripe {i}", _list, new Vector2(0, y), new Vector2(950, RowStep - 6), mine ? Quiet : Card.WithAlpha(0.7f));
-            var ink = i == 0 ? Gold : Ink;
+            var ink = r.Rank == 1 ? Gold : Ink;
             Label("Rank", _list, r.Rank.ToString(CultureInfo.InvariantCulture), 34, new Vector2(-420, y), new Vector2(80, RowStep - 10), ink, TextAnchor.MiddleLeft);
             Label("Player", _list, r.DisplayName, 34, new Vector2(-120, y), new Vector2(500, RowStep - 10), ink, TextAnchor.MiddleLeft);
             Label("Score", _list, r.Score.ToString("#,0", CultureInfo.InvariantCulture), 34, new Vector2(340, y), new Vector2(220, RowStep - 10), ink, TextAnchor.MiddleRight);
@@ -97,7 +122,13 @@ sealed class LeaderboardScreen : TournamentScreen
         {
             case Key.Left: Move(-1); break;
             case Key.Right: Move(1); break;
+            case Key.Up or Key.PageUp: Turn(-1); break;
+            case Key.Down or Key.PageDown: Turn(1); break;
+            case Key.Home: ShowPage(0); break;
             case Key.Enter or Key.KeypadEnter: Ui.ShowLobby(); break;
         }
     }
+
+    // A turn of the wheel towards the player goes down the board, as a list scrolls.
+    public override void OnWheel(float notches) => Turn(notches < 0 ? 1 : -1);
 }

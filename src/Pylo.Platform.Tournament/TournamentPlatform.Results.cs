@@ -85,6 +85,7 @@ public sealed partial class TournamentPlatform
         {
             if (LastResult is not { } now || now.Match.Id != id) return;
             LastResult = Compose(now.Match, now.Score, now.Submitted, now.Saved, s.FirstOrDefault());
+            if (!LastResult.Counts) ScoreNotCounted?.Invoke(id);
             Interface?.RefreshResults(LastResult);
         }, e => Log.Info($"Tournament: the standing of match {id} could not be read: {e.Message}"));
     }

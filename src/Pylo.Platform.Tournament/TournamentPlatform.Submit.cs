@@ -43,6 +43,7 @@ public sealed partial class TournamentPlatform
         {
             Log.Warning($"Tournament: the replay check of match {id} could not be recorded: {e.Message}");
         }
+        if (outcome.StartsWith("mismatch", StringComparison.Ordinal)) ScoreNotCounted?.Invoke(id);
         RefreshResult(id);
     }
 

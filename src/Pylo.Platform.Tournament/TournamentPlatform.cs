@@ -93,6 +93,9 @@ public sealed partial class TournamentPlatform : FrameSystem
     /// <summary>Raised when a final score has been submitted (or saved for a later try after the last failed attempt).</summary>
     public event Action<int>? ScoreSubmitted;
 
+    /// <summary>A match's score was found not to count (its replay check said mismatch, or the backend rejected it); main thread, perhaps more than once.</summary>
+    public event Action<ulong>? ScoreNotCounted;
+
     /// <summary>The lobby's templates (the built-in ones until <see cref="Configure"/>).</summary>
     public IReadOnlyList<MatchTemplate> Templates => _templates ??= Wait(_backend.TemplatesAsync(default));
 

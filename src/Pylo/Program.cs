@@ -29,9 +29,9 @@ public static class Program
             case RunMode.Prefs: return RunPrefs(options.Arguments);
             // A replay's match plays on a stand-in of its own: the player's history is left alone.
             case RunMode.VerifyReplay:
-                return ReplayCommands.RunVerify(options.VerifyReplay!, options.FrameRate is int hz ? 1f / hz : ReplayCommands.FrameDelta, Console.Out, Console.Error);
+                return ReplayVerifier.RunVerify(options.VerifyReplay!, options.FrameRate is int hz ? 1f / hz : ReplayVerifier.FrameDelta, Console.Out, Console.Error);
             case RunMode.VerifyWorker:
-                return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayCommands.FrameDelta);
+                return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayVerifier.FrameDelta);
             case RunMode.FairnessCheck: return FairnessCheck.Run(options, Console.Out, Console.Error);
         }
         StartupProfile.Begin(options.Headless ? "headless" : "window");
@@ -208,13 +208,14 @@ public static class Program
         var configured = tournament == null ? Task.FromResult<TournamentPlatform?>(null) : Task.Run(() => ConfigureTournament(tournament, options));
         // A replay that cannot be watched exits with its line before the window opens on a splash.
         string? replayScratch = null;
+        Replay? watchedReplay = null;
         if (options.ReplayFile is { } watched)
         {
             if (tournament != null && configured.Result == null) return 2;
             var spectator = configured.Result ?? new TournamentPlatform();
             try
             {
-                var replay = ReplayCommands.Load(watched);
+                var replay = watchedReplay = ReplayCommands.Load(watched);
                 replayScratch = SpectatorVolumes.Keep(spectator, () => ReplayCommands.Spectate(spectator, replay));
             }
             catch (ReplayFormatException e) { configured.Result?.Dispose(); Console.Error.WriteLine($"Pylo: {watched}: {e.Message}"); return 2; }
@@ -227,6 +228,7 @@ public static class Program
         if (tournament != null && configured.Result == null) return 2;
         var platform = GameTournament.Attach(host, configured.Result ?? new TournamentPlatform(TournamentSettings.Default.ForGame()));
         host.InputSource = options.Script;
+        if (watchedReplay != null) ReplayCommands.Watch(host, watchedReplay);
         if (options.FixedStep)
         {
             host.FixedFrameDelta = 1f / 60f;

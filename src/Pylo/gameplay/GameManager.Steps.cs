@@ -2,9 +2,6 @@ using Pylo.Platform.Tweens;
 
 namespace Pylo;
 
-/// <summary>What a replay gives the tower: the fixed steps of its taps and of each run's start.</summary>
-public sealed record TapSchedule(IReadOnlyCollection<int> Taps, IReadOnlyList<int> RunStarts, int? GiveUpStep = null, IReadOnlyCollection<int>? PausedGaps = null);
-
 /// <summary>
 /// The tower's fixed clock. The score depends on where a block stops, so the slide is evaluated
 /// from fixed steps, never from the frame's time, and a tap takes effect at the fixed step after it
@@ -20,58 +17,22 @@ public partial class GameManager
     bool _tapQueued;
     bool _runStartPending;
 
-    /// <summary>The steps at which a tap placed a block, in order (the replay's taps).</summary>
-    public readonly List<int> tapSteps = new();
-    /// <summary>The match's total score right after each of <see cref="tapSteps"/> (the replay's check per placement).</summary>
-    public readonly List<int> scoreAfterTap = new();
-    /// <summary>The top block's scale and position right after each tap (what a fairness check compares beside the score).</summary>
-    public readonly List<Vector3> topAfterTap = new();
-    public readonly List<Vector3> topPositionAfterTap = new();
     /// <summary>The step at which the match's last run ended (a miss, time up or giving up); -1 while it runs.</summary>
     public int endStep = -1;
-    /// <summary>The player gave the match up from the pause popup.</summary>
-    public bool gaveUp;
-    /// <summary>The step at which each run began; the first is 0.</summary>
-    public readonly List<int> runStartSteps = new();
-    /// <summary>
-    /// The runs (0-based) whose restart was paused or stalled: the restart's delay runs on in real time
-    /// while the steps stand still, so such a run may begin sooner on the tower's clock than otherwise.
-    /// </summary>
-    public readonly List<int> pausedGaps = new();
     bool _pausedSinceRunEnd;
-    /// <summary>Set for a replay: its taps are applied at their steps, the player's are ignored.</summary>
-    public TapSchedule? replaySchedule;
-    /// <summary>Largest gap, in steps, between a replayed run's recorded start and the one the match reached.</summary>
-    public const int RunStartTolerance = 15;
-    /// <summary>Set when a replayed run began further from its recorded step than the tolerance.</summary>
-    public string? replayDeviation;
-    HashSet<int>? _scheduledTaps;
+    /// <summary>Told of every run start and every tap; the match gives it.</summary>
+    public IMatchRecorder? recorder;
+    /// <summary>Set: its taps are applied at their steps, the player's are ignored.</summary>
+    public ITapScript? tapScript;
 
     void StartRunClock()
     {
         _tapQueued = false;
-        int run = runStartSteps.Count;
         int start = Step;
         if (!_clockRunning) { _clockRunning = true; Step = start = 0; }
-        if (replaySchedule != null)
-        {
-            _scheduledTaps ??= new HashSet<int>(replaySchedule.Taps);
-            // A restart's announcement runs on the frame's time; the replay holds it to the step it had.
-            if (run < replaySchedule.RunStarts.Count)
-            {
-                int recorded = replaySchedule.RunStarts[run];
-                // Paused, the restart's real-time delays may have run out while the steps stood still: at most that much sooner.
-                int sooner = replaySchedule.PausedGaps?.Contains(run) == true
-                    ? RunStartTolerance + (int)MathF.Ceiling((InGame_Ui.RESTART_DELAY + InGame_Ui.READY_DELAY) / Time.FixedDeltaTime)
-                    : RunStartTolerance;
-                if ((recorded - start > RunStartTolerance || start - recorded > sooner) && replayDeviation == null)
-                    replayDeviation = $"run {run + 1} began at step {start}, the replay has {recorded}";
-                start = recorded;
-            }
-        }
-        if (_pausedSinceRunEnd && run > 0) pausedGaps.Add(run);
+        if (tapScript != null) start = tapScript.RunStart(start);
+        recorder?.RunStarted(start, _pausedSinceRunEnd);
         _pausedSinceRunEnd = false;
-        runStartSteps.Add(start);
         _slideBase = start;
         _runStartPending = true;
     }
@@ -96,31 +57,28 @@ public partial class GameManager
     {
         if (!_clockRunning) return;
         Step++;
-        if (replaySchedule?.GiveUpStep == Step && !isGameOver) canvasManager?.GameOverFromPause();
+        if (tapScript?.GivesUpAt(Step) == true && !isGameOver) canvasManager?.GameOverFromPause();
         if (isGameOver || _routine == null) { _tapQueued = false; return; }
         if (tween == null) SpawnNewCube();
         ApplySlide(0);
-        bool tap = _scheduledTaps != null ? _scheduledTaps.Contains(Step) : _tapQueued;
+        bool tap = tapScript?.TapsAt(Step) ?? _tapQueued;
         _tapQueued = false;
-        if (!tap && isAutoPlay && go != null)
+        if (!tap && isAutoPlay && tapScript == null && go != null)
         {
             var p = go.Transform.Position;
             bool alongX = Count % 2 == 1;
             tap = (alongX && p.X >= -0.1f && p.X <= 0.1f) || (!alongX && p.Z >= -0.1f && p.Z <= 0.1f);
         }
         if (!tap || tween == null) return;
-        tapSteps.Add(Step);
         tween.Kill(); // places the block through the kill callback, synchronously
         tween = null;
         if (!isGameOver && _routine != null) SpawnNewCube();
-        scoreAfterTap.Add(canvasManager?.data?.totalScore ?? 0);
-        topAfterTap.Add(lastCube.Transform.LocalScale);
-        topPositionAfterTap.Add(lastCube.Transform.Position);
+        recorder?.Tapped(Step);
     }
 
     /// <summary>
     /// Stops the slide at once where the block now stands (tests and tools that put the block
-    /// somewhere first); not a tap: it is not on the fixed clock and no replay has it.
+    /// somewhere first); not a tap: it is not on the fixed clock and no recorder hears of it.
     /// </summary>
     public void StopSlideHere()
     {

@@ -109,11 +109,11 @@ public partial class GameManager : HelvoHelper
 
     /// <summary>
     /// A tap: queued, and applied at the next fixed step, whatever its source (mouse, key, script,
-    /// player). During a replay the schedule's taps stand in for the player's, which are ignored.
+    /// player). While a tap script plays, its taps stand in for the player's, which are ignored.
     /// </summary>
     public void TouchButtonEvent(bool isTouch)
     {
-        if (!isTouch || tween == null || replaySchedule != null) return;
+        if (!isTouch || tween == null || tapScript != null) return;
         _tapQueued = true;
     }
 

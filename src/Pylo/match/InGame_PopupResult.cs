@@ -103,11 +103,11 @@ public class InGame_PopupResult : IBaseUi
         Invoke(nameof(SetActiveSubmitButton), 1f);
     }
 
-    // Neither a touched match nor a scripted player's is the player's record.
+    // Neither a touched match nor a scripted player's is the player's record; one whose replay check fails is taken back.
     void CheckNewRecord()
     {
         if (data.recordSkillzTotalScore >= totalScore || DeveloperTools.NoRecordReason(data) != null) return;
-        BF_PrefsStore.SetInt(data.RecordKey, totalScore);
+        SkillzGameController.Instance.SetRecord(data.RecordKey, totalScore);
         newRecordAni.GameObject.SetActive(true);
         newRecordAni.ReplayAll();
     }
@@ -160,7 +160,7 @@ public class InGame_PopupResult : IBaseUi
 
         int playTime = (int)(Pylo_Constant.PLAY_TIME - data.remainTime);
         // The match total, never a label still counting up: a press can come before the count-up ends.
-        SkillzGameController.Instance.EndMatch(data.totalScore, playTime);
+        SkillzGameController.Instance.EndMatch(data.totalScore, playTime, inGameUi.Recorder);
     }
 
     public void OnClickCheatStopSubmitFlowTime() => isFlowSubmitTime = false;

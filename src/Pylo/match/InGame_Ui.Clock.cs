@@ -59,7 +59,7 @@ public partial class InGame_Ui
     {
         gameOverFromPause = true;
         data.currentLife = 0;
-        _inGameManager.gaveUp = true;
+        Recorder?.GaveUp();
         _inGameManager.SetGameOver();
         SetStatus(eInGameStatus.GameOver);
     }

@@ -40,6 +40,8 @@ public partial class InGame_Ui : IBaseUi
     public InGame_LifeInfo lifeInfo = null!;
     public int nowStackCount, bestStackCount;
     public GameManager _inGameManager = null!;
+    /// <summary>This match's record for its replay (made at <see cref="Init"/>); handed on with the score.</summary>
+    public MatchRecorder? Recorder { get; private set; }
 
     public InGame_Ui() => m_eUi = BF_Enum.eGameUi.Null;
 
@@ -76,6 +78,10 @@ public partial class InGame_Ui : IBaseUi
     {
         data = BF_DataManager.Instance;
         _inGameManager = inGameManager;
+        inGameManager.recorder = Recorder = new MatchRecorder(this);
+        // A run mode that plays a replay's taps (watching, checking) left them with the host.
+        inGameManager.tapScript = EngineHost.Current.TryGetSystem<ReplaySession>()?.Begin(Recorder);
+        if (inGameManager.tapScript != null) ReplayBadge.Show(Transform);
 
         commonObj.SetActive(true);
         touchPanel.Init(this, inGameManager);

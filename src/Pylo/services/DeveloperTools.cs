@@ -36,7 +36,8 @@ public static class DeveloperTools
     /// matches: their scores go to the sandbox stand-in, where the tools read them, but never
     /// become the player's record.
     /// </summary>
-    public static bool ScriptedPlayer => MatchLaunch.AutoPlay || MatchLaunch.Human != null || MatchLaunch.Schedule != null || ScriptedInput;
+    public static bool ScriptedPlayer => MatchLaunch.AutoPlay || MatchLaunch.Human != null || ScriptedInput
+        || EngineHost.HasCurrent && ReplaySession.PlaysBack(EngineHost.Current);
 
     /// <summary>The command line's --press-at / --click-at feed this run: taps at chosen frames are a tool's, not a player's.</summary>
     public static bool ScriptedInput { get; set; }

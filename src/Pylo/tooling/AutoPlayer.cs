@@ -3,9 +3,8 @@ using Pylo.Platform.Input;
 namespace Pylo;
 
 /// <summary>
-/// The developer auto play: keeps the tower's auto play on (or, for a replay, hands the tower the
-/// replay's taps), and presses through the tutorial and the result's submit button the way a
-/// player would, with a click after a moment to read.
+/// The developer auto play: keeps the tower's auto play on, and presses through the tutorial and
+/// the result's submit button the way a player would, with a click after a moment to read.
 /// </summary>
 public class AutoPlayer : Component
 {
@@ -22,14 +21,9 @@ public class AutoPlayer : Component
     protected override void Update()
     {
         if (!EngineObject.IsAlive(_tower)) _tower = EngineObject.FindObjectOfType<GameManager>();
-        // A replay plays its own taps; the pages are still pressed through.
-        if (_tower != null && MatchLaunch.Schedule is { } schedule) _tower.replaySchedule ??= schedule;
-        else if (_tower != null) _tower.isAutoPlay = true;
-        if (!EngineObject.IsAlive(_screen))
-        {
-            _screen = EngineObject.FindObjectOfType<InGame_Ui>();
-            if (_screen != null && MatchLaunch.Schedule != null) ReplayBadge(_screen.Transform);
-        }
+        // A replay plays its own taps (the tower ignores the auto play then); the pages are still pressed through.
+        if (_tower != null && _tower.tapScript == null) _tower.isAutoPlay = true;
+        if (!EngineObject.IsAlive(_screen)) _screen = EngineObject.FindObjectOfType<InGame_Ui>();
         var status = _screen?.GetStatus();
         if (status is null or eInGameStatus.Tutorial
             && EngineObject.FindObjectOfType<Popup_Tutorial>() is { btnNext: { IsActiveAndEnabled: true } next } tutorial)
@@ -37,14 +31,6 @@ public class AutoPlayer : Component
         else if (status == eInGameStatus.Result && _screen!.popupResult.btnSubmitScore is { IsActiveAndEnabled: true } submit)
             PressAfterReading(submit, -2);
         else _pageSince = -1;
-    }
-
-    /// <summary>A "REPLAY" pill at the foot of the match screen: a spectator sees whose taps these are not.</summary>
-    static void ReplayBadge(Transform screen)
-    {
-        var pill = Blueprints.HudKit.Panel("ReplayBadge", screen, Blueprints.HudKit.Bottom, new Vector2(0, 110), new Vector2(320, 86), Blueprints.HudKit.Shade, 43f);
-        Blueprints.HudKit.Label("Text", pill.Transform, Blueprints.HudKit.Centre, Vector2.Zero, new Vector2(320, 86), 46f, Blueprints.HudKit.Gold, shadow: 0)
-            .Value = Blueprints.HudKit.Term("InGame_Replay");
     }
 
     /// <summary>One click on <paramref name="button"/> once it has shown for <see cref="readSeconds"/>; <paramref name="page"/> tells pages apart.</summary>

@@ -19,8 +19,6 @@ public static class MatchLaunch
     public static bool AutoPlay { get; private set; }
     /// <summary>The seeded human-like player of the match (<c>--player human</c>), or null.</summary>
     public static HumanPlayer.Profile? Human { get; set; }
-    /// <summary>A replay's taps and run starts to play instead of a player (with <see cref="AutoPlay"/> pressing through the pages), or null.</summary>
-    public static TapSchedule? Schedule { get; set; }
 
     public static void Request(long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay, string? templateId = null)
     {
@@ -47,6 +45,6 @@ public static class MatchLaunch
 
     internal static void ResetForTests()
     {
-        Requested = false; AutoPlay = false; Human = null; Schedule = null; Seed = null; TemplateId = null; Mode = Pylo_Enum.ePlayMode.Life1;
+        Requested = false; AutoPlay = false; Human = null; Seed = null; TemplateId = null; Mode = Pylo_Enum.ePlayMode.Life1;
     }
 }

@@ -31,7 +31,7 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
 
     public void OnMatchWillBegin(TournamentMatch match)
     {
-        _storedMatchInfo = match;
+        _storedMatchInfo = _lastMatch = match;
         StartRoutine(Analytics.BeginMatchRoutine(match));
         StartMatch();
     }
@@ -41,10 +41,11 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
     void ITournamentListener.OnTournamentWillExit() => OnSkillzWillExit();
 
     /// <summary>
-    /// Reports the final score to the platform and the match end to the statistics server. A match
-    /// a developer control touched is given up instead: nothing is submitted or reported.
+    /// Reports the final score, with the replay <paramref name="recorder"/> kept of the match, to the
+    /// platform and the match end to the statistics server. A match a developer control touched is
+    /// given up instead: nothing is submitted or reported.
     /// </summary>
-    public void EndMatch(int score, int playTime)
+    public void EndMatch(int score, int playTime, MatchRecorder? recorder = null)
     {
         var match = _storedMatchInfo;
         _storedMatchInfo = null;
@@ -53,20 +54,55 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
             TournamentPlatform.Current.AbortMatch("developer tools: " + control);
             return;
         }
-        TournamentPlatform.Current.ReportFinalScore(score, playTime, ReplayText(match, score));
+        var replay = match == null ? null : recorder?.Finish(match.Seed, match.TemplateId, score);
+        TournamentPlatform.Current.ReportFinalScore(score, playTime, replay?.ToJson());
         if (match != null) StartRoutine(Analytics.EndMatchRoutine(match, score, playTime));
     }
 
-    /// <summary>The replay of the match that has just ended, kept with its score; null without a match screen.</summary>
-    static string? ReplayText(TournamentMatch? match, int score)
+    /// <summary>A personal record a match set, until its score's check: one that does not count is taken back.</summary>
+    sealed record PendingRecord(ulong MatchId, string Key, int? Previous, int Score)
     {
-        var ui = EngineObject.FindObjectOfType<InGame_Ui>();
-        if (ui == null || match == null) return null;
-        return LastReplay = Replay.Of(ui, match.Seed, match.TemplateId, score).ToJson();
+        public int? Previous { get; set; } = Previous;
     }
 
-    /// <summary>The replay of the last match this process ended (the verifier's and the fairness check's result).</summary>
-    public static string? LastReplay { get; private set; }
+    readonly List<PendingRecord> _pendingRecords = new();
+    TournamentMatch? _lastMatch;
+    TournamentPlatform? _heard;
+
+    /// <summary>
+    /// Makes <paramref name="score"/> the record under <paramref name="key"/> for the match that has just
+    /// ended; it stays unless that match's check finds the score does not count (a mismatched replay),
+    /// when the record it replaced comes back.
+    /// </summary>
+    public void SetRecord(string key, int score)
+    {
+        int? previous = BF_PrefsStore.HasKey(key) ? BF_PrefsStore.GetInt(key, 0) : null;
+        BF_PrefsStore.SetInt(key, score);
+        if (_lastMatch?.Id is not { } id) return;
+        _pendingRecords.Add(new PendingRecord(id, key, previous, score));
+        var platform = TournamentPlatform.Current;
+        if (_heard == platform) return;
+        if (_heard != null) _heard.ScoreNotCounted -= TakeBackRecord;
+        (_heard = platform).ScoreNotCounted += TakeBackRecord;
+    }
+
+    void TakeBackRecord(ulong matchId)
+    {
+        if (_pendingRecords.FirstOrDefault(r => r.MatchId == matchId) is not { } r) return;
+        _pendingRecords.Remove(r);
+        // A later match's record may stand on this one: it now stands on the one before.
+        foreach (var later in _pendingRecords.Where(l => l.Key == r.Key && l.Previous == r.Score)) later.Previous = r.Previous;
+        if (!BF_PrefsStore.HasKey(r.Key) || BF_PrefsStore.GetInt(r.Key, 0) != r.Score) return; // a later record stands
+        if (r.Previous is { } before) BF_PrefsStore.SetInt(r.Key, before);
+        else BF_PrefsStore.DeleteKey(r.Key);
+        Log.Info($"Tournament: match {matchId}'s score does not count; the record is {r.Previous ?? 0} again.");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_heard != null) _heard.ScoreNotCounted -= TakeBackRecord;
+        base.OnDestroy();
+    }
 
     public void StartMatch()
     {
@@ -77,5 +113,5 @@ public class SkillzGameController : BF_SingletonComponent<SkillzGameController>,
 
     public void ToTitle() => BF_SceneManager.Instance.ChangeScene(BF_Enum.eGameScene.Title, false);
 
-    internal static void ForgetStoredMatch() { _storedMatchInfo = null; LastReplay = null; }
+    internal static void ForgetStoredMatch() => _storedMatchInfo = null;
 }

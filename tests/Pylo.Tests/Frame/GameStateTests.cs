@@ -21,8 +21,8 @@ public class GameStateTests : GameTest
         "CorvelGames.PromotionSettings.ServerUrl",
         "Pylo.DeveloperTools.Enabled", "Pylo.DeveloperTools.ScriptedInput",
         "Pylo.MatchLaunch.AutoPlay", "Pylo.MatchLaunch.Human", "Pylo.MatchLaunch.Mode", "Pylo.MatchLaunch.Requested",
-        "Pylo.MatchLaunch.Schedule", "Pylo.MatchLaunch.Seed", "Pylo.MatchLaunch.TemplateId",
-        "Pylo.SkillzGameController._storedMatchInfo", "Pylo.SkillzGameController.LastReplay",
+        "Pylo.MatchLaunch.Seed", "Pylo.MatchLaunch.TemplateId",
+        "Pylo.SkillzGameController._storedMatchInfo",
         "Pylo.Utils.Brightness", "Pylo.Utils.BrightnessMinMax", "Pylo.Utils.ColorList", "Pylo.Utils.CurrentState",
         "Pylo.Utils.Hue", "Pylo.Utils.Increase", "Pylo.Utils.Random", "Pylo.Utils.Saturation", "Pylo.Utils.SaturationMinMax",
     };

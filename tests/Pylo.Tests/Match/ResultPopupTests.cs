@@ -89,6 +89,42 @@ public class ResultPopupTests : MatchTest
         }
     }
 
+    /// <summary>
+    /// NEW RECORD shows (and is stored) with the result, before the score's replay is checked; a check
+    /// that says mismatch takes the record back to the one it replaced, a verified one leaves it.
+    /// </summary>
+    [Theory]
+    // the check's outcome, the record before (null: none), the record after the check
+    [InlineData("mismatch: score 200, the replay has 100", 100, 100)]
+    [InlineData("mismatch: placement 1 (step 60): score 200 after it, the replay has 100", null, null)]
+    [InlineData("verified: score=200 placements=1", 100, 200)]
+    public void A_new_record_whose_replay_check_says_mismatch_is_taken_back(string outcome, int? before, int? after)
+    {
+        var folder = Directory.CreateTempSubdirectory("pylo-record-").FullName;
+        try
+        {
+            var platform = TournamentPlatform.Current;
+            platform.Configure(new TournamentSettings { DataFolder = folder });
+            if (before is { } b) BF_PrefsStore.SetInt(RecordKey, b);
+            PlayToResult(1);
+            UntilButton();
+            Assert.True(Popup.newRecordAni.GameObject.ActiveSelf);
+            Assert.Equal(200, BF_PrefsStore.GetInt(RecordKey, -1));
+
+            Popup.OnClick_SkillzSubmitScore();
+            ulong id = platform.LastResult!.Match.Id!.Value;
+            platform.RecordVerification(id, outcome);
+            Assert.Equal(after, BF_PrefsStore.HasKey(RecordKey) ? BF_PrefsStore.GetInt(RecordKey, -1) : null);
+            Assert.Equal(outcome, platform.Store!.Match(id)!.Verification);
+        }
+        finally
+        {
+            TournamentPlatform.Current.Shutdown(); // closes the store before its folder goes
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Thousands_are_grouped()
     {

@@ -68,11 +68,25 @@ public static class FairnessCheck
     public static Play PlayAs(string player, long seed, Pylo_Enum.ePlayMode mode, TapSchedule schedule, float frameDelta = 1f / 60f) =>
         Fresh(player, host =>
         {
-            MatchLaunch.Schedule = schedule;
+            var session = new ReplaySession(schedule);
+            host.AddSystem(session);
             HeadlessMatch.Play(host, seed, mode, autoPlay: true);
-            var ui = HeadlessMatch.Screen ?? throw new InvalidOperationException("the match screen went away");
-            return new Play(Replay.Parse(SkillzGameController.LastReplay!), ui._inGameManager.topAfterTap.ToArray(), ui._inGameManager.topPositionAfterTap.ToArray());
+            var recorder = session.Recorder ?? throw new InvalidOperationException("the match kept no record");
+            return new Play(Recorded(session), recorder.Tops.ToArray(), recorder.TopPositions.ToArray());
         }, frameDelta);
+
+    /// <summary>The replay the session's latest match ended with.</summary>
+    internal static Replay Recorded(ReplaySession session) =>
+        session.Recorded ?? throw new InvalidOperationException("the match kept no replay");
+
+    /// <summary>A plain match of <paramref name="host"/> (the auto play's, or a human-like player's), and the replay it kept.</summary>
+    public static Replay Record(HeadlessHost host, long seed, Pylo_Enum.ePlayMode mode, bool autoPlay = true)
+    {
+        var session = new ReplaySession();
+        host.AddSystem(session);
+        HeadlessMatch.Play(host, seed, mode, autoPlay);
+        return Recorded(session);
+    }
 
     /// <summary>The taps and run starts of a match the seeded human-like player plays.</summary>
     public static TapSchedule HumanSchedule(long seed, Pylo_Enum.ePlayMode mode, float frameDelta = 1f / 60f) =>
@@ -83,8 +97,7 @@ public static class FairnessCheck
         Fresh("Fairness schedule", host =>
         {
             MatchLaunch.Human = new HumanPlayer.Profile(skill);
-            HeadlessMatch.Play(host, seed, mode, autoPlay: false);
-            return Replay.Parse(SkillzGameController.LastReplay!);
+            return Record(host, seed, mode, autoPlay: false);
         }, frameDelta);
 
     /// <summary>Runs <paramref name="play"/> on new game state, a new stand-in (its own folder and player) and a new headless host.</summary>

@@ -108,15 +108,4 @@ public sealed record Replay(
         }
         return list;
     }
-
-    /// <summary>The replay of the match <paramref name="ui"/> has just ended, with the score it submits.</summary>
-    public static Replay Of(InGame_Ui ui, long seed, string templateId, int score)
-    {
-        var tower = ui._inGameManager;
-        var data = ui.data;
-        string end = data.remainTime <= 0 ? TimeUp : data.currentLife <= 0 && !tower.gaveUp ? LivesOut : GaveUp;
-        return new Replay(CorvelGames.AppIdentity.Version, seed, data.gameMode == Pylo_Enum.ePlayMode.Life2 ? 2 : 1, templateId,
-            tower.tapSteps.ToArray(), tower.runStartSteps.ToArray(), tower.pausedGaps.ToArray(), tower.scoreAfterTap.ToArray(),
-            score, data.totalStackCount, end, tower.endStep);
-    }
 }

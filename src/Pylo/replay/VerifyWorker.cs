@@ -9,7 +9,7 @@ namespace Pylo;
 /// verdict a line to standard output, each from fresh game state, until standard input ends:
 /// <c>{"verdict":"verified"|"mismatch"|"invalid","line":"...","score":N,"placements":N,"end":"..."}</c>
 /// (score, placements and end are the re-played match's; absent for "invalid"). Every check is
-/// <see cref="ReplayCommands.VerifyIsolated"/>, the very one <c>verify-replay</c> runs. A replay the
+/// <see cref="ReplayVerifier.VerifyIsolated"/>, the very one <c>verify-replay</c> runs. A replay the
 /// game throws on gets an "invalid" verdict, and the process exits 3 after it (its state may be spoilt).
 /// </summary>
 public static class VerifyWorker
@@ -20,7 +20,7 @@ public static class VerifyWorker
     public static int Run(TextReader stdin, TextWriter stdout, float frameDelta)
     {
         BF_PrefsStore.TellOnStandardError = false;
-        ReplayCommands.UseBuiltinFont();
+        ReplayVerifier.UseBuiltinFont();
         while (stdin.ReadLine() is { } line)
         {
             if (line.Trim().Length == 0) continue;
@@ -41,7 +41,7 @@ public static class VerifyWorker
     }
 
     /// <summary>One verdict line for one replay text.</summary>
-    public static string Verdict(string text, float frameDelta = ReplayCommands.FrameDelta)
+    public static string Verdict(string text, float frameDelta = ReplayVerifier.FrameDelta)
     {
         if (text.Length > MaxLine) return Invalid($"the replay is longer than {MaxLine} characters");
         Replay replay;
@@ -50,8 +50,8 @@ public static class VerifyWorker
         GameState.ResetAll();
         try
         {
-            ReplayCommands.Outcome outcome;
-            try { outcome = ReplayCommands.VerifyIsolated(replay, frameDelta); }
+            ReplayVerifier.Outcome outcome;
+            try { outcome = ReplayVerifier.VerifyIsolated(replay, frameDelta); }
             catch (ReplayFormatException e) { return Invalid(e.Message); }
             var played = outcome.Played;
             return new JsonObject

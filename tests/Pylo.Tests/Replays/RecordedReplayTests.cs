@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pylo.Tests.Match;
+namespace Pylo.Tests.Replays;
 
 /// <summary>
 /// Replays recorded by an earlier build (185 of them: the human-like player on 30 seeds, both modes,
@@ -23,14 +23,14 @@ public class RecordedReplayTests : GameTest
     [InlineData(60)]
     public void Every_recorded_replay_verifies_to_its_score(int hz)
     {
-        float delta = hz == 0 ? ReplayCommands.FrameDelta : 1f / hz;
+        float delta = hz == 0 ? ReplayVerifier.FrameDelta : 1f / hz;
         var wrong = new List<string>();
         int count = 0;
         foreach (var replay in Recorded())
         {
             count++;
             string expected = $"verified: score={replay.Score} placements={replay.Placements}";
-            string line = FairnessCheck.Fresh("Verifier", host => ReplayCommands.Verify(host, replay), delta).Line;
+            string line = FairnessCheck.Fresh("Verifier", host => ReplayVerifier.Verify(host, replay), delta).Line;
             if (line != expected) wrong.Add($"seed {replay.Seed}, mode {replay.Mode}, {replay.Taps.Count} taps: {line}");
         }
         Assert.Equal(185, count);

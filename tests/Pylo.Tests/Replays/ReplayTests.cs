@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Pylo.Platform.Tournament;
+using Pylo.Tests.Match;
 
-namespace Pylo.Tests.Match;
+namespace Pylo.Tests.Replays;
 
 /// <summary>
 /// Replays: a window-less match keeps one with its score, the history exports it, and the verifier
@@ -173,7 +174,7 @@ public class FairnessCheckTests : GameTest
     }
 }
 
-/// <summary>What the tower records for a replay about its runs.</summary>
+/// <summary>What the match's recorder keeps of its runs for a replay.</summary>
 [Collection("Game")]
 public class ReplayRecordingTests : MatchTest
 {
@@ -200,10 +201,29 @@ public class ReplayRecordingTests : MatchTest
         }
         Host.StepSeconds(1.2f);
         if (gap == "paused") Ui.popupPause.OnBtnResumeGame();
-        Assert.True(Host.StepUntil(() => Tower.runStartSteps.Count == 2, 600));
-        Assert.Equal(0, Tower.runStartSteps[0]);
-        Assert.Equal(gap == "neither" ? Array.Empty<int>() : new[] { 1 }, Tower.pausedGaps);
-        Assert.True(Tower.runStartSteps[1] > fallStep);
+        var recorder = Ui.Recorder!;
+        Assert.True(Host.StepUntil(() => recorder.RunStarts.Count == 2, 600));
+        Assert.Equal(0, recorder.RunStarts[0]);
+        Assert.Equal(gap == "neither" ? Array.Empty<int>() : new[] { 1 }, recorder.PausedGaps);
+        Assert.True(recorder.RunStarts[1] > fallStep);
+    }
+
+    /// <summary>A match given up from the pause popup ends "gaveUp", one whose lives ran out "livesOut", each at the step it ended.</summary>
+    [Theory]
+    [InlineData(true, Replay.GaveUp)]
+    [InlineData(false, Replay.LivesOut)]
+    public void The_replay_names_how_the_match_ended(bool quit, string end)
+    {
+        BeginMatch();
+        UntilPlay();
+        Perfect();
+        Host.Step(30);
+        if (quit) { Ui.OnBtnPause(); Ui.popupPause.OnBtnQuit(); }
+        else Miss();
+        Assert.True(Host.StepUntil(() => Ui.GetStatus() >= eInGameStatus.GameOver, 600), $"status {Ui.GetStatus()}");
+        var replay = Ui.Recorder!.Finish(1234, "practice", Data.totalScore);
+        Assert.Equal((end, Tower.endStep, 1), (replay.End, replay.EndStep, replay.Placements));
+        Assert.True(replay.EndStep > 0);
     }
 }
 
@@ -224,6 +244,7 @@ public class SpectateTests : GameTest
             using (var store = TournamentStore.OpenIn(data)) replay = Replay.Parse(store.Recent(1).Single().Replay!);
 
             scratch = ReplayCommands.Spectate(TournamentPlatform.Current, replay);
+            ReplayCommands.Watch(Host, replay);
             var seeds = new List<long>();
             var scores = new List<int>();
             TournamentPlatform.Current.ScoreSubmitted += s => { scores.Add(s); seeds.Add(TournamentPlatform.Current.LastResult!.Match.Seed); };
@@ -292,7 +313,7 @@ public class ReplayFrameRateTests : GameTest
         var recorded = FairnessCheck.HumanReplay(seed, (Pylo_Enum.ePlayMode)mode, skill);
         string expected = $"verified: score={recorded.Score} placements={recorded.Placements}";
         var lines = new[] { 30, 50, 60, 144 }.Select(hz =>
-            $"{hz} Hz: " + FairnessCheck.Fresh("Verifier", host => ReplayCommands.Verify(host, recorded), 1f / hz).Line);
+            $"{hz} Hz: " + FairnessCheck.Fresh("Verifier", host => ReplayVerifier.Verify(host, recorded), 1f / hz).Line);
         Assert.Equal(new[] { 30, 50, 60, 144 }.Select(hz => $"{hz} Hz: {expected}"), lines);
     }
 }
