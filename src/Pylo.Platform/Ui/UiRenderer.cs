@@ -12,6 +12,8 @@ internal static class UiRenderer
     // Vertices per Begin/End run, well inside Rlgl's default batch.
     const int Chunk = 3000;
 
+    /// <param name="layers">the canvases' layers, bottom first.</param>
+    /// <param name="windowOffset">the picture's origin in the window.</param>
     /// <param name="labels">where labels with effects are kept as pictures between frames; null: all drawn directly.</param>
     public static void Draw(List<UiLayer> layers, Vector2 windowOffset, LabelCache? labels)
     {
