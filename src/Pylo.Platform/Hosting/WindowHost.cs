@@ -62,6 +62,7 @@ public sealed partial class WindowHost : EngineHost
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display and OpenGL 3.3 available?).");
         }
         IsMultisampled = msaa;
+        Rendering.Texture.WindowOpened();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         // The host paces frames itself, so it can read input during the wait (see Run).

@@ -33,6 +33,8 @@ internal static class UiRenderer
             var r = canvas.CanvasRect; var target = canvas.PictureRect; float s = canvas.ScaleFactor;
             var origin = new Vector2(target.X + windowOffset.X - r.XMin * s, target.Y + windowOffset.Y + r.YMax * s);
             picture = new System.Drawing.RectangleF(target.X + windowOffset.X, target.Y + windowOffset.Y, target.Width, target.Height);
+            // Unclipped items draw within the picture's scissor, set by the host or the camera.
+            if (clipped == null) clip = picture;
             foreach (var item in layer.Items)
             {
                 var g = item.Graphic;

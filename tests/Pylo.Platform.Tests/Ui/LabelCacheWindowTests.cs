@@ -63,12 +63,28 @@ public class LabelCacheWindowTests
             Assert.Equal(1, built[3]);
             Assert.Equal(0, built[4]); // the new text is drawn directly, its old picture out of date
             Assert.Equal(1, built[6]);
-            // Frame 1 draws the label directly, frame 3 from its texture: the same picture but for rounding.
-            Assert.True(MaxDifference(shots[1], shots[3]) <= 4f / 255, "the cached label differs from the drawn one");
+            // Frame 1 draws the label directly, later frames make its texture and draw from it: the
+            // same picture but for rounding, the frame that makes the texture too.
+            for (int f = 2; f <= 3; f++) Assert.True(MaxDifference(shots[1], shots[f]) <= 4f / 255, $"frame {f}: the cached label differs from the drawn one");
             Assert.True(MaxDifference(shots[3], shots[4]) > 0.5f, "the changed label was not drawn anew");
-            Assert.True(MaxDifference(shots[4], shots[6]) <= 4f / 255, "the changed label's picture differs from the drawn one");
+            for (int f = 5; f <= 7; f++) Assert.True(MaxDifference(shots[4], shots[f]) <= 4f / 255, $"frame {f}: the changed label's picture differs from the drawn one");
+            // What is drawn after a label's texture is made still shows: the moving label, every frame.
+            for (int f = 1; f <= 7; f++) Assert.True(Marked(shots[f], back.Color) > 100, $"frame {f}: the moving label is missing");
         }
         finally { foreach (var p in paths) if (Environment.GetEnvironmentVariable("PYLO_KEEP_SHOTS") == null) File.Delete(p); else Console.WriteLine(p); }
+    }
+
+    /// <summary>Pixels of the lower half, where the moving label is, that are not the background.</summary>
+    static int Marked(Texture shot, Color background)
+    {
+        int n = 0;
+        for (int y = shot.Height / 2; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (MathF.Abs(c.R - background.R) + MathF.Abs(c.G - background.G) + MathF.Abs(c.B - background.B) > 0.1f) n++;
+            }
+        return n;
     }
 
     /// <summary>The largest channel difference between two pictures over the upper half, where the still label is.</summary>
