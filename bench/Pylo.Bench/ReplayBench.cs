@@ -11,7 +11,10 @@ namespace Pylo.Bench;
 /// `verify-replay` process for the longest.
 /// `dotnet run -c Release --project bench/Pylo.Bench -- run replay-verify [RUNS] [HZ] [--in-process]`
 /// (<c>--in-process</c> leaves the whole processes out, for a profile of the verifier alone).
-/// The headline is the hardest match on its own (the auto play's 669 taps): 20 ms a match, 3,000 a minute on one core, is the aim.
+/// Each is checked both ways: in the whole game (<see cref="ReplayVerifier.Verify(Pylo.Platform.Hosting.HeadlessHost, Replay)"/>,
+/// what the check was) and on the match's rules alone (<see cref="ReplayVerifier.VerifyBare"/>, what
+/// verify-replay and verify-worker run). The headline is the hardest match on its own (the auto
+/// play's 669 taps) on the rules alone: 20 ms a match, 3,000 a minute on one core, is the aim.
 /// </summary>
 static class ReplayBench
 {
@@ -29,17 +32,28 @@ static class ReplayBench
             ("human, 2 lives, seed 7", Record(7, Pylo_Enum.ePlayMode.Life2, human: true)),
         };
         var medians = new List<double>();
+        var bare = new List<double>();
         foreach (var (name, replay) in replays)
         {
-            string line = "";
+            string line = "", bareLine = "";
             var times = Runs.Sample(runs + 1, () => line = Fresh(host => ReplayVerifier.Verify(host, replay).Line, delta)).Skip(1).ToList(); // the first pays for the JIT
+            // The rules alone take well under a millisecond: many more samples, after a warm-up of their own.
+            for (int i = 0; i < 20; i++) ReplayVerifier.VerifyBare(replay);
+            var bareTimes = Runs.Sample(runs * 10, () => bareLine = ReplayVerifier.VerifyBare(replay).Line);
             medians.Add(Runs.Median(times));
-            Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {line}; median {Runs.Median(times):0.0} ms (min {times.Min():0.0}, max {times.Max():0.0})");
+            bare.Add(Runs.Median(bareTimes));
+            Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {line}; the whole game: median {Runs.Median(times):0.0} ms (min {times.Min():0.0}, max {times.Max():0.0})");
+            Console.WriteLine($"replay-verify: {name}: {replay.Taps.Count} taps, {bareLine}; the rules alone: median {Runs.Median(bareTimes):0.000} ms (min {bareTimes.Min():0.000}, max {bareTimes.Max():0.000})");
         }
         // The full match is the server's worst case; the short ones only say how the cost grows with the taps.
-        double hardest = medians[0];
-        Console.WriteLine($"replay-verify: hardest match ({replays[0].name}, {replays[0].replay.Taps.Count} taps): median {hardest:0.0} ms in one process, " +
-            $"{60_000 / hardest:0} matches a minute on one core (aim 20 ms, 3,000)");
+        double hardest = bare[0];
+        Console.WriteLine($"replay-verify: hardest match ({replays[0].name}, {replays[0].replay.Taps.Count} taps): median {hardest:0.000} ms in one process on the rules alone " +
+            $"(the whole game {medians[0]:0.0} ms, {medians[0] / hardest:0}x), {60_000 / hardest:0} matches a minute on one core (aim 20 ms, 3,000)");
+        // What a tournament server's worker does per line: parse, check the template, verdict.
+        string json = replays[0].replay.ToJson(), verdict = "";
+        for (int i = 0; i < 20; i++) VerifyWorker.Verdict(json);
+        var perLine = Runs.Sample(runs * 10, () => verdict = VerifyWorker.Verdict(json));
+        Console.WriteLine($"replay-verify: verify-worker's verdict on the hardest match's line (parse, template, rules): median {Runs.Median(perLine):0.000} ms; {verdict}");
         if (inProcessOnly) return 0;
 
         var file = Path.Combine(Path.GetTempPath(), $"pylo-bench-replay-{Guid.NewGuid():N}.json");

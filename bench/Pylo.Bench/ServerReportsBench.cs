@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using Npgsql;
 using Pylo.Servers.Tests;
+using Pylo.Testing;
 
 namespace Pylo.Bench;
 

@@ -12,7 +12,7 @@ public sealed partial class ConnectedBackend
 
     public event Action<ulong>? StandingChanged;
 
-    /// <summary>The clock of the watches' waits (tests give a fake one).</summary>
+    /// <summary>The clock of the requests' deadlines and the watches' waits (tests give a fake one).</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>

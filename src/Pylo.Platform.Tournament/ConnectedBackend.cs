@@ -39,6 +39,7 @@ public sealed partial class ConnectedBackend : ITournamentBackend
     readonly string _tokenName;
     readonly object _gate = new();
     string? _token;
+    Task<TournamentProfile>? _signingIn;
     string _displayName = "Player";
     TournamentProfile? _profile;
 
@@ -51,7 +52,8 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         BaseUrl = baseUrl;
         _api = baseUrl + "/api/tournament";
         _http = handler == null ? new HttpClient() : new HttpClient(handler);
-        _http.Timeout = RequestTimeout;
+        // Each request's deadline runs on Clock (RequestDeadline), so the client's own stays out of it.
+        _http.Timeout = Timeout.InfiniteTimeSpan;
         _secrets = secrets ?? new MemorySecrets();
         _entries = new ServiceEntries(storePath, baseUrl);
         // One player per service: another address is another registration.
@@ -78,9 +80,22 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         }
     }
 
-    async Task<TournamentProfile> EnsureSignedInAsync(CancellationToken cancel)
+    /// <summary>
+    /// The player's profile once signed in. Callers at the same time share one sign-in (the start's,
+    /// the lobby's balance, an entry), so a first start registers once; a failed one is tried again by the next caller.
+    /// </summary>
+    Task<TournamentProfile> EnsureSignedInAsync(CancellationToken cancel)
     {
-        lock (_gate) if (_profile != null && _token != null) return _profile;
+        lock (_gate)
+        {
+            if (_profile != null && _token != null) return Task.FromResult(_profile);
+            if (_signingIn is not { IsCompleted: false }) _signingIn = SignInOnceAsync(_closing.Token);
+            return _signingIn.WaitAsync(cancel);
+        }
+    }
+
+    async Task<TournamentProfile> SignInOnceAsync(CancellationToken cancel)
+    {
         string? token = _secrets.Read(_tokenName);
         if (token is { Length: > 0 })
         {
@@ -120,13 +135,21 @@ public sealed partial class ConnectedBackend : ITournamentBackend
 
     // ---- templates and leaderboards ----
 
+    /// <summary>The templates this service served last (kept in tournament.db), for the lobby while it has not answered yet; empty when none are known.</summary>
+    public IReadOnlyList<MatchTemplate> LastServedTemplates()
+    {
+        try { return _entries.KeptTemplates() is { } kept ? TournamentTemplates.Parse(kept, $"the templates of {BaseUrl}") : Array.Empty<MatchTemplate>(); }
+        catch (TournamentSettingsException) { return Array.Empty<MatchTemplate>(); }
+    }
+
     public async Task<IReadOnlyList<MatchTemplate>> TemplatesAsync(CancellationToken cancel)
     {
         string source = $"the templates of {BaseUrl}";
         try
         {
-            using var answer = await _http.GetAsync(_api + "/templates", cancel);
-            string json = await answer.Content.ReadAsStringAsync(cancel);
+            using var deadline = RequestDeadline(cancel);
+            using var answer = await _http.GetAsync(_api + "/templates", deadline.Token);
+            string json = await answer.Content.ReadAsStringAsync(deadline.Token);
             if (answer.StatusCode != HttpStatusCode.OK) throw Refused(answer.StatusCode, TryParse(json), "reading the templates");
             var templates = TournamentTemplates.Parse(json, source);
             _entries.KeepTemplates(json);
@@ -204,6 +227,37 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         }
     }
 
+    /// <summary>Longest the give-up at a window's close may hold the exit.</summary>
+    public static readonly TimeSpan GiveUpTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Gives entry <paramref name="entryId"/> up at the service (the window closed mid-match), so the
+    /// opponent gets a result without waiting for its deadline. True once the service has it; a player
+    /// never signed in, an entry of another backend or a service out of reach leaves the deadline to do it.
+    /// </summary>
+    public async Task<bool> GiveUpAsync(ulong entryId, CancellationToken cancel)
+    {
+        string? token;
+        lock (_gate) token = _token;
+        if (token == null || _entries.Remote(entryId) is not { } remote) return false;
+        using var limit = new Deadline(GiveUpTimeout, Clock, cancel);
+        try
+        {
+            var (status, json) = await SendAsync(HttpMethod.Post, $"/entries/{remote}/forfeit", null, token, limit.Token);
+            if (status == HttpStatusCode.OK)
+            {
+                Log.Info($"Tournament: match {entryId} was given up at {BaseUrl}.");
+                return true;
+            }
+            Log.Warning($"Tournament: {BaseUrl} did not take giving up match {entryId}: {(int)status} {ErrorText(json)}.");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Log.Warning($"Tournament: match {entryId} could not be given up at {BaseUrl} ({Problem}); its deadline forfeits it.");
+        }
+        return false;
+    }
+
     public async Task<IReadOnlyList<EntryStanding>> StandingsAsync(IReadOnlyList<ulong> entryIds, CancellationToken cancel)
     {
         var wanted = entryIds.Select(id => (id, remote: _entries.Remote(id))).Where(p => p.remote != null).ToList();
@@ -234,8 +288,9 @@ public sealed partial class ConnectedBackend : ITournamentBackend
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         try
         {
-            using var answer = await _http.SendAsync(request, cancel);
-            string text = await answer.Content.ReadAsStringAsync(cancel);
+            using var deadline = RequestDeadline(cancel);
+            using var answer = await _http.SendAsync(request, deadline.Token);
+            string text = await answer.Content.ReadAsStringAsync(deadline.Token);
             Problem = null;
             return (answer.StatusCode, TryParse(text));
         }
@@ -244,6 +299,25 @@ public sealed partial class ConnectedBackend : ITournamentBackend
             Note(e);
             throw;
         }
+    }
+
+    /// <summary>Cancelled by <paramref name="cancel"/>, or when <see cref="RequestTimeout"/> has passed on <see cref="Clock"/>: connection to last byte.</summary>
+    Deadline RequestDeadline(CancellationToken cancel) => new(RequestTimeout, Clock, cancel);
+
+    /// <summary>A token cancelled by the caller's, or once a time has passed on a clock.</summary>
+    sealed class Deadline : IDisposable
+    {
+        readonly CancellationTokenSource _timer, _either;
+
+        public Deadline(TimeSpan limit, TimeProvider clock, CancellationToken cancel)
+        {
+            _timer = new CancellationTokenSource(limit, clock);
+            _either = CancellationTokenSource.CreateLinkedTokenSource(cancel, _timer.Token);
+        }
+
+        public CancellationToken Token => _either.Token;
+
+        public void Dispose() { _either.Dispose(); _timer.Dispose(); }
     }
 
     void Note(Exception e) => Problem = e switch

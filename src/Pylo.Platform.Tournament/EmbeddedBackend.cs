@@ -143,13 +143,21 @@ public sealed class EmbeddedBackend : ITournamentBackend
         _ => EntryState.Open,
     };
 
-    /// <summary>Bots still playing stop (their processes end with the stand-in); waits a moment for them to go.</summary>
+    /// <summary>Longest <see cref="Dispose"/> waits for the bots' processes to go.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>The clock of the exit's wait for the bots (tests give a fake one).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Bots still playing stop (their processes end with the stand-in); waits up to <see cref="ExitWait"/> for them to go.</summary>
     public void Dispose()
     {
         if (_closing.IsCancellationRequested) return;
+        using var limit = new CancellationTokenSource(ExitWait, Clock); // timed from before the bots hear the stop
         _closing.Cancel();
         var playing = _bots.Values.Where(t => !t.IsCompleted).ToArray();
-        try { Task.WaitAll(playing, TimeSpan.FromSeconds(5)); }
+        try { Task.WhenAll(playing).Wait(limit.Token); }
+        catch (OperationCanceledException) { } // still going: they end with the process
         catch (AggregateException) { } // cancelled or failed: either way they are gone
         _closing.Dispose();
     }

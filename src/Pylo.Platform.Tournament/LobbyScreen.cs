@@ -52,9 +52,22 @@ sealed class LobbyScreen : TournamentScreen
         _effectsSlider.SetValueWithoutNotify(Platform.SoundEffectsVolume);
         BuildRows(Platform.Templates);
         // The balance changes with every fee and prize; a backend that keeps one answers later.
+        // A service that has not answered the start's sign-in says so at once; the balance's answer (or failure) replaces it.
+        if (Platform.SigningIn) ShowProblem(T("Tournament_NotAnswering"));
+        else if (Platform.BackendProblem is { } problem) ShowProblem(F("Tournament_Offline", problem));
         Platform.Balance(b => { if (b != null) ShowPlayer(b); else if (Platform.BackendProblem is { } p) ShowProblem(F("Tournament_Offline", p)); });
         if (Platform.Templates.Count == 0) Platform.RefreshTemplates(() => BuildRows(Platform.Templates));
     }
+
+    /// <summary>The start's sign-in came in while the lobby shows: the player and balance it carried, or why there are none (nothing asked again).</summary>
+    internal void SignedIn()
+    {
+        if (Platform.BackendProblem is { } problem) ShowProblem(F("Tournament_Offline", problem));
+        else ShowPlayer(Platform.Profile.Balance);
+    }
+
+    /// <summary>The templates came in while the lobby shows.</summary>
+    internal void ShowTemplates() => BuildRows(Platform.Templates);
 
     void ShowPlayer(TournamentBalance? b)
     {

@@ -49,6 +49,13 @@ public interface ITournamentBackend : IDisposable
     /// </summary>
     event Action<ulong>? StandingChanged;
 
+    /// <summary>
+    /// Gives an entry that has no score up (the window closed mid-match), so its opponents get a
+    /// result without waiting for its deadline; true once the backend has it. Nobody waits on an
+    /// embedded match: false.
+    /// </summary>
+    Task<bool> GiveUpAsync(ulong entryId, CancellationToken cancel) => Task.FromResult(false);
+
     /// <summary>The player's balance where the backend keeps one (a service takes entry fees from it); null: none.</summary>
     Task<TournamentBalance?> BalanceAsync(CancellationToken cancel) => Task.FromResult<TournamentBalance?>(null);
 }

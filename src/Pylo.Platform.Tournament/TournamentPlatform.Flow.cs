@@ -47,6 +47,8 @@ public sealed partial class TournamentPlatform
     public void LaunchMatch(ITournamentListener listener, string? templateId, long? seed)
     {
         _listener = listener;
+        AwaitTemplates();
+        if (Templates.Count == 0) throw new ArgumentException($"No match templates are known: {BackendProblem ?? "the tournament service served none"}.", nameof(templateId));
         var template = templateId == null ? Templates[0] : Templates.FirstOrDefault(t => t.Id == templateId)
             ?? throw new ArgumentException($"There is no match template '{templateId}'; the templates are: {string.Join(", ", Templates.Select(t => t.Id))}.", nameof(templateId));
         Enter(template, seed, Start);

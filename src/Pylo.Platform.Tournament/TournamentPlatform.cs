@@ -33,6 +33,9 @@ public sealed partial class TournamentPlatform : FrameSystem
     ITournamentBackend _backend;
     IReadOnlyList<MatchTemplate>? _templates;
     TournamentProfile? _profile;
+    // The start's asking of the backend, which a service may answer late or never.
+    Task<TournamentProfile>? _signIn;
+    Task<IReadOnlyList<MatchTemplate>>? _templatesPending;
     float _music = 1f, _effects = 1f;
 
     /// <summary>An unconfigured stand-in: in memory, built-in templates, default settings (what a host makes on first request).</summary>
@@ -158,7 +161,11 @@ public sealed partial class TournamentPlatform : FrameSystem
             ? new ConnectedBackend(url, settings.Secrets, _store?.Path)
             : new EmbeddedBackend(settings, _store) { Templates = templates };
 
-    /// <summary>Signs the player in with the backend and reads its templates (it may block: a service answers over the network).</summary>
+    /// <summary>
+    /// Signs the player in with the backend and reads its templates. The embedded backend answers at
+    /// once; a service answers over the network, or never, so nothing waits for it: until it does the
+    /// lobby shows the templates it served last and says it is not answering.
+    /// </summary>
     void UseBackend(ITournamentBackend backend)
     {
         _backend.StandingChanged -= OnStandingChanged;
@@ -166,9 +173,48 @@ public sealed partial class TournamentPlatform : FrameSystem
         _backend = backend;
         _backend.StandingChanged += OnStandingChanged;
         if (backend is EmbeddedBackend embedded) embedded.PracticeBot = _practiceBot;
-        _profile = Wait(backend.SignInAsync(_settings.PlayerName, default));
-        _templates = Wait(backend.TemplatesAsync(default));
+        var signIn = backend.SignInAsync(_settings.PlayerName, default);
+        var templates = backend.TemplatesAsync(default);
+        _signIn = signIn;
+        _templatesPending = templates;
+        _profile = signIn.IsCompletedSuccessfully ? signIn.Result : null;
+        _templates = templates.IsCompletedSuccessfully ? templates.Result
+            : (backend as ConnectedBackend)?.LastServedTemplates() ?? Array.Empty<MatchTemplate>();
+        if (!signIn.IsCompleted)
+            OnMainThread(signIn, p =>
+            {
+                if (!ReferenceEquals(_backend, backend)) return;
+                _profile = p;
+                ShowingLobby()?.SignedIn();
+            }, _ => ShowingLobby()?.SignedIn());
+        if (!templates.IsCompleted)
+            OnMainThread(templates, t =>
+            {
+                if (!ReferenceEquals(_backend, backend) || t.Count == 0) return;
+                _templates = t;
+                ShowingLobby()?.ShowTemplates();
+            }, _ => { });
     }
+
+    /// <summary>
+    /// Waits for the templates the start asked the backend for, at most the request's time-out: a command
+    /// line that names a match or a template needs the ones a service serves. Nothing else waits for them.
+    /// </summary>
+    public void AwaitTemplates()
+    {
+        if (_templatesPending is not { IsCompleted: false } pending) return;
+        try
+        {
+            if (pending.Wait(ConnectedBackend.RequestTimeout) && pending.Result.Count > 0) _templates = pending.Result;
+        }
+        catch (AggregateException) { } // the lobby's own asking tries again
+    }
+
+    /// <summary>True while the backend has not answered the start's sign-in (a service slow or silent).</summary>
+    public bool SigningIn => _signIn is { IsCompleted: false };
+
+    /// <summary>The lobby when it is on screen (what comes in late shows there).</summary>
+    LobbyScreen? ShowingLobby() => Interface is { ShowingScreen: "Lobby", Lobby: { } lobby } ? lobby : null;
 
     /// <summary>A random real in [0, 1): match-seeded while a match runs, the engine's generator otherwise.</summary>
     public float Random() => _match?.NextFloat() ?? _engineRandom.NextSingle();
@@ -196,10 +242,15 @@ public sealed partial class TournamentPlatform : FrameSystem
     public void Shutdown()
     {
         if (CurrentMatch is { Id: { } id } && !_scoreReported)
+        {
             Write($"closing match {id}", s =>
             {
                 if (s.Abort(id, MatchStatusText.Closed, DateTime.UtcNow)) Log.Info($"Tournament: match {id} closed without a score, recorded as aborted.");
             });
+            // A service's opponent would wait for the entry's deadline: the entry is given up now (bounded by the backend).
+            try { Wait(_backend.GiveUpAsync(id, default)); }
+            catch (Exception e) when (e is OperationCanceledException or HttpRequestException) { }
+        }
         CancelRetry();
         Interface?.HideAll(stopMusic: true);
         EndMatch();

@@ -74,11 +74,12 @@ public sealed partial class TournamentStore
     /// that is certainly not this store's (another program's database, or not a database at all) is
     /// moved aside, never deleted. A file that can be read but not written is refused
     /// (<see cref="SqliteStoreException"/>): its matches could never get their scores.
+    /// <paramref name="clock"/> times the wait for another opener (tests give a fake one).
     /// </summary>
-    public static TournamentStore Open(string path)
+    public static TournamentStore Open(string path, TimeProvider? clock = null)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        var c = SqliteStoreOpener.Open(path, FileFormat.Instance, out string? aside, out bool readOnly);
+        var c = SqliteStoreOpener.Open(path, FileFormat.Instance, out string? aside, out bool readOnly, clock);
         if (readOnly)
         {
             c.Dispose();

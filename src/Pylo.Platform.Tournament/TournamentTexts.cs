@@ -18,6 +18,7 @@ public static class TournamentTexts
         ["Tournament_PlayingAs"] = "Playing as {0}",
         ["Tournament_Balance"] = "Playing as {0}   ·   Balance: {1}, {2} cash",
         ["Tournament_Offline"] = "Offline: {0}",
+        ["Tournament_NotAnswering"] = "The tournament service is not answering yet",
         ["Tournament_Sound"] = "Sound",
         ["Tournament_Music"] = "Music",
         ["Tournament_Effects"] = "Effects",

@@ -29,9 +29,9 @@ public static class Program
             case RunMode.Prefs: return RunPrefs(options.Arguments);
             // A replay's match plays on a stand-in of its own: the player's history is left alone.
             case RunMode.VerifyReplay:
-                return ReplayVerifier.RunVerify(options.VerifyReplay!, options.FrameRate is int hz ? 1f / hz : ReplayVerifier.FrameDelta, Console.Out, Console.Error);
+                return ReplayVerifier.RunVerify(options.VerifyReplay!, options.FrameRate is int hz ? 1f / hz : null, Console.Out, Console.Error);
             case RunMode.VerifyWorker:
-                return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : ReplayVerifier.FrameDelta);
+                return Pylo.VerifyWorker.Run(Console.In, Console.Out, options.FrameRate is int whz ? 1f / whz : null);
             case RunMode.FairnessCheck: return FairnessCheck.Run(options, Console.Out, Console.Error);
         }
         StartupProfile.Begin(options.Headless ? "headless" : "window");
@@ -148,6 +148,8 @@ public static class Program
             platform = GameTournament.Configured(settings);
             // The export names a missing store itself.
             if (platform.StoreProblem is { } problem && options.ExportReplay == null) Console.Error.WriteLine($"Pylo: {problem}");
+            // A run that names a match or a template waits for the ones a service serves; a plain start does not.
+            if (options.Match || options.TemplateId != null) platform.AwaitTemplates();
             if (options.Match && platform.Templates.Count == 0)
                 throw new UsageException($"the tournament has no match templates to enter ({platform.BackendProblem ?? "none served"})");
             if (options.TemplateId is { } id && platform.Templates.All(t => t.Id != id))

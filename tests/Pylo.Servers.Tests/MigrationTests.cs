@@ -115,7 +115,7 @@ public sealed class MigrationTests(PostgresCluster pg) : IClassFixture<PostgresC
     {
         var scripts = Migrations.For(dialect).Select(s => s.Name).ToList();
         Assert.Contains("0001_reports_apps_icons", scripts);
-        await using (var server = await ServerApp.StartAsync(options))
+        await using (var server = await ReferenceServer.StartAsync(options))
         {
             Assert.Equal(scripts, await server.Store.AppliedMigrationsAsync());
             var old = Assert.Single(await server.ReportsAsync());

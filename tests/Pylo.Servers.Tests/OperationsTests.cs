@@ -12,7 +12,7 @@ public sealed class OperationsTests
     [Fact]
     public async Task A_failing_request_is_answered_and_logged_500_with_the_JSON_error()
     {
-        await using var server = await ServerApp.StartAsync();
+        await using var server = await ReferenceServer.StartAsync();
         await using (var c = new SqliteConnection($"Data Source={((SqliteServerStore)server.Store).Path}"))
         {
             await c.OpenAsync();
@@ -29,7 +29,7 @@ public sealed class OperationsTests
     [Fact]
     public async Task Large_refused_bodies_keep_the_request_log_within_its_bytes()
     {
-        await using var server = await ServerApp.StartAsync();
+        await using var server = await ReferenceServer.StartAsync();
         var big = Calls.Begin.Replace("\"Ada\"", "\"" + new string('a', 60_000) + "\"");
         for (int i = 0; i < 400; i++) // about 24 MB sent, every one refused for the missing header
             Assert.Equal(HttpStatusCode.BadRequest, (await Calls.Send("PUT", server.BaseAddress + "/api/skillz/match/begin", big,
@@ -48,7 +48,7 @@ public sealed class OperationsTests
     public async Task Reports_older_than_the_retention_go_at_the_next_sweep_and_newer_ones_stay()
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
-        await using var server = await ServerApp.StartAsync(new ServerOptions { RetentionDays = 90, Time = clock });
+        await using var server = await ReferenceServer.StartAsync(new ServerOptions { RetentionDays = 90, Time = clock });
         Assert.Equal(0, await server.Retention!.Sweeps.ReadAsync()); // the sweep at start
         var now = clock.GetUtcNow();
         foreach (var (id, age) in new[] { ("1", 91.0), ("2", 89.9), ("3", 200.0) })
@@ -64,7 +64,7 @@ public sealed class OperationsTests
     [Fact]
     public async Task A_client_past_its_limit_gets_429_with_Retry_After_while_health_stays_open()
     {
-        await using var server = await ServerApp.StartAsync(new ServerOptions { RateLimitPerMinute = 3, Demo = true });
+        await using var server = await ReferenceServer.StartAsync(new ServerOptions { RateLimitPerMinute = 3, Demo = true });
         for (int i = 0; i < 3; i++)
             Assert.Equal(HttpStatusCode.OK, (await Calls.Send("GET", server.BaseAddress + "/api/app/versioncheck")).status);
         using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseAddress + "/api/app/versioncheck");
@@ -91,7 +91,7 @@ public sealed class OperationsTests
     public async Task Forwarded_headers_count_only_from_a_known_proxy_and_the_public_address_wins(string proxies, string? publicUrl, string expected)
     {
         var known = proxies.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(IPAddress.Parse).ToList();
-        await using var server = await ServerApp.StartAsync(new ServerOptions { Demo = true, KnownProxies = known, PublicUrl = publicUrl });
+        await using var server = await ReferenceServer.StartAsync(new ServerOptions { Demo = true, KnownProxies = known, PublicUrl = publicUrl });
         var headers = Calls.GameHeaders().With("X-Forwarded-Proto", "https").With("X-Forwarded-Host", "promo.example").With("X-Forwarded-For", "203.0.113.7");
         var (_, body, _) = await Calls.Send("PUT", server.BaseAddress + "/api/app/cplist", """{"count":2}""", headers);
         var icon = JsonDocument.Parse(body).RootElement.GetProperty("data").GetProperty("apps")[0].GetProperty("iconUrl").GetString();
@@ -101,7 +101,7 @@ public sealed class OperationsTests
     [Fact]
     public async Task Readiness_fails_with_503_when_the_database_cannot_be_opened_and_liveness_still_answers()
     {
-        await using var server = await ServerApp.StartAsync(new ServerOptions { RetentionDays = 0 }); // nothing else opens the file meanwhile
+        await using var server = await ReferenceServer.StartAsync(new ServerOptions { RetentionDays = 0 }); // nothing else opens the file meanwhile
         var path = ((SqliteServerStore)server.Store).Path;
         SqliteConnection.ClearAllPools();
         foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
@@ -119,7 +119,7 @@ public sealed class OperationsTests
     [Fact]
     public async Task The_OpenAPI_document_describes_every_route_the_server_maps()
     {
-        await using var server = await ServerApp.StartAsync(new ServerOptions { Demo = true });
+        await using var server = await ReferenceServer.DemoAsync();
         var (_, json, _) = await Calls.Send("GET", server.BaseAddress + "/openapi/v1.json");
         var paths = JsonDocument.Parse(json).RootElement.GetProperty("paths");
         var documented = paths.EnumerateObject()
@@ -135,7 +135,7 @@ public sealed class OperationsTests
     [Fact]
     public async Task Metrics_show_requests_database_time_and_a_reported_queue()
     {
-        await using var server = await ServerApp.StartAsync(new ServerOptions { Demo = true });
+        await using var server = await ReferenceServer.DemoAsync();
         // A name of its own: every server of the tests reports its tournament's "verification" queue.
         using var queue = ServerMetrics.ObserveQueue("example", () => new ServerMetrics.QueueState(7, 12.5));
         await Calls.Send("PUT", server.BaseAddress + "/api/skillz/match/begin", Calls.Begin);

@@ -11,8 +11,8 @@ public sealed class PostgresTests(PostgresCluster pg) : IClassFixture<PostgresCl
     {
         Skip.If(pg.ConnectionString == null, pg.SkipReason);
         var options = new ServerOptions { PostgresConnectionString = pg.ConnectionString, Demo = true };
-        await using var first = await ServerApp.StartAsync(options);
-        await using var second = await ServerApp.StartAsync(options); // seeds again: same rows, no duplicates
+        await using var first = await ReferenceServer.StartAsync(options);
+        await using var second = await ReferenceServer.StartAsync(options); // seeds again: same rows, no duplicates
 
         var failures = await EndpointTable.RunAsync(first.BaseAddress);
         Assert.True(failures.Count == 0, string.Join("\n", failures));

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Npgsql;
+using Pylo.Testing;
 
 namespace Pylo.Servers.Tests;
 
@@ -90,7 +91,7 @@ public sealed class ProxyCluster : IAsyncDisposable
             var connection = new NpgsqlConnectionStringBuilder(postgresConnectionString) { Database = database }.ConnectionString;
             var env = new Dictionary<string, string> { ["PYLO_SERVER_DB"] = connection, ["PYLO_SERVER_Logging__LogLevel__Pylo.Servers.Requests"] = "Warning" };
             for (int i = 0; i < instances; i++)
-                cluster.Instances.Add(ServerProcess.Start(["--urls", "http://127.0.0.1:0", "--demo", "--rate-limit", "0", "--known-proxies", "127.0.0.1"], env));
+                cluster.Instances.Add(ReferenceServer.StartProcess(["--urls", "http://127.0.0.1:0", "--demo", "--rate-limit", "0", "--known-proxies", "127.0.0.1"], env));
             var upstreams = new List<string>();
             foreach (var s in cluster.Instances)
                 upstreams.Add(new Uri(await s.ListeningAsync() ?? throw new InvalidOperationException("an instance did not start: " + string.Join(" | ", s.Errors))).Authority);

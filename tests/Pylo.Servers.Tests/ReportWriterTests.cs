@@ -16,7 +16,7 @@ public class ReportWriterTests
         var db = Path.Combine(dir, "servers.db");
         try
         {
-            await using var server = ServerProcess.Start(["--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "0", "--workers", "0"],
+            await using var server = ReferenceServer.StartProcess(["--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "0", "--workers", "0"],
                 new Dictionary<string, string> { ["PYLO_SERVER_Logging__LogLevel__Pylo.Servers.Requests"] = "Warning" });
             var url = await server.ListeningAsync() ?? throw new InvalidOperationException(string.Join(" | ", server.Errors));
             using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 32 }) { Timeout = TimeSpan.FromSeconds(30) };

@@ -27,13 +27,13 @@ public sealed partial class ServerMainTests
         try
         {
             int port = ((IPEndPoint)taken.LocalEndpoint).Port;
-            await using var busy = ServerProcess.Start(["--urls", $"http://127.0.0.1:{port}", "--db", Path.Combine(dir, "a.db")]);
+            await using var busy = ReferenceServer.StartProcess(["--urls", $"http://127.0.0.1:{port}", "--db", Path.Combine(dir, "a.db")]);
             Assert.Equal(1, await busy.ExitCodeAsync());
             var line = Assert.Single(busy.Errors);
             Assert.Matches($"^Pylo.Servers: cannot start: .*127.0.0.1:{port}.*address already in use", line);
             Assert.DoesNotContain(busy.Output, l => l.Contains("   at ", StringComparison.Ordinal));
 
-            await using var tls = ServerProcess.Start(["--urls", "https://127.0.0.1:0", "--db", Path.Combine(dir, "b.db")]);
+            await using var tls = ReferenceServer.StartProcess(["--urls", "https://127.0.0.1:0", "--db", Path.Combine(dir, "b.db")]);
             Assert.Equal(2, await tls.ExitCodeAsync());
             Assert.Contains("TLS belongs to the reverse proxy", Assert.Single(tls.Errors));
             Assert.Empty(tls.Output);
@@ -60,17 +60,17 @@ public sealed partial class ServerMainTests
                 Demo = true,
             }));
             // The file alone.
-            await using (var s = ServerProcess.Start([], workingDirectory: dir))
+            await using (var s = ReferenceServer.StartProcess([], workingDirectory: dir))
                 Assert.Equal($"http://127.0.0.1:{fromFile}", await s.ListeningAsync());
             // ASPNETCORE_URLS over the file, as a container sets it.
-            await using (var s = ServerProcess.Start([], new Dictionary<string, string> { ["ASPNETCORE_URLS"] = $"http://127.0.0.1:{fromEnv}" }, dir))
+            await using (var s = ReferenceServer.StartProcess([], new Dictionary<string, string> { ["ASPNETCORE_URLS"] = $"http://127.0.0.1:{fromEnv}" }, dir))
             {
                 var url = await s.ListeningAsync();
                 Assert.Equal($"http://127.0.0.1:{fromEnv}", url);
                 Assert.Equal(HttpStatusCode.OK, (await Calls.Send("GET", url + "/api/app/versioncheck")).status); // Demo from the file
             }
             // The command line over both; PYLO_SERVER_ settings over the file.
-            await using (var s = ServerProcess.Start(["--urls", $"http://127.0.0.1:{fromArgs}", "--log-format", "text"],
+            await using (var s = ReferenceServer.StartProcess(["--urls", $"http://127.0.0.1:{fromArgs}", "--log-format", "text"],
                 new Dictionary<string, string> { ["ASPNETCORE_URLS"] = $"http://127.0.0.1:{fromEnv}", ["PYLO_SERVER_SQLITE"] = Path.Combine(dir, "env.db") }, dir))
             {
                 Assert.Equal($"http://127.0.0.1:{fromArgs}", await s.ListeningAsync());
@@ -88,7 +88,7 @@ public sealed partial class ServerMainTests
         var dir = TempDir();
         try
         {
-            await using var s = ServerProcess.Start(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(dir, "s.db"), "--log-format", format]);
+            await using var s = ReferenceServer.StartProcess(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(dir, "s.db"), "--log-format", format]);
             var url = await s.ListeningAsync();
             Assert.Equal(HttpStatusCode.OK, (await Calls.Send("GET", url + "/health/live")).status);
             s.Terminate();
@@ -118,7 +118,7 @@ public sealed partial class ServerMainTests
     [InlineData("--public-url", "promo.example", "PublicUrl")]
     public async Task A_malformed_setting_exits_2_naming_it(string option, string value, string setting)
     {
-        await using var s = ServerProcess.Start([option, value]);
+        await using var s = ReferenceServer.StartProcess([option, value]);
         Assert.Equal(2, await s.ExitCodeAsync());
         Assert.StartsWith($"Pylo.Servers: {setting}: ", Assert.Single(s.Errors));
     }

@@ -48,14 +48,10 @@ sealed class TournamentClient(string baseUrl, string playerId, string token, str
     /// <summary>Asks for the entry until its state is one of <paramref name="states"/>, as the game's client does.</summary>
     public async Task<JsonObject> WaitForAsync(long entryId, params string[] states)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (true)
-        {
-            var entry = await EntryAsync(entryId);
-            if (states.Contains(entry["state"]!.GetValue<string>())) return entry;
-            if (DateTime.UtcNow > until) throw new TimeoutException($"entry {entryId} stayed {entry.ToJsonString()}");
-            await Task.Delay(50);
-        }
+        JsonObject entry = null!;
+        await Waits.AskUntilAsync(async () => Enumerable.Contains(states, (entry = await EntryAsync(entryId))["state"]!.GetValue<string>()),
+            $"entry {entryId} did not become {string.Join(" or ", states)}", TimeSpan.FromSeconds(60));
+        return entry;
     }
 
     static async Task<(HttpStatusCode, JsonNode?)> Send(string baseUrl, string method, string path, JsonNode? body, string? token)
@@ -72,7 +68,6 @@ sealed class TournamentClient(string baseUrl, string playerId, string token, str
 static class Fixtures
 {
     public static string Dir => Path.Combine(AppContext.BaseDirectory, "Fixtures");
-    public static string Templates => Path.Combine(Dir, "templates.json");
     /// <summary>Seed 7 on "points-cup", played by the auto play: 133680 over 669 placements.</summary>
     public static string AutoPlay => File.ReadAllText(Path.Combine(Dir, "seed7-autoplay.json")).Trim();
     /// <summary>Seed 7 on "points-cup", played by the human-like player at skill 0.5: 2850 over 16 placements.</summary>

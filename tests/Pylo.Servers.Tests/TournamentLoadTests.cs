@@ -14,7 +14,7 @@ public sealed class TournamentLoadTests(PostgresCluster pg) : IClassFixture<Post
     [Fact]
     public async Task Two_hundred_players_entering_at_once_on_SQLite()
     {
-        await using var server = await ServerApp.StartAsync(Options(null));
+        await using var server = await ReferenceServer.StartAsync(Options(null));
         await EnterAtOnce([server.BaseAddress]);
     }
 
@@ -32,15 +32,15 @@ public sealed class TournamentLoadTests(PostgresCluster pg) : IClassFixture<Post
         }
         // Two instances' pools within the cluster's 100 connections: requests beyond them wait for a connection.
         var cs = new Npgsql.NpgsqlConnectionStringBuilder(pg.ConnectionString) { Database = db, MaxPoolSize = 40 }.ToString();
-        await using var first = await ServerApp.StartAsync(Options(cs));
-        await using var second = await ServerApp.StartAsync(Options(cs));
+        await using var first = await ReferenceServer.StartAsync(Options(cs));
+        await using var second = await ReferenceServer.StartAsync(Options(cs));
         await EnterAtOnce([first.BaseAddress, second.BaseAddress]);
     }
 
     static ServerOptions Options(string? postgres) => new()
     {
         PostgresConnectionString = postgres,
-        Tournament = new Pylo.Servers.Tournament.TournamentOptions { TemplatesFile = Fixtures.Templates, Workers = 0 },
+        Tournament = new Pylo.Servers.Tournament.TournamentOptions { TemplatesFile = ReferenceServer.FixtureTemplates, Workers = 0 },
     };
 
     /// <summary>Every player enters "points-cup" twice at once (so a player could meet themself), spread over the servers.</summary>

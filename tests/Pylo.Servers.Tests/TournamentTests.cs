@@ -8,11 +8,8 @@ namespace Pylo.Servers.Tests;
 /// <summary>The tournament service on a real server (a fresh SQLite file, 127.0.0.1, port 0), its replays checked by the game's own verifier.</summary>
 public sealed class TournamentTests
 {
-    static Task<RunningServer> Start(TimeProvider? time = null, int workers = 1) => ServerApp.StartAsync(new ServerOptions
-    {
-        Time = time ?? TimeProvider.System,
-        Tournament = new TournamentOptions { TemplatesFile = Fixtures.Templates, Workers = workers },
-    });
+    static Task<RunningServer> Start(TimeProvider? time = null, int workers = 1) =>
+        ReferenceServer.TournamentAsync(new TournamentOptions { TemplatesFile = ReferenceServer.FixtureTemplates, Workers = workers }, time);
 
     [Fact]
     public async Task Two_players_meet_on_one_seed_and_both_see_the_settled_result()
@@ -146,6 +143,33 @@ public sealed class TournamentTests
     }
 
     [Fact]
+    public async Task A_player_gives_up_only_their_own_open_entry_and_the_opponent_wins_without_the_deadline()
+    {
+        await using var server = await Start();
+        var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
+        var bob = await TournamentClient.RegisterAsync(server.BaseAddress, "Bob");
+        var a = await ada.EnterAsync("points-cup");
+        var b = await bob.EnterAsync("points-cup");
+        await ada.SubmitAsync(a.Id(), Fixtures.Human);
+
+        // Only the entry's own player, with their token: another's is 403, none 401.
+        Assert.Equal(HttpStatusCode.Forbidden, (await ada.Call("POST", $"/entries/{b.Id()}/forfeit")).status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await bob.Call("POST", $"/entries/{b.Id()}/forfeit", token: "not-a-token")).status);
+        Assert.Equal(HttpStatusCode.NotFound, (await bob.Call("POST", "/entries/999999/forfeit")).status);
+        Assert.Equal("paired", (await bob.EntryAsync(b.Id())).State());
+
+        var (status, given) = await bob.Call("POST", $"/entries/{b.Id()}/forfeit");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(("forfeit", "given up by the player"), (given!["state"]!.GetValue<string>(), given["reason"]!.GetValue<string>()));
+        Assert.Equal(HttpStatusCode.OK, (await bob.Call("POST", $"/entries/{b.Id()}/forfeit")).status); // a retry is safe
+        // The opponent's verified score settles the match at once: a win, and the forfeit a loss.
+        Assert.Equal("win", (await ada.WaitForAsync(a.Id(), "settled"))["result"]!.GetValue<string>());
+        Assert.Equal("lose", (await bob.EntryAsync(b.Id()))["result"]!.GetValue<string>());
+        // A submitted entry is not given up.
+        Assert.Equal(HttpStatusCode.Conflict, (await ada.Call("POST", $"/entries/{a.Id()}/forfeit")).status);
+    }
+
+    [Fact]
     public async Task Deadlines_forfeit_days_reseed_and_a_one_player_entry_settles_alone()
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 25, 22, 0, 0, TimeSpan.Zero));
@@ -212,7 +236,7 @@ public sealed class TournamentTests
             string[][] runs = [["--urls", "http://127.0.0.1:0", "--db", Path.Combine(dir, "s.db"), "--templates", file], ["worker", "--db", Path.Combine(dir, "w.db"), "--templates", file]];
             foreach (var args in runs)
             {
-                await using var s = ServerProcess.Start(args);
+                await using var s = ReferenceServer.StartProcess(args);
                 Assert.Equal(2, await s.ExitCodeAsync());
                 Assert.Contains(named, Assert.Single(s.Errors));
             }

@@ -11,8 +11,8 @@ public sealed class TournamentWorkerTests
     public async Task A_job_whose_worker_died_is_done_by_another_after_its_lease_and_a_dead_verifier_is_started_again()
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero));
-        var options = new TournamentOptions { TemplatesFile = Fixtures.Templates, Time = time, Workers = 0 };
-        await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options, Time = options.Time });
+        var options = new TournamentOptions { TemplatesFile = ReferenceServer.FixtureTemplates, Time = time, Workers = 0 };
+        await using var server = await ReferenceServer.TournamentAsync(options);
         var store = new TournamentStore(server.Store, time);
         var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
         var entry = await ada.EnterAsync("points-cup");
@@ -45,8 +45,8 @@ public sealed class TournamentWorkerTests
     [Fact]
     public async Task A_missing_game_leaves_the_job_waiting_rather_than_rejecting_the_player()
     {
-        var options = new TournamentOptions { TemplatesFile = Fixtures.Templates, Workers = 0, GamePath = "/nonexistent/Pylo.dll" };
-        await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options, Time = options.Time });
+        var options = new TournamentOptions { TemplatesFile = ReferenceServer.FixtureTemplates, Workers = 0, GamePath = "/nonexistent/Pylo.dll" };
+        await using var server = await ReferenceServer.TournamentAsync(options);
         var store = new TournamentStore(server.Store, TimeProvider.System);
         var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
         var entry = await ada.EnterAsync("points-cup");
@@ -73,8 +73,8 @@ public sealed class TournamentWorkerTests
         try
         {
             var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero));
-            var options = new TournamentOptions { TemplatesFile = Fixtures.Templates, Time = time, Workers = 0, GamePath = script, MaxAttempts = 2 };
-            await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = options, Time = options.Time });
+            var options = new TournamentOptions { TemplatesFile = ReferenceServer.FixtureTemplates, Time = time, Workers = 0, GamePath = script, MaxAttempts = 2 };
+            await using var server = await ReferenceServer.TournamentAsync(options);
             var store = new TournamentStore(server.Store, time);
             var ada = await TournamentClient.RegisterAsync(server.BaseAddress, "Ada");
             var entry = await ada.EnterAsync("points-cup");

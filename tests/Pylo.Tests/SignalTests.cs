@@ -18,8 +18,7 @@ public class SignalTests
         using var p = PyloProcess.Start(env, dir, defaultSignals: true, args);
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        var watch = Stopwatch.StartNew();
-        while (!File.Exists(Path.Combine(dir, "prefs.db")) && !p.HasExited && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+        Waits.StepUntil(() => { }, () => File.Exists(Path.Combine(dir, "prefs.db")) || p.HasExited, "the run did not open its store", TimeSpan.FromSeconds(60));
         Thread.Sleep(settleMs);
         kill(p.Id, signal);
         if (!p.WaitForExit(30_000))

@@ -18,6 +18,9 @@ public sealed class RequestLog(long budgetBytes = RequestLog.DefaultBudgetBytes,
 
     public long Bytes { get { lock (_gate) return _bytes; } }
 
+    /// <summary>Raised after each request is logged (on the request's thread): waits for requests hear of them here.</summary>
+    public event Action<RequestRecord>? Added;
+
     public void Add(RequestRecord r)
     {
         long cost = Cost(r);
@@ -28,6 +31,7 @@ public sealed class RequestLog(long budgetBytes = RequestLog.DefaultBudgetBytes,
             while (_records.Count > capacity || (_bytes > budgetBytes && _records.Count > 1))
                 _bytes -= _records.Dequeue().bytes;
         }
+        Added?.Invoke(r);
     }
 
     public IReadOnlyList<RequestRecord> Snapshot()

@@ -55,16 +55,23 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>The stored statistics reports, oldest first (the newest <paramref name="limit"/>).</summary>
     public Task<List<StoredReport>> ReportsAsync(int limit = 1000) => Store.RecentReportsAsync(limit);
 
-    /// <summary>Waits until at least <paramref name="count"/> requests to <paramref name="path"/> have been answered.</summary>
-    public async Task<bool> WaitForRequestsAsync(string path, int count, TimeSpan timeout)
+    /// <summary>
+    /// Waits until at least <paramref name="count"/> requests to <paramref name="path"/> have been answered;
+    /// false when <paramref name="timeout"/> passes first on <paramref name="clock"/> (default: the system's).
+    /// </summary>
+    public async Task<bool> WaitForRequestsAsync(string path, int count, TimeSpan timeout, TimeProvider? clock = null)
     {
-        var until = DateTime.UtcNow + timeout;
-        while (RequestsTo(path).Count < count)
+        var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Heard(RequestRecord r) { if (r.Path == path && RequestsTo(path).Count >= count) enough.TrySetResult(); }
+        _log.Added += Heard;
+        try
         {
-            if (DateTime.UtcNow > until) return false;
-            await Task.Delay(10);
+            if (RequestsTo(path).Count >= count) return true;
+            await enough.Task.WaitAsync(timeout, clock ?? TimeProvider.System);
+            return true;
         }
-        return true;
+        catch (TimeoutException) { return false; }
+        finally { _log.Added -= Heard; }
     }
 
     public async ValueTask DisposeAsync()

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Pylo.Platform.Storage;
 
 /// <summary>
@@ -14,11 +12,13 @@ public sealed class LockFile : IDisposable
 
     /// <summary>
     /// Waits up to <paramref name="timeout"/> for the lock on <paramref name="path"/> (made when missing);
-    /// null when the file cannot be made (a read-only folder). Throws <see cref="IOException"/> on time-out.
+    /// null when the file cannot be made (a read-only folder). Throws <see cref="IOException"/> on time-out,
+    /// as <paramref name="clock"/> (default: the system's) tells it.
     /// </summary>
-    public static LockFile? TryAcquire(string path, TimeSpan timeout)
+    public static LockFile? TryAcquire(string path, TimeSpan timeout, TimeProvider? clock = null)
     {
-        var watch = Stopwatch.StartNew();
+        clock ??= TimeProvider.System;
+        var until = clock.GetUtcNow() + timeout;
         while (true)
         {
             try
@@ -28,7 +28,7 @@ public sealed class LockFile : IDisposable
             }
             catch (UnauthorizedAccessException) { return null; }
             catch (IOException) when (!File.Exists(path)) { return null; }
-            catch (IOException e) when (watch.Elapsed >= timeout)
+            catch (IOException e) when (clock.GetUtcNow() >= until)
             {
                 throw new IOException($"'{path}' stayed locked by another process for {timeout.TotalSeconds:0} s", e);
             }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Pylo.Platform.Storage;
@@ -42,16 +41,16 @@ public sealed partial class PreferenceStore
     /// Opens the store at <paramref name="path"/> through the data folder's opener (which moves a
     /// foreign file aside); a file that can be written gets a write-ahead log.
     /// </summary>
-    static (SqliteConnection, string? movedAside) OpenOrReplace(string path)
+    static (SqliteConnection, string? movedAside) OpenOrReplace(string path, TimeProvider clock)
     {
         SqliteConnection c;
         string? aside;
         bool readOnly;
-        try { c = SqliteStoreOpener.Open(path, FileFormat.Instance, out aside, out readOnly); }
+        try { c = SqliteStoreOpener.Open(path, FileFormat.Instance, out aside, out readOnly, clock); }
         catch (SqliteStoreException e) { throw new PreferenceStoreException(path, e.Reason, e); }
         try
         {
-            if (!readOnly) UseWriteAheadLog(c, path);
+            if (!readOnly) UseWriteAheadLog(c, path, clock);
             Scalar(c, "PRAGMA synchronous = NORMAL");
             return (c, aside);
         }
@@ -71,12 +70,12 @@ public sealed partial class PreferenceStore
     /// Switches the file to a write-ahead log. The switch needs a moment when no other connection
     /// reads, and SQLite answers the old mode instead of waiting, so it is retried for a while.
     /// </summary>
-    static void UseWriteAheadLog(SqliteConnection c, string path)
+    static void UseWriteAheadLog(SqliteConnection c, string path, TimeProvider clock)
     {
-        var watch = Stopwatch.StartNew();
+        var until = clock.GetUtcNow() + TimeSpan.FromSeconds(BusySeconds);
         while (!string.Equals(Scalar(c, "PRAGMA journal_mode = WAL")?.ToString(), "wal", StringComparison.OrdinalIgnoreCase))
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(BusySeconds))
+            if (clock.GetUtcNow() > until)
                 throw new PreferenceStoreException(path, "the file cannot use a write-ahead log");
             Thread.Sleep(10);
         }

@@ -51,14 +51,17 @@ public sealed partial class PreferenceStore : IDisposable
     /// <exception cref="PreferenceStoreException">The file cannot be opened or made.</exception>
     public PreferenceStore(string filePath) : this(filePath, maxPageCount: 0) { }
 
+    /// <summary>As above; <paramref name="clock"/> times the waits for another process's locks at open (tests give a fake one).</summary>
+    public PreferenceStore(string filePath, TimeProvider clock) : this(filePath, maxPageCount: 0, clock) { }
+
     /// <summary>With <paramref name="maxPageCount"/> &gt; 0 the file may not grow beyond that many pages (a full disk, for tests).</summary>
-    internal PreferenceStore(string filePath, int maxPageCount)
+    internal PreferenceStore(string filePath, int maxPageCount, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         try
         {
-            (_connection, MovedAsidePath) = OpenOrReplace(FilePath);
+            (_connection, MovedAsidePath) = OpenOrReplace(FilePath, clock ?? TimeProvider.System);
             if (maxPageCount > 0) Scalar(_connection, $"PRAGMA max_page_count = {maxPageCount}");
         }
         catch (Exception e) when (e is UnauthorizedAccessException or (IOException and not PreferenceStoreException))

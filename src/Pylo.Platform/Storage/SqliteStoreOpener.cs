@@ -51,12 +51,13 @@ public static class SqliteStoreOpener
     /// <param name="format">The store's id, schema and checks.</param>
     /// <param name="movedAside">Where a foreign file found there was moved; null when none was.</param>
     /// <param name="readOnly">True when the file can be read but not written.</param>
-    public static SqliteConnection Open(string path, ISqliteStoreFormat format, out string? movedAside, out bool readOnly)
+    /// <param name="clock">The clock of the wait for another opener's lock; null: the system's.</param>
+    public static SqliteConnection Open(string path, ISqliteStoreFormat format, out string? movedAside, out bool readOnly, TimeProvider? clock = null)
     {
         movedAside = null;
         try
         {
-            using var folderLock = LockFile.TryAcquire(path + ".lock", TimeSpan.FromSeconds(format.BusySeconds));
+            using var folderLock = LockFile.TryAcquire(LockPath(path), TimeSpan.FromSeconds(format.BusySeconds), clock);
             var c = TryOpen(path, format, out string? reason);
             if (c == null)
             {
@@ -79,6 +80,9 @@ public static class SqliteStoreOpener
     /// A connection to a usable (possibly just made) store, or null with the reason the file is
     /// certainly not one. Anything else (no access, a folder in its place, a lock held too long) throws.
     /// </summary>
+    /// <summary>The lock file an opener holds beside <paramref name="path"/> while it checks or makes the store.</summary>
+    public static string LockPath(string path) => path + ".lock";
+
     static SqliteConnection? TryOpen(string path, ISqliteStoreFormat format, out string? reason)
     {
         if ((reason = SqliteFile.NotADatabaseReason(path)) != null) return null;

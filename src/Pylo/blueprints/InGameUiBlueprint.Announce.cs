@@ -5,12 +5,20 @@ public static partial class InGameUiBlueprint
     /// <summary>Height of the end-of-match bands' centre (reference units above the picture's centre): between the tower's top and the score.</summary>
     internal const float EndBandY = 320f;
 
+    /// <summary>Seconds an announcement pops in, and fades out after its hold.</summary>
+    public const float AnnouncePop = 0.35f, AnnounceFade = 0.3f;
+    /// <summary>Seconds the round's announcements hold: the first round's, a later round's, and the start's.</summary>
+    public const float ReadyHold = 1.0f, RoundHold = 1.1f, StartHold = 0.45f;
+
+    /// <summary>Seconds from an announcement's pop to the end of its fade, when the next step of the match's start follows.</summary>
+    public static float AnnouncementSeconds(float hold) => AnnouncePop + hold + AnnounceFade;
+
     static void BuildAnnouncements(InGame_Ui ui, Transform root)
     {
-        ui.readyAni = Announcement(root, "ReadyAni", "InGame_Ready", HudKit.Ink, 1.0f, ui.OnCompleteReadyAni);
-        ui.secondChanceAni = Announcement(root, "SecondChanceAni", "InGame_SecondChance", Color.FromHex("#FFB020"), 1.1f, ui.OnCompleteSecondChanceAni);
-        ui.lastChanceAni = Announcement(root, "LastChanceAni", "InGame_LastChance", HudKit.Danger, 1.1f, ui.OnCompleteLastChanceAni);
-        ui.startAni = Announcement(root, "StartAni", "InGame_Start", Color.FromHex("#7CFF6B"), 0.45f, ui.OnCompleteStartAni, big: true);
+        ui.readyAni = Announcement(root, "ReadyAni", "InGame_Ready", HudKit.Ink, ReadyHold, ui.OnCompleteReadyAni);
+        ui.secondChanceAni = Announcement(root, "SecondChanceAni", "InGame_SecondChance", Color.FromHex("#FFB020"), RoundHold, ui.OnCompleteSecondChanceAni);
+        ui.lastChanceAni = Announcement(root, "LastChanceAni", "InGame_LastChance", HudKit.Danger, RoundHold, ui.OnCompleteLastChanceAni);
+        ui.startAni = Announcement(root, "StartAni", "InGame_Start", Color.FromHex("#7CFF6B"), StartHold, ui.OnCompleteStartAni, big: true);
         // The match's end is read above the tower, so the block that missed stays in sight.
         ui.timesUpAni = Announcement(root, "TimesUpAni", "InGame_TimesUp", Color.FromHex("#FFB020"), 1.6f, ui.OnCompleteTimesUpAni, y: EndBandY);
         ui.gameOverAni = Announcement(root, "GameOverAni", "InGame_GameOver", HudKit.Danger, 1.6f, ui.OnCompleteGameOverAni, y: EndBandY);
@@ -32,14 +40,14 @@ public static partial class InGameUiBlueprint
         text.ResizeTextMinSize = 60f;
         text.ResizeTextMaxSize = text.FontSize;
 
-        var pop = Ani(band.GameObject, TweenAnimationType.Scale, 0.35f, Ease.OutBack);
+        var pop = Ani(band.GameObject, TweenAnimationType.Scale, AnnouncePop, Ease.OutBack);
         pop.UniformScale = true;
         pop.EndValueFloat = 0.25f;
         pop.IsFrom = true;
         foreach (var target in new[] { band.GameObject, text.GameObject })
         {
-            var fade = Ani(band.GameObject, TweenAnimationType.Fade, 0.3f, Ease.InQuad, target);
-            fade.Delay = 0.35f + hold;
+            var fade = Ani(band.GameObject, TweenAnimationType.Fade, AnnounceFade, Ease.InQuad, target);
+            fade.Delay = AnnouncePop + hold;
             fade.EndValueFloat = 0f;
             if (target == text.GameObject) fade.OnComplete += onComplete;
         }

@@ -9,7 +9,7 @@ static class StagedPlacement
     /// </summary>
     public static void PlaceAt(GameManager gm, float offset)
     {
-        if (gm.go == null || gm.tween == null) return;
+        if (gm.go == null || !gm.IsSliding) return;
         var top = gm.lastCube.Transform.Position;
         var p = gm.go.Transform.Position;
         bool alongX = gm.SpawnedCount % 2 == 1;

@@ -1,54 +1,35 @@
 using Pylo.Platform.Physics;
 using Pylo.Platform.Tweens;
+using Pylo.Rules;
 
 namespace Pylo;
 
 public partial class GameManager
 {
-    /// <summary>Places the block where its slide stopped: perfect snap, cut, or miss.</summary>
-    void DOSize()
+    /// <summary>Shows a placement the rules made: the snap's ring, or the cut-off piece, or the miss's fall.</summary>
+    void IMatchEvents.Placed(in Placement placement)
     {
-        if (isGameOver || go == null || canvasManager == null) return;
-        var top = lastCube.Transform;
-        var o = go.Transform.Position - top.Position;
-        perfectStack = false;
+        if (go == null) return;
+        perfectStack = placement.Landing == Landing.Perfect;
+        go.Transform.Position = placement.Stopped;
+        if (perfectStack) perfectStackSoundCount = perfectStackSoundCount >= 29 ? 1 : perfectStackSoundCount + 1;
+        else perfectStackSoundCount = 0;
 
-        float onAxis = Count % 2 == 1 ? MathF.Abs(o.X) : MathF.Abs(o.Z);
-        if (onAxis < perfectStackSensibility)
+        if (placement.Landing == Landing.Miss)
         {
-            perfectStack = true;
-            go.Transform.Position = new Vector3(top.Position.X, go.Transform.Position.Y, top.Position.Z);
-            o = go.Transform.Position - top.Position;
-            perfectStackSoundCount = perfectStackSoundCount >= 29 ? 1 : perfectStackSoundCount + 1;
-        }
-        else
-        {
-            perfectStackSoundCount = 0;
-        }
-
-        var scale = go.Transform.LocalScale;
-        if (MathF.Abs(o.Z) > scale.Z || MathF.Abs(o.X) > scale.X)
-        {
-            isGameOver = true;
-            endStep = Step;
-            StopRoutine(_routine);
-            _routine = null;
             go.AddComponent<Rigidbody>();
-            canvasManager.OnStackFall();
             ResetPitch();
             BF_Sound.Instance.PlayEffect(Pylo_Enum.eSoundType.fail.ToString());
             return;
         }
 
-        var S = scale;
-        var newScale = top.LocalScale - new Vector3(MathF.Abs(o.X), 0, MathF.Abs(o.Z));
-        go.Transform.LocalScale = newScale;
-        go.Transform.Position = top.Position + new Vector3(o.X / 2, scaleY, o.Z / 2);
+        go.Transform.LocalScale = placement.TopScale;
+        go.Transform.Position = placement.TopPosition;
         lastCube = go;
-        lastScaleXRate = newScale.X / S.X;
-        lastScaleZRate = newScale.Z / S.Z;
+        lastScaleXRate = placement.RateX;
+        lastScaleZRate = placement.RateZ;
 
-        float c = MathF.Max(BaseDuration(Count), LIMIT_BLOCK_SPEED);
+        float c = MathF.Max(BaseDuration(Rules.Tower.Count), LIMIT_BLOCK_SPEED);
         var cam = Camera.Main;
         if (cam != null) sequence = cam.Transform.DOMoveY(initCameraPosition.Y + lastCube.Transform.Position.Y, c);
 
@@ -59,18 +40,9 @@ public partial class GameManager
             return;
         }
 
-        var t = lastCube.Transform;
         var piece = TakeCutPiece();
-        if (Count % 2 == 1)
-        {
-            piece.Transform.LocalScale = new Vector3(MathF.Abs(o.X), t.LocalScale.Y, t.LocalScale.Z);
-            piece.Transform.Position = t.Position + new Vector3(Sign(o.X) * S.X / 2, 0, 0);
-        }
-        else
-        {
-            piece.Transform.LocalScale = new Vector3(t.LocalScale.X, t.LocalScale.Y, MathF.Abs(o.Z));
-            piece.Transform.Position = t.Position + new Vector3(0, 0, Sign(o.Z) * S.Z / 2);
-        }
+        piece.Transform.LocalScale = placement.PieceScale;
+        piece.Transform.Position = placement.PiecePosition;
         if (piece.ActiveSelf) piece.AddComponent<Rigidbody>();
         else piece.SetActive(true); // its body comes back at rest where the piece now is
         SetBlockColor(piece, GetBlockColor(lastCube));
@@ -80,5 +52,11 @@ public partial class GameManager
         BF_Sound.Instance.PlayEffect(Pylo_Enum.eSoundType.cut.ToString());
     }
 
-    static float Sign(float v) => v >= 0 ? 1f : -1f;
+    /// <summary>A block missed: the tower is down until the screen rebuilds it (or the match is over).</summary>
+    void IMatchEvents.Fell()
+    {
+        isGameOver = true;
+        endStep = Rules.EndStep;
+        canvasManager?.OnStackFall();
+    }
 }

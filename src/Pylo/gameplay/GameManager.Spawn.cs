@@ -1,72 +1,47 @@
 using Pylo.Platform.Tweens;
+using Pylo.Rules;
 
 namespace Pylo;
 
 public partial class GameManager
 {
     /// <summary>Seconds a background fade lasts; blocks spawned meanwhile leave the background alone.</summary>
-    public const float BACKGROUND_FADE = 5f;
-    /// <summary>The tower's step from which a spawned block starts a new background fade.</summary>
-    int _fadeEndStep = int.MinValue;
+    public const float BACKGROUND_FADE = TowerRules.BackgroundFade;
 
     /// <summary>Slide duration for block n before the random offset, clamped to the limit.</summary>
-    public float BaseDuration(int n) => START_BLOCK_SPEED - 0.04f * START_BLOCK_SPEED * (n / 5);
+    public float BaseDuration(int n) => Rules.Tower.BaseDuration(n);
 
-    void SpawnNewCube()
+    /// <summary>Shows a block the rules put above the tower: its object, its colour, the background fade it starts.</summary>
+    void IMatchEvents.Spawned(in Spawn spawn, int? gain)
     {
-        int n = Count;
+        int n = spawn.Index;
         go = EngineObject.Instantiate(cubeTemplate, spawnParent.Transform);
         go.Name = "Cube_" + n;
 
-        if (n == 0)
+        if (spawn.Turn == ColourTurn.FirstOfRun)
         {
             SetBlockColor(lastCube, colorFrom);
-            colorTo = Utils.GetRandomColor();
+            colorTo = Utils.ToColor(spawn.Colour);
         }
-        else if (n % stepColor == 0)
+        else if (spawn.Turn == ColourTurn.Next)
         {
             colorFrom = colorTo;
-            colorTo = Utils.GetRandomColor();
+            colorTo = Utils.ToColor(spawn.Colour);
         }
         var color = Color.LerpUnclamped(colorFrom, colorTo, (n % stepColor) / (float)(stepColor - 1));
         SetBlockColor(go, color);
 
-        // The fade is drawn on the frame's time, but whether one runs decides a draw on the match's
-        // generator, and with it every later slide: it is judged on the tower's clock.
-        int step = _runStartPending ? _slideBase : Step;
-        if (step >= _fadeEndStep)
+        if (spawn.FadeDarkHue is int hue)
         {
-            _fadeEndStep = step + (int)MathF.Round(BACKGROUND_FADE / Time.FixedDeltaTime);
-            var dark = Utils.GetRandomDarkColor();
+            var dark = Utils.DarkColor(hue);
             Tweens.Kill(materialBackground);
             Tweens.Kill(materialForeground);
             materialBackground.DOColor(color, "_Color2", BACKGROUND_FADE);
             materialForeground.DOColor(new Color(dark.R, dark.G, dark.B, 0f), "_Color2", BACKGROUND_FADE);
         }
 
-        var p = lastCube.Transform.Position;
-        go.Transform.Position = n % 2 == 0
-            ? new Vector3(p.X - 2, scaleY * (n + 1), p.Z)
-            : new Vector3(p.X, scaleY * (n + 1), p.Z + 2);
-        go.Transform.LocalScale = lastCube.Transform.LocalScale;
-
-        int s = n / 5;
-        float d = BaseDuration(n);
-        if (_cubeStep5 < s)
-        {
-            _cubeStep5 = s;
-            if (s >= 1)
-                _addCubeSpeed = s % 2 == 1
-                    ? BF_Util.RandomRange(-0.05f * START_BLOCK_SPEED, 0f)
-                    : BF_Util.RandomRange(0f, 0.05f * START_BLOCK_SPEED);
-        }
-        d += _addCubeSpeed;
-        if (d < LIMIT_BLOCK_SPEED) d = LIMIT_BLOCK_SPEED;
-
-        Count = n + 1;
-
-        var t = (n + 1) % 2 == 1 ? go.Transform.DOMoveX(2f, d) : go.Transform.DOMoveZ(-2f, d);
-        tween = t.SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).OnKill(DOSize);
-        BeginSlide();
+        go.Transform.Position = spawn.Position;
+        go.Transform.LocalScale = spawn.Scale;
+        canvasManager?.SetScore2(n + 1, lastScaleXRate, lastScaleZRate, perfectStack);
     }
 }

@@ -1,25 +1,30 @@
 using Pylo.Platform.Tweens;
+using Pylo.Rules;
 
 namespace Pylo;
 
 /// <summary>
-/// The tower: a block slides alternately along X and Z above the top block; a tap stops it, the
-/// overlap stays as the new top and the overhang falls away; a near miss within the tolerance
-/// snaps on whole. Reports floors and falls to the in-game screen, which referees the match.
+/// The tower in the scene: it drives the match's rules (<see cref="MatchRules"/>: the slide, the
+/// cut, the snap, the clock, the score, the lives) on the fixed steps and shows what they decide:
+/// the blocks, the falling pieces, the colours, the sounds and the camera. Reports floors and
+/// falls to the in-game screen, which runs the match's announcements and popups.
 /// </summary>
-public partial class GameManager : HelvoHelper
+public partial class GameManager : HelvoHelper, IMatchEvents
 {
+    /// <summary>The match's rules, played on the match's generator; this tower shows them.</summary>
+    public MatchRules Rules { get; } = new(BF_Util.RandomRangeValue, Time.FixedDeltaTime);
+
     public Template cubeTemplate = null!;
     public Material materialBackground = null!;
     public Material materialForeground = null!;
-    public float scaleY = 0.15f;
+    public float scaleY { get => Rules.Tower.ScaleY; set => Rules.Tower.ScaleY = value; }
     public GameObject lastCube = null!;
     public Color colorFrom;
     public Color colorTo;
     public GameObject spawnParent = null!;
     public SetColorPodium podium = null!;
-    public int stepColor = 4;
-    public float perfectStackSensibility = 0.07f;
+    public int stepColor { get => Rules.Tower.StepColor; set => Rules.Tower.StepColor = value; }
+    public float perfectStackSensibility { get => Rules.Tower.PerfectTolerance; set => Rules.Tower.PerfectTolerance = value; }
     public bool isAutoPlay;
     public int perfectStackSoundCount;
     public bool perfectStack;
@@ -27,34 +32,19 @@ public partial class GameManager : HelvoHelper
     public float lastScaleZRate;
     public Tween? sequence;
     /// <summary>Slide duration in seconds for the first five blocks.</summary>
-    public float START_BLOCK_SPEED = 2.0f;
+    public float START_BLOCK_SPEED { get => Rules.Tower.StartSpeed; set => Rules.Tower.StartSpeed = value; }
     /// <summary>Shortest slide duration in seconds.</summary>
-    public float LIMIT_BLOCK_SPEED = 0.4f;
-    int _cubeStep5;
-    float _addCubeSpeed;
-    int _count;
-    public Tween? tween;
+    public float LIMIT_BLOCK_SPEED { get => Rules.Tower.LimitSpeed; set => Rules.Tower.LimitSpeed = value; }
     public bool isGameOver;
     public Vector3 initlastCubeScale;
     public Vector3 initCameraPosition;
     public GameObject? go;
 
-    Routine? _routine;
-
-    int Count
-    {
-        get => _count;
-        set
-        {
-            canvasManager?.SetScore2(value, lastScaleXRate, lastScaleZRate, perfectStack);
-            _count = value;
-        }
-    }
-
-    bool isSpawned => tween != null;
+    /// <summary>A block slides: it has spawned and no tap has stopped it yet.</summary>
+    public bool IsSliding => Rules.Tower.Sliding && go != null;
 
     /// <summary>Blocks spawned in this run (for tests and tools).</summary>
-    public int SpawnedCount => _count;
+    public int SpawnedCount => Rules.Tower.Count;
 
     protected override void Awake()
     {
@@ -66,10 +56,12 @@ public partial class GameManager : HelvoHelper
     {
         foreach (var child in spawnParent.Transform.Children.ToArray()) EngineObject.Destroy(child.GameObject);
         ForgetCutPieces();
-        Utils.InitColor();
+        Rules.Events = this;
+        var start = Rules.ResetTower();
+        Utils.InitColor(start.PaletteSaturation, start.PaletteBrightness);
         sequence?.Kill();
-        colorFrom = Utils.GetRandomColor();
-        colorTo = Utils.GetRandomColor();
+        colorFrom = Utils.ToColor(start.From);
+        colorTo = Utils.ToColor(start.To);
         lastCube = GameObject.Find("CubeStart")!;
         SetBlockColor(lastCube, colorFrom);
 
@@ -100,11 +92,8 @@ public partial class GameManager : HelvoHelper
             canvasManager?.DoRestart();
             return;
         }
-        Count = 0;
-        _cubeStep5 = 0;
-        _addCubeSpeed = 0;
-        StartRunClock();
-        _routine = StartRoutine(Run());
+        canvasManager?.SetScore2(0, lastScaleXRate, lastScaleZRate, perfectStack);
+        StartRun();
     }
 
     /// <summary>
@@ -113,33 +102,37 @@ public partial class GameManager : HelvoHelper
     /// </summary>
     public void TouchButtonEvent(bool isTouch)
     {
-        if (!isTouch || tween == null || tapScript != null) return;
+        if (!isTouch || !IsSliding || tapScript != null) return;
         _tapQueued = true;
     }
 
+    /// <summary>The run ends where it stands, no block placed (a tool's or a test's end of play).</summary>
     public void SetGameOver()
     {
+        Rules.StopRun();
+        Stopped();
+    }
+
+    /// <summary>The player gives the match up (the pause popup's button).</summary>
+    public void GiveUp() => Rules.GiveUp();
+
+    /// <summary>The rules ended the match: time ran out, or it was given up (the player, or the replay of one who did).</summary>
+    void IMatchEvents.Ended(MatchEnd end)
+    {
+        Stopped();
+        if (end == MatchEnd.TimeUp) canvasManager?.OnTimeUp();
+        else canvasManager?.OnGivenUp();
+    }
+
+    void Stopped()
+    {
         _tapQueued = false;
-        endStep = Step;
+        endStep = Rules.EndStep;
         isGameOver = true;
-        StopRoutine(_routine);
-        _routine = null;
-        tween?.Kill();
-        tween = null;
         ResetPitch();
     }
 
     public void ReSize() => lastCube.Transform.DOScale(new Vector3(1, scaleY, 1), 0.5f);
-
-    IEnumerator Run()
-    {
-        while (true)
-        {
-            // The auto play stops blocks in the fixed step, as a tap would be applied.
-            if (tween == null) SpawnNewCube();
-            yield return null;
-        }
-    }
 
     static void SetBlockColor(GameObject block, Color c)
     {

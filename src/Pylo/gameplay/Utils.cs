@@ -33,33 +33,24 @@ public static partial class Utils
 
     static readonly float[] Hues = { 0.1666f, 0.2777f, 0.5f, 0.6666f, 0.8333f, 1.0f };
 
-    public static void InitColor()
+    /// <summary>The palette walker's start; its saturation and brightness come from the tower's draws (<see cref="Rules.TowerStart"/>).</summary>
+    public static void InitColor(float saturationDraw, float brightnessDraw)
     {
         ColorList = new List<float>(Hues);
         Hue = ColorList[EngineRandom.Next(0, 6)];
-        Saturation = BF_Util.RandomRangeValue() * 0.8f + 0.2f;
-        Brightness = BF_Util.RandomRangeValue() * 0.5f + 0.5f;
+        Saturation = saturationDraw * 0.8f + 0.2f;
+        Brightness = brightnessDraw * 0.5f + 0.5f;
         SaturationMinMax = new Vector2(0, 1);
         BrightnessMinMax = new Vector2(0.5f, 1);
         CurrentState = EngineRandom.Next(0, 4);
         Log.Info("!!!!!!!!!!!!! Init Color !!!!!!!!!!!!!!!");
     }
 
-    /// <summary>Any hue and saturation, lightness from 0.5 to 1; draws h, s, then v.</summary>
-    public static Color GetRandomColor()
-    {
-        float h = BF_Util.RandomRangeValue();
-        float s = BF_Util.RandomRangeValue();
-        float v = BF_Util.RandomRangeValue();
-        return ToColor(new StackColor(h, s, 0.5f + 0.5f * v, 1f));
-    }
+    /// <summary>A drawn block colour: its hue and saturation, lightness from 0.5 to 1.</summary>
+    public static Color ToColor(Rules.DrawnColour c) => ToColor(new StackColor(c.H, c.S, 0.5f + 0.5f * c.V, 1f));
 
     /// <summary>One of the six hues at saturation 0.8, lightness 0.1.</summary>
-    public static Color GetRandomDarkColor()
-    {
-        int i = BF_Util.RandomRange(0, 6);
-        return ToColor(new StackColor(ColorList![i], 0.8f, 0.1f, 1f));
-    }
+    public static Color DarkColor(int hue) => ToColor(new StackColor(Hues[hue], 0.8f, 0.1f, 1f));
 
     public static float RandomRange(float min, float max) => min + (max - min) * BF_Util.RandomRangeValue();
     public static float RandomValue() => BF_Util.RandomRangeValue();

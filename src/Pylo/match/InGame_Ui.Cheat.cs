@@ -32,7 +32,7 @@ public partial class InGame_Ui
     public void OnBtnCheatRemainTime(int remainTime)
     {
         UseDeveloperControl("time left");
-        data.remainTime = remainTime;
+        _inGameManager.Rules.RemainTime = data.remainTime = remainTime;
     }
 
     public void OnBtnCheatReSizeControll()

@@ -7,24 +7,32 @@ public partial class InGame_Ui
     Color _timeNormalColor = Color.White;
     bool _timeColorKnown;
 
-    // The clock counts fixed steps, so a time scale of 0 (pause) stops it with the physics.
+    // The rules' clock counts fixed steps (so a time scale of 0, the pause, stops it with the
+    // physics); the screen shows it after each.
     protected override void FixedUpdate()
     {
         if (!isPlayTimeFlow) return;
-        data.remainTime -= Time.DeltaTime;
-        if (data.remainTime <= 0)
-        {
-            data.remainTime = 0;
-            isPlayTimeFlow = false;
-            data.currentLife = 0;
-            _inGameManager.SetGameOver();
-            SetStatus(eInGameStatus.GameOver);
-        }
-        else if (!isTimeWarning && data.remainTime < 10f)
-        {
-            SetTimeWarning(true);
-        }
+        data.remainTime = _inGameManager.Rules.RemainTime;
+        if (!isTimeWarning && data.remainTime < 10f) SetTimeWarning(true);
         SetTextTime();
+    }
+
+    /// <summary>The rules' clock ran out: the match is over.</summary>
+    public virtual void OnTimeUp()
+    {
+        data.remainTime = 0;
+        data.currentLife = 0;
+        SetStatus(eInGameStatus.GameOver);
+        SetTextTime();
+    }
+
+    /// <summary>The match was given up (from the pause popup, or by the replay of one who did).</summary>
+    public virtual void OnGivenUp()
+    {
+        gameOverFromPause = true;
+        Recorder?.GaveUp();
+        data.currentLife = 0;
+        SetStatus(eInGameStatus.GameOver);
     }
 
     /// <summary>Minutes and two-digit seconds of the whole seconds left: 180 → 3:00, 9.7 → 0:09.</summary>
@@ -55,12 +63,6 @@ public partial class InGame_Ui
         popupPause.Open(false);
     }
 
-    public void GameOverFromPause()
-    {
-        gameOverFromPause = true;
-        data.currentLife = 0;
-        Recorder?.GaveUp();
-        _inGameManager.SetGameOver();
-        SetStatus(eInGameStatus.GameOver);
-    }
+    /// <summary>The pause popup's give-up: the rules end the match, and tell the tower, which tells this screen (<see cref="OnGivenUp"/>).</summary>
+    public void GameOverFromPause() => _inGameManager.GiveUp();
 }

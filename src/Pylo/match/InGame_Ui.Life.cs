@@ -12,8 +12,7 @@ public partial class InGame_Ui
     {
         BF_Vibration.Fall();
         imageTransition.GameObject.SetActive(false);
-        data.currentLife -= 1;
-        if (data.currentLife < 0) data.currentLife = 0;
+        data.currentLife = _inGameManager.Rules.Lives;
         lifeInfo.SetLife();
         if (data.currentLife <= 0)
         {

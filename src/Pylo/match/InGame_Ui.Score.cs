@@ -2,36 +2,25 @@ namespace Pylo;
 
 public partial class InGame_Ui
 {
-    /// <summary>The tower's block count changed; from the second block on, the last placement scores.</summary>
+    /// <summary>
+    /// The tower's block count changed; from the second block on, the last placement scored (the
+    /// rules keep the total): shows its gain and the totals.
+    /// </summary>
     public virtual void SetScore2(int score, float rateX, float rateZ, bool isPerfectStack)
     {
         if (score < 2) return;
-        CheckAddScore2(rateX, rateZ, isPerfectStack);
+        SpawnAddScoreInfo(isPerfectStack, PlacementScore(rateX, rateZ));
+        ShowTotals();
     }
 
-    /// <summary>
-    /// 100 for the floor plus the kept area in tenths along each axis multiplied (0 to 100); each
-    /// tenth is rounded half to even after a single-precision multiply, so 0.25 keeps 2 and 0.75 keeps 8.
-    /// </summary>
-    public static int PlacementScore(float rateX, float rateZ)
-    {
-        float x10 = rateX * 10f, z10 = rateZ * 10f;
-        int kx = (int)MathF.Round(x10, MidpointRounding.ToEven);
-        int kz = (int)MathF.Round(z10, MidpointRounding.ToEven);
-        return Pylo_Constant.SCORE_FLOOR + kx * kz * Pylo_Constant.SCORE_AREA_BONUS;
-    }
+    /// <summary>A placement's points (the rules' <see cref="Rules.TowerRules.PlacementScore"/>).</summary>
+    public static int PlacementScore(float rateX, float rateZ) => Rules.TowerRules.PlacementScore(rateX, rateZ);
 
-    void CheckAddScore2(float rateX, float rateZ, bool isPerfectStack)
+    void ShowTotals()
     {
-        int gain = PlacementScore(rateX, rateZ);
-        SpawnAddScoreInfo(isPerfectStack, gain);
-        AddScore(gain);
-    }
-
-    void AddScore(int gain)
-    {
-        data.totalScore += gain;
-        data.totalStackCount += 1;
+        var rules = _inGameManager.Rules;
+        data.totalScore = rules.Score;
+        data.totalStackCount = rules.Placements;
         nowStackCount += 1;
         PlayAni(nowCountAni);
         SetNowStackCount();

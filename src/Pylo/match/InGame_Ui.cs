@@ -32,7 +32,12 @@ public partial class InGame_Ui : IBaseUi
     public Toggle toggleShowStack = null!;
     public eInGameStatus nowStatus;
     public BF_DataManager data = null!;
-    public bool isPlayTimeFlow;
+    /// <summary>The match clock runs (the rules' clock: it stops at the match's end, and for the developer panel's time stop).</summary>
+    public bool isPlayTimeFlow
+    {
+        get => _inGameManager?.Rules.ClockRunning ?? false;
+        set { if (_inGameManager != null) _inGameManager.Rules.ClockRunning = value; }
+    }
     public bool isTimeWarning;
     public bool gameOverFromPause;
     public InGame_Touch touchPanel = null!;
@@ -109,6 +114,7 @@ public partial class InGame_Ui : IBaseUi
         SetTimeWarning(false);
 
         data.remainTime = Pylo_Constant.PLAY_TIME;
+        inGameManager.Rules.BeginMatch(data.currentLife, data.remainTime);
         SetTextTime();
 
         lifeInfo.SetLife();

@@ -6,9 +6,10 @@ public sealed record TapSchedule(IReadOnlyCollection<int> Taps, IReadOnlyList<in
 /// <summary>
 /// Plays a <see cref="TapSchedule"/> into the tower in place of the player: its taps at their steps,
 /// each run held to the step it began on, the give-up at its step; and notes a run the match
-/// itself began too far from its recorded step (a replay cannot shorten a restart).
+/// itself began too far from its recorded step (a replay cannot shorten a restart). The tower's
+/// fixed step is the current host's, or <paramref name="fixedDelta"/> for rules played without one.
 /// </summary>
-public sealed class ReplayPlayer(TapSchedule schedule) : ITapScript
+public sealed class ReplayPlayer(TapSchedule schedule, float? fixedDelta = null) : ITapScript
 {
     /// <summary>Largest gap, in steps, between a replayed run's recorded start and the one the match reached.</summary>
     public const int RunStartTolerance = 15;
@@ -29,7 +30,7 @@ public sealed class ReplayPlayer(TapSchedule schedule) : ITapScript
         int recorded = schedule.RunStarts[run];
         // Paused, the restart's real-time delays may have run out while the steps stood still: at most that much sooner.
         int sooner = schedule.PausedGaps?.Contains(run) == true
-            ? RunStartTolerance + (int)MathF.Ceiling((InGame_Ui.RESTART_DELAY + InGame_Ui.READY_DELAY) / Time.FixedDeltaTime)
+            ? RunStartTolerance + (int)MathF.Ceiling((InGame_Ui.RESTART_DELAY + InGame_Ui.READY_DELAY) / (fixedDelta ?? Time.FixedDeltaTime))
             : RunStartTolerance;
         if ((recorded - reached > RunStartTolerance || reached - recorded > sooner) && Deviation == null)
             Deviation = $"run {run + 1} began at step {reached}, the replay has {recorded}";

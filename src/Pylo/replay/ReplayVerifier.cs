@@ -4,14 +4,18 @@ using Pylo.Platform.Tournament;
 namespace Pylo;
 
 /// <summary>
-/// The replay verifier: plays a replay again on a fresh headless host, its taps in place of a
-/// player's, and compares the match it makes with the one it recorded, placement by placement.
+/// The replay verifier: plays a replay's match again, its taps in place of a player's, and compares
+/// the match it makes with the one it recorded, placement by placement. It plays it on the match's
+/// rules alone (<see cref="VerifyBare"/>, what verify-replay and verify-worker run), or in the whole
+/// game on a fresh headless host (<see cref="Verify(Replay, float)"/>), whose verdict at
+/// <see cref="FrameDelta"/> the rules alone give.
 /// </summary>
 public static class ReplayVerifier
 {
     /// <summary>
-    /// The verifier's frame: five fixed steps (0.1 s, the longest frame the clock takes whole). Its verdict is
-    /// the same at every frame rate, and most of a frame's work is per frame, not per step.
+    /// The whole game's check's frame: five fixed steps (0.1 s, the longest frame the clock takes whole), the one
+    /// whose verdicts the rules alone give. A genuine replay verifies at every frame rate, and most of a
+    /// frame's work is per frame, not per step.
     /// </summary>
     public const float FrameDelta = 0.1f;
 
@@ -44,6 +48,17 @@ public static class ReplayVerifier
         // A run may begin only about when the match itself would begin it: a replay cannot shorten a restart.
         if (session.Player?.Deviation is { } deviation) return Mismatch(played, deviation);
         return Compare(replay, played);
+    }
+
+    /// <summary>
+    /// Checks <paramref name="replay"/> on the match's rules alone (<see cref="BareReplay"/>): the
+    /// verdict the whole game gives at <see cref="FrameDelta"/>, without its scene, physics, UI or stand-in.
+    /// </summary>
+    public static Outcome VerifyBare(Replay replay)
+    {
+        var result = BareReplay.Play(replay);
+        if (result.Deviation is { } deviation) return Mismatch(result.Played, deviation);
+        return Compare(replay, result.Played);
     }
 
     /// <summary>Placement by placement, then the totals and the end.</summary>
@@ -81,12 +96,11 @@ public static class ReplayVerifier
     /// <c>verify-replay FILE</c>: the whole command, on a stand-in and preferences of its own so
     /// the player's history is left alone; 0 verified, 1 mismatch, 2 a file that is no replay of this game.
     /// </summary>
-    public static int RunVerify(string path, float frameDelta, TextWriter stdout, TextWriter stderr)
+    public static int RunVerify(string path, float? frameDelta, TextWriter stdout, TextWriter stderr)
     {
         Replay replay;
         try { replay = ReplayCommands.Load(path); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
-        UseBuiltinFont();
         Outcome outcome;
         try { outcome = VerifyIsolated(replay, frameDelta); }
         catch (ReplayFormatException e) { stderr.WriteLine($"Pylo: {path}: {e.Message}"); return 2; }
@@ -95,12 +109,29 @@ public static class ReplayVerifier
     }
 
     /// <summary>
-    /// <see cref="Verify(Replay, float)"/> on a stand-in and preferences of its own (the game state must be
-    /// fresh, as in a new process); what <c>verify-replay</c> and <c>verify-worker</c> both run. A replay
+    /// What <c>verify-replay</c> and <c>verify-worker</c> both run: the check on the match's rules
+    /// alone (<see cref="VerifyBare"/>); or, for a frame rate of its own (<paramref name="frameDelta"/>)
+    /// or a tournament service's templates, the whole game's (<see cref="VerifyGame"/>). A replay
     /// of a match template the game does not have is a <see cref="ReplayFormatException"/>.
     /// </summary>
-    public static Outcome VerifyIsolated(Replay replay, float frameDelta = FrameDelta)
+    public static Outcome VerifyIsolated(Replay replay, float? frameDelta = null)
     {
+        if (PlaysWholeGame(frameDelta)) return VerifyGame(replay, frameDelta ?? FrameDelta);
+        var settings = TournamentSettings.FromEnvironment();
+        RequireTemplate(TournamentTemplates.Load(settings.TemplatesFile, settings.TemplatesSetting), replay);
+        return VerifyBare(replay);
+    }
+
+    /// <summary>Whether <see cref="VerifyIsolated"/> plays the whole game (on the process's game state, which must then be fresh).</summary>
+    public static bool PlaysWholeGame(float? frameDelta) => frameDelta != null || TournamentSettings.FromEnvironment().ServiceUrl != null;
+
+    /// <summary>
+    /// <see cref="Verify(Replay, float)"/> on a stand-in and preferences of its own (the game state must be
+    /// fresh, as in a new process).
+    /// </summary>
+    public static Outcome VerifyGame(Replay replay, float frameDelta = FrameDelta)
+    {
+        UseBuiltinFont();
         var scratch = ReplayCommands.Scratch();
         try
         {
@@ -122,9 +153,11 @@ public static class ReplayVerifier
     public static void UseBuiltinFont() => Pylo.Platform.Ui.FontLibrary.Default = Pylo.Platform.Ui.UiFont.Builtin();
 
     /// <summary>The replay's match template must be one of the stand-in's: no match could begin on another.</summary>
-    internal static void RequireTemplate(TournamentPlatform platform, Replay replay)
+    internal static void RequireTemplate(TournamentPlatform platform, Replay replay) => RequireTemplate(platform.Templates, replay);
+
+    static void RequireTemplate(IReadOnlyList<MatchTemplate> templates, Replay replay)
     {
-        var ids = platform.Templates.Select(t => t.Id).ToArray();
+        var ids = templates.Select(t => t.Id).ToArray();
         if (!ids.Contains(replay.TemplateId))
             throw new ReplayFormatException($"the replay's match template '{replay.TemplateId}' is not one of this game's ({string.Join(", ", ids)})");
     }

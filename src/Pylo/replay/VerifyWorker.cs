@@ -6,7 +6,8 @@ namespace Pylo;
 /// <summary>
 /// <c>verify-worker</c>: the replay verifier as a long-lived process for the tournament server.
 /// It reads one replay (its JSON text on one line) a line from standard input and writes one
-/// verdict a line to standard output, each from fresh game state, until standard input ends:
+/// verdict a line to standard output, each on its own (the rules alone need no game state; the whole
+/// game, with a frame rate asked for, plays each from fresh game state), until standard input ends:
 /// <c>{"verdict":"verified"|"mismatch"|"invalid","line":"...","score":N,"placements":N,"end":"..."}</c>
 /// (score, placements and end are the re-played match's; absent for "invalid"). Every check is
 /// <see cref="ReplayVerifier.VerifyIsolated"/>, the very one <c>verify-replay</c> runs. A replay the
@@ -17,10 +18,9 @@ public static class VerifyWorker
     /// <summary>Longest line taken, in characters: the server takes no replay above 64 KiB.</summary>
     const int MaxLine = 256 * 1024;
 
-    public static int Run(TextReader stdin, TextWriter stdout, float frameDelta)
+    public static int Run(TextReader stdin, TextWriter stdout, float? frameDelta)
     {
         BF_PrefsStore.TellOnStandardError = false;
-        ReplayVerifier.UseBuiltinFont();
         while (stdin.ReadLine() is { } line)
         {
             if (line.Trim().Length == 0) continue;
@@ -41,13 +41,15 @@ public static class VerifyWorker
     }
 
     /// <summary>One verdict line for one replay text.</summary>
-    public static string Verdict(string text, float frameDelta = ReplayVerifier.FrameDelta)
+    public static string Verdict(string text, float? frameDelta = null)
     {
         if (text.Length > MaxLine) return Invalid($"the replay is longer than {MaxLine} characters");
         Replay replay;
         try { replay = ReplayCommands.ParseOfThisVersion(text); }
         catch (ReplayFormatException e) { return Invalid(e.Message); }
-        GameState.ResetAll();
+        // The whole game's check plays on the process's game state: fresh for each replay.
+        bool game = ReplayVerifier.PlaysWholeGame(frameDelta);
+        if (game) GameState.ResetAll();
         try
         {
             ReplayVerifier.Outcome outcome;
@@ -63,7 +65,7 @@ public static class VerifyWorker
                 ["end"] = played.End,
             }.ToJsonString();
         }
-        finally { GameState.ResetAll(); }
+        finally { if (game) GameState.ResetAll(); }
     }
 
     static string Invalid(string why) => new JsonObject { ["verdict"] = "invalid", ["line"] = why }.ToJsonString();

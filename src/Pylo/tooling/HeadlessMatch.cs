@@ -59,8 +59,10 @@ public static class HeadlessMatch
     /// until its score is submitted; returns the result line.
     /// </summary>
     /// <exception cref="InvalidOperationException">The match did not reach its submitted score, or waits for input that will never come.</exception>
-    public static string Play(HeadlessHost host, long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay = true, string? templateId = null)
+    /// <param name="clock">The clock of the waits for a tournament service (its entry, its check of the replay); null: the system's.</param>
+    public static string Play(HeadlessHost host, long? seed, Pylo_Enum.ePlayMode mode, bool autoPlay = true, string? templateId = null, TimeProvider? clock = null)
     {
+        clock ??= TimeProvider.System;
         GameBlueprints.RegisterAll();
         MatchLaunch.Request(seed, mode, autoPlay, templateId);
         bool submitted = false;
@@ -68,10 +70,10 @@ public static class HeadlessMatch
         Scenes.Load(nameof(BF_Enum.eGameScene.Entry));
         var platform = TournamentPlatform.Current;
         // A tournament service answers over the network: its entry comes after a number of frames no one can say.
-        var giveUp = DateTime.UtcNow.AddSeconds(EnterWaitSeconds);
+        var giveUp = clock.GetUtcNow().AddSeconds(EnterWaitSeconds);
         for (int frame = 0; Screen == null && platform.EnterProblem == null; frame++)
         {
-            if (frame >= 600 && (platform.IsMatchInProgress || DateTime.UtcNow > giveUp)) break;
+            if (frame >= 600 && (platform.IsMatchInProgress || clock.GetUtcNow() > giveUp)) break;
             host.Step();
             if (frame >= 600) Thread.Sleep(1);
         }
@@ -106,8 +108,11 @@ public static class HeadlessMatch
         int seconds = (int)(Pylo_Constant.PLAY_TIME - data.remainTime);
         var line = string.Format(CultureInfo.InvariantCulture, "seed={0} score={1} placements={2} perfect={3} falls={4} seconds={5}",
             matchSeed, data.totalScore, data.totalStackCount, perfect, falls, seconds);
-        return platform.Settings.ServiceUrl == null ? line : line + ServiceStanding(host, platform);
+        return platform.Settings.ServiceUrl == null ? line : line + ServiceStanding(host, platform, clock);
     }
+
+    /// <summary>How often a connected match's line asks whether the replay has been checked.</summary>
+    static readonly TimeSpan CheckInterval = TimeSpan.FromMilliseconds(500);
 
     /// <summary>Seconds a match waits for its entry: a tournament service's answer, retried once, within its time-outs.</summary>
     const int EnterWaitSeconds = 45;
@@ -120,20 +125,20 @@ public static class HeadlessMatch
     /// went by): " check=… opponent=waiting|paired|settled", with the opponent's name, their
     /// verified score and the result when there are.
     /// </summary>
-    static string ServiceStanding(HeadlessHost host, TournamentPlatform platform)
+    static string ServiceStanding(HeadlessHost host, TournamentPlatform platform, TimeProvider clock)
     {
         var result = platform.LastResult;
         if (result?.Match.Id is not { } id) return " check=none";
         if (!result.Submitted) return $" check={(result.Saved ? "pending" : "unsaved")}";
         EntryStanding? standing = null;
-        var giveUp = DateTime.UtcNow.AddSeconds(CheckWaitSeconds);
+        var giveUp = clock.GetUtcNow().AddSeconds(CheckWaitSeconds);
         while (true)
         {
             bool answered = false;
             platform.Standing(id, s => { standing = s; answered = true; });
             while (!answered) { host.Step(); if (!answered) Thread.Sleep(1); }
-            if (standing is not { State: EntryState.Submitted or EntryState.Open or EntryState.Paired } || DateTime.UtcNow > giveUp) break;
-            Thread.Sleep(500); // the service's worker plays the replay again: about a second
+            if (standing is not { State: EntryState.Submitted or EntryState.Open or EntryState.Paired } || clock.GetUtcNow() > giveUp) break;
+            Task.Delay(CheckInterval, clock).Wait(); // the service's worker plays the replay again: about a second
         }
         if (standing == null) return " check=unknown";
         var sb = new System.Text.StringBuilder($" check={Word(standing.State)}");

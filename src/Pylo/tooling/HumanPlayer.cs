@@ -72,7 +72,7 @@ public class HumanPlayer : Component
         if (_screen == null || _screen.GetStatus() == eInGameStatus.Tutorial) { PressTutorial(); return; }
         if (!EngineObject.IsAlive(_tower)) _tower = _screen._inGameManager;
         var tower = _tower;
-        if (tower == null || _screen.GetStatus() != eInGameStatus.Play || tower.tween == null || tower.go == null || tower.isGameOver)
+        if (tower == null || _screen.GetStatus() != eInGameStatus.Play || !tower.IsSliding || tower.go == null || tower.isGameOver)
         {
             _block = null;
             return;

@@ -22,7 +22,10 @@ public static class PracticeBot
     /// Plays <paramref name="run"/> in <paramref name="mode"/> in a child process; its score, or an
     /// exception saying why there is none. <paramref name="stop"/> ends the child early.
     /// </summary>
-    public static Task<int> Play(PracticeRun run, Pylo_Enum.ePlayMode mode, CancellationToken stop = default) => Task.Run(async () =>
+    public static Task<int> Play(PracticeRun run, Pylo_Enum.ePlayMode mode, CancellationToken stop = default) => Play(run, mode, TimeProvider.System, stop);
+
+    /// <summary>As above; <paramref name="clock"/> times the match's <see cref="Limit"/>.</summary>
+    public static Task<int> Play(PracticeRun run, Pylo_Enum.ePlayMode mode, TimeProvider clock, CancellationToken stop) => Task.Run(async () =>
     {
         var data = Directory.CreateTempSubdirectory("pylo-bot-").FullName;
         try
@@ -30,9 +33,9 @@ public static class PracticeBot
             using var p = Process.Start(StartInfo(run, mode, data))!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            using (var limit = CancellationTokenSource.CreateLinkedTokenSource(stop))
+            using (var timer = new CancellationTokenSource(Limit, clock))
+            using (var limit = CancellationTokenSource.CreateLinkedTokenSource(stop, timer.Token))
             {
-                limit.CancelAfter(Limit);
                 try { await p.WaitForExitAsync(limit.Token); }
                 catch (OperationCanceledException)
                 {

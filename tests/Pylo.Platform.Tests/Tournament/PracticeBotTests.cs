@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Pylo.Platform.Tournament;
 using Pylo.Platform.Ui;
 
@@ -159,5 +160,24 @@ public class PracticeBotTests
         Assert.StartsWith("Your replay did not check out", TextOf(f, "Results", "Status"));
         var standing = (await f.Platform.Backend.StandingsAsync(new[] { h2h }, default)).Single();
         Assert.Equal((EntryState.Rejected, (MatchOutcome?)MatchOutcome.Lose), (standing.State, standing.Result));
+    }
+
+    [Fact]
+    public async Task Closing_waits_for_a_bot_that_does_not_stop_until_the_exit_deadline_of_its_clock()
+    {
+        var clock = new FakeTimeProvider();
+        using var heard = new ManualResetEventSlim();
+        var backend = new EmbeddedBackend(TournamentSettings.Default, null)
+        {
+            Clock = clock,
+            PracticeBot = (_, stop) => { stop.Register(heard.Set); return new TaskCompletionSource<int>().Task; }, // deaf to the stop
+        };
+        var duel = (await backend.TemplatesAsync(default)).First(t => t.Players >= 2);
+        await backend.EnterAsync(duel, null, default);
+        var closing = Task.Run(backend.Dispose);
+        Assert.True(heard.Wait(TimeSpan.FromSeconds(30)));
+        Assert.False(closing.IsCompleted);
+        clock.Advance(EmbeddedBackend.ExitWait);
+        await closing.WaitAsync(TimeSpan.FromSeconds(30));
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Pylo.Platform.Storage;
 using Pylo.Platform.Tests.Storage;
 using Pylo.Platform.Tournament;
 
@@ -150,11 +151,18 @@ public class StoreTests
             cmd.ExecuteNonQuery();
         }
         var opening = Task.Run(() => TournamentStore.Open(path));
-        Thread.Sleep(400); // the opener is waiting on the write lock meanwhile
+        // Once the opener holds the folder's lock it is inside the open, where only the write lock held here keeps it.
+        while (!opening.IsCompleted && IsFree(SqliteStoreOpener.LockPath(path))) Thread.Yield();
         Assert.False(opening.IsCompleted);
         t.Commit();
         using var store = await opening.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Null(store.MovedAside);
         Assert.NotEqual(0UL, store.PlayerId());
+    }
+
+    static bool IsFree(string lockPath)
+    {
+        try { using var held = LockFile.TryAcquire(lockPath, TimeSpan.Zero); return true; }
+        catch (IOException) { return false; }
     }
 }

@@ -13,13 +13,7 @@ public class WebRequestTests(TestServer server) : IClassFixture<TestServer>
     /// <summary>Runs frames until the request is done (real time passes between frames for the transfer).</summary>
     static WebResult Drive(HeadlessHost host, WebRequestHandle h)
     {
-        var giveUp = DateTime.UtcNow.AddSeconds(20);
-        while (!h.IsDone && DateTime.UtcNow < giveUp)
-        {
-            host.Step();
-            if (!h.IsDone) Thread.Sleep(1);
-        }
-        Assert.True(h.IsDone, "the request never completed");
+        Waits.StepUntil(() => host.Step(), () => h.IsDone, "the request never completed");
         return h.Result!;
     }
 

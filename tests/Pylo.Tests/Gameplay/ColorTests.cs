@@ -40,23 +40,21 @@ public class ColorTests : GameTest
     [Fact]
     public void Random_colours_keep_their_ranges_and_the_seeded_draw_order()
     {
-        TournamentPlatform.Current.BeginMatch(11);
-        Utils.InitColor();
+        var draws = new MatchRandom(11);
+        var tower = new Pylo.Rules.TowerRules(draws.NextFloat, 0.02f);
         for (int i = 0; i < 100; i++)
         {
-            Assert.True(Utils.FromColor(Utils.GetRandomColor()).l >= 0.5f - 1e-4f);
-            var dark = Utils.FromColor(Utils.GetRandomDarkColor());
+            Assert.True(Utils.FromColor(Utils.ToColor(tower.Reset().From)).l >= 0.5f - 1e-4f);
+            var dark = Utils.FromColor(Utils.DarkColor((int)(draws.NextFloat() * 6f)));
             Assert.Equal(0.1f, dark.l, 3);
             Assert.Equal(0.8f, dark.s, 3);
         }
 
-        // InitColor draws two values from the match generator, then a colour draws three.
-        TournamentPlatform.Current.BeginMatch(5);
-        Utils.InitColor();
-        var first = Utils.GetRandomColor();
+        // A tower's reset draws the palette's two values from the match generator, then a colour draws three.
+        var first = new Pylo.Rules.TowerRules(new MatchRandom(5).NextFloat, 0.02f).Reset().From;
         var reference = new MatchRandom(5);
         reference.NextFloat(); reference.NextFloat();
         float h = reference.NextFloat(), s = reference.NextFloat(), v = reference.NextFloat();
-        Assert.Equal(Utils.ToColor(new StackColor(h, s, 0.5f + 0.5f * v, 1)), first);
+        Assert.Equal(Utils.ToColor(new StackColor(h, s, 0.5f + 0.5f * v, 1)), Utils.ToColor(first));
     }
 }

@@ -64,7 +64,7 @@ public class FocusAndStallTests : MatchTest
     {
         BeginMatch();
         UntilPlay();
-        Data.remainTime = 0.05f;
+        Tower.Rules.RemainTime = 0.05f;
         Host.RunFrame(3f); // a stall (a slow disk, a minimised window)
         Assert.Equal(eInGameStatus.GameOver, Ui.GetStatus());
         Host.Step();

@@ -58,7 +58,7 @@ public class HudLayoutTests : MatchTest
 
         for (int block = 0; block < 2; block++)
         {
-            Assert.True(Host.StepUntil(() => Tower.go != null && Tower.tween != null && Tower.SpawnedCount == block + 1, 240));
+            Assert.True(Host.StepUntil(() => Tower.go != null && Tower.IsSliding && Tower.SpawnedCount == block + 1, 240));
             Host.StepSeconds(1.5f); // the camera has risen to the new top
             var top = Tower.lastCube.Transform;
             var topFace = BoxOnPicture(top.Position, top.LocalScale);

@@ -96,7 +96,7 @@ public class LivesTests : MatchTest
         Perfect();
         Miss();
         if (quit) { Ui.OnBtnPause(); Ui.popupPause.OnBtnQuit(); }
-        else { Data.remainTime = 0.01f; Host.Step(2); }
+        else { Tower.Rules.RemainTime = 0.01f; Host.Step(2); }
         Assert.Equal(eInGameStatus.GameOver, Ui.GetStatus());
         Assert.Equal(!quit, !Ui.gameOverFromPause);
         Host.StepSeconds(1.5f);

@@ -27,7 +27,7 @@ public abstract class MatchTest : GameTest
     /// <summary>Stops the sliding block off the tower along the axis it slides on: a fall.</summary>
     protected void Miss()
     {
-        Assert.True(Host.StepUntil(() => Tower.go != null && Tower.tween != null, 120));
+        Assert.True(Host.StepUntil(() => Tower.go != null && Tower.IsSliding, 120));
         var top = Tower.lastCube.Transform.Position;
         var p = Tower.go!.Transform.Position;
         bool alongX = Tower.SpawnedCount % 2 == 1;
@@ -38,7 +38,7 @@ public abstract class MatchTest : GameTest
     /// <summary>Stops the sliding block exactly on the tower: a perfect placement.</summary>
     protected void Perfect()
     {
-        Assert.True(Host.StepUntil(() => Tower.go != null && Tower.tween != null, 120));
+        Assert.True(Host.StepUntil(() => Tower.go != null && Tower.IsSliding, 120));
         var top = Tower.lastCube.Transform.Position;
         var p = Tower.go!.Transform.Position;
         Tower.go.Transform.Position = new Vector3(top.X, p.Y, top.Z);

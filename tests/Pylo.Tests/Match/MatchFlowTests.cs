@@ -38,7 +38,7 @@ public class MatchFlowTests : MatchTest
     {
         BeginMatch();
         UntilPlay();
-        Data.remainTime = 10.1f;
+        Tower.Rules.RemainTime = 10.1f;
         Host.StepSeconds(0.2f);
         Assert.True(Ui.isTimeWarning);
         Assert.True(Ui.timeWarningObj.ActiveSelf);
@@ -71,7 +71,7 @@ public class MatchFlowTests : MatchTest
         Until(eInGameStatus.Ready, 200);
         Assert.True(Shown(Ui.secondChanceAni));
         int spawned = Tower.SpawnedCount;
-        Data.remainTime = 0.05f; // the clock runs on through the announcement
+        Tower.Rules.RemainTime = 0.05f; // the clock runs on through the announcement
         Host.Step(5);
         Assert.Equal(eInGameStatus.GameOver, Ui.GetStatus());
         Assert.True(Shown(Ui.timesUpAni));
@@ -238,7 +238,7 @@ public class MatchFlowTests : MatchTest
     {
         Assert.True(Host.StepUntil(() =>
         {
-            if (Tower.go == null || Tower.tween == null) return false;
+            if (Tower.go == null || !Tower.IsSliding) return false;
             var o = Tower.go.Transform.Position - Tower.lastCube.Transform.Position;
             return MathF.Abs(Tower.SpawnedCount % 2 == 1 ? o.X : o.Z) < 0.3f;
         }, 600));

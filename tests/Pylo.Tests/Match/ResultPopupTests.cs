@@ -18,7 +18,7 @@ public class ResultPopupTests : MatchTest
         BeginMatch();
         UntilPlay();
         for (int i = 0; i < perfects; i++) Perfect();
-        if (secondsPlayed >= 0) Data.remainTime = Pylo_Constant.PLAY_TIME - secondsPlayed;
+        if (secondsPlayed >= 0) Tower.Rules.RemainTime = Data.remainTime = Pylo_Constant.PLAY_TIME - secondsPlayed;
         Miss();
         Until(eInGameStatus.Result, 600);
     }

@@ -18,30 +18,27 @@ public class ScoringTests : MatchTest
         Assert.Equal(gain, InGame_Ui.PlacementScore(rx, rz));
 
     [Fact]
-    public void Counts_below_two_score_nothing_and_later_ones_add_to_total_counts_and_labels()
+    public void Counts_below_two_show_nothing_and_later_ones_show_the_gain_and_the_rules_totals()
     {
         BeginMatch();
         Ui.SetScore2(0, 1, 1, false);
         Ui.SetScore2(1, 0.5f, 0.5f, false);
         Assert.Equal(0, Data.totalScore);
-        Assert.Equal(0, Data.totalStackCount);
         Assert.Equal("0", Ui.textNowStackCount.Value);
         Assert.False(Shown(Ui.normalScoreAni));
 
         Ui.SetScore2(2, 0.75f, 1f, false);
-        Assert.Equal(180, Data.totalScore);
         Assert.True(Shown(Ui.normalScoreAni));
         Assert.Equal("+180", Ui.textNormalScore.Value);
         Assert.False(Shown(Ui.perfectScoreAni));
 
         Ui.SetScore2(3, 1f, 1f, true);
-        Assert.Equal(380, Data.totalScore);
-        Assert.Equal(2, Data.totalStackCount);
         Assert.Equal(2, Ui.nowStackCount);
         Assert.Equal("2", Ui.textNowStackCount.Value);
         Assert.True(Shown(Ui.perfectScoreAni));
         Assert.Equal("+200", Ui.textPerfectScore.Value);
-        Assert.Equal("380", Ui.textPlayScore.Value);
+        // The totals are the rules' (nothing was placed on them here), never the screen's own sums.
+        Assert.Equal((Tower.Rules.Score, Tower.Rules.Placements), (Data.totalScore, Data.totalStackCount));
 
         Host.StepSeconds(1.2f); // both gains have floated away
         Assert.False(Shown(Ui.normalScoreAni));

@@ -35,7 +35,7 @@ public abstract class PromotionTest : GameTest, IAsyncLifetime
 
     public virtual async Task InitializeAsync()
     {
-        Server = await ServerApp.StartAsync(demo: true);
+        Server = await ReferenceServer.DemoAsync();
         PromotionSettings.ServerUrl = Server.BaseAddress;
     }
 
@@ -59,17 +59,8 @@ public abstract class PromotionTest : GameTest, IAsyncLifetime
         return PromotionBlueprint.BuildPanel(canvas.GameObject, randomSpread);
     }
 
-    /// <summary>Runs frames (real time passing for the transfers) until <paramref name="done"/> or 20 s.</summary>
-    protected void RunUntil(Func<bool> done)
-    {
-        var giveUp = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < giveUp)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "the routine did not finish");
-    }
+    /// <summary>Runs frames (real time passing for the transfers) until <paramref name="done"/>.</summary>
+    protected void RunUntil(Func<bool> done) => Waits.StepUntil(() => Host.Step(), done, "the routine did not finish");
 
     protected void RunPass(CrossPromotion p) => RunUntil(() => p.IsPassDone && p.promotionAppButtons.All(b => !b.IsLoadingIcon));
 

@@ -19,7 +19,7 @@ public class PromotionWindowTests
         var oldUrl = PromotionSettings.ServerUrl;
         var cache = Path.Combine(Path.GetTempPath(), "pylo-promo-win-" + Guid.NewGuid().ToString("N")[..12]);
         var png = Path.Combine(Path.GetTempPath(), $"pylo-promo-{Guid.NewGuid():N}.png");
-        await using var server = await ServerApp.StartAsync(demo: true);
+        await using var server = await ReferenceServer.DemoAsync();
         try
         {
             Application.TemporaryCachePath = cache;
@@ -31,12 +31,7 @@ public class PromotionWindowTests
             UiKit.Fill(GameObject.Create<RectTransform>("Bg", canvas.Transform), Color.FromHex("#141B33"), raycast: false).RectTransform.SetStretch();
             var panel = PromotionBlueprint.BuildPanel(canvas.GameObject, randomSpread: false);
 
-            var giveUp = DateTime.UtcNow.AddSeconds(20);
-            while (!(panel.IsPassDone && panel.promotionAppButtons.All(b => !b.IsLoadingIcon)) && DateTime.UtcNow < giveUp)
-            {
-                host.RunFrame(1f / 60f);
-                Thread.Sleep(2);
-            }
+            Waits.StepUntil(() => host.RunFrame(1f / 60f), () => panel.IsPassDone && panel.promotionAppButtons.All(b => !b.IsLoadingIcon), "the panel's pass did not end");
             host.RequestScreenshot(png);
             host.RunFrame(1f / 60f);
             var shot = ImageCodec.Decode(File.ReadAllBytes(png));
@@ -60,12 +55,7 @@ public class PromotionWindowTests
 
             EngineObject.Destroy(panel.GameObject);
             var again = PromotionBlueprint.BuildPanel(canvas.GameObject, randomSpread: false);
-            giveUp = DateTime.UtcNow.AddSeconds(20);
-            while (!(again.IsPassDone && again.promotionAppButtons.All(b => !b.IsLoadingIcon)) && DateTime.UtcNow < giveUp)
-            {
-                host.RunFrame(1f / 60f);
-                Thread.Sleep(2);
-            }
+            Waits.StepUntil(() => host.RunFrame(1f / 60f), () => again.IsPassDone && again.promotionAppButtons.All(b => !b.IsLoadingIcon), "the second panel's pass did not end");
             Assert.True(again.promotionAppRoot.ActiveSelf);
             Assert.Equal(icons, server.Requests.Count(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)));
             Assert.Equal(2, server.RequestsTo("/api/app/versioncheck").Count);

@@ -12,7 +12,7 @@ public class TitlePromotionWindowTests
     [WindowFact]
     public async Task From_the_tenth_match_the_title_shows_two_named_icons_and_a_second_start_fetches_none_again()
     {
-        await using var server = await ServerApp.StartAsync(demo: true);
+        await using var server = await ReferenceServer.DemoAsync();
         var root = Directory.CreateTempSubdirectory("pylo-title-promo-").FullName;
         var data = Path.Combine(root, "data");
         var env = new Dictionary<string, string?> { ["PYLO_PROMO_URL"] = server.BaseAddress, ["XDG_CACHE_HOME"] = Path.Combine(root, "cache") };

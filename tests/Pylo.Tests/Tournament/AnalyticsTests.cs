@@ -22,7 +22,7 @@ public class AnalyticsTests : GameTest, IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await ServerApp.StartAsync();
+        _server = await ReferenceServer.StartAsync();
         Analytics.BaseUrl = _server.BaseAddress;
     }
 
@@ -41,13 +41,11 @@ public class AnalyticsTests : GameTest, IAsyncLifetime
             new TournamentPlayer(18446744073709551615UL, "Ada \"A\" Lovelace", "", flag, true),
         });
 
-    /// <summary>Steps the host (answers come back on its main thread) until the routine is done or 10 s of real time pass.</summary>
+    /// <summary>Steps the host (answers come back on its main thread) until the routine is done.</summary>
     void Run(IEnumerator routine)
     {
         var r = _owner.StartRoutine(routine);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (r.IsRunning && DateTime.UtcNow < until) { Host.Step(); Thread.Sleep(2); }
-        Assert.False(r.IsRunning, "the report routine did not finish");
+        Waits.StepUntil(() => Host.Step(), () => !r.IsRunning, "the report routine did not finish");
     }
 
     [Fact]
@@ -120,7 +118,7 @@ public class AnalyticsTests : GameTest, IAsyncLifetime
     {
         var port = _server.BaseAddress;
         await _server.DisposeAsync();
-        _server = await ServerApp.StartAsync(); // a fresh one for DisposeAsync; the old port is closed
+        _server = await ReferenceServer.StartAsync(); // a fresh one for DisposeAsync; the old port is closed
         Analytics.BaseUrl = port;
         Run(Analytics.BeginMatchRoutine(Match()));
         lock (_log) Assert.Contains(_log, l => l.level == LogLevel.Error && l.text.Contains(Analytics.BeginPath));

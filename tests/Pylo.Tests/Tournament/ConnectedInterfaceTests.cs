@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.Extensions.Time.Testing;
 using Pylo.Platform.Tournament;
 using Pylo.Platform.Ui;
@@ -24,10 +26,7 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     {
         // Its players run the game's code in this process: no game test, nor a moment of one elsewhere, meanwhile.
         _singletons = GameTest.HoldSingletons();
-        _server = await ServerApp.StartAsync(new ServerOptions
-        {
-            Tournament = new TournamentOptions { TemplatesFile = Fixture("templates.json") },
-        });
+        _server = await ReferenceServer.TournamentAsync();
     }
 
     public async Task DisposeAsync()
@@ -70,16 +69,7 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     }
 
     /// <summary>Steps frames until <paramref name="done"/>: the answers of the network arrive at a frame's start.</summary>
-    static void Until(Player p, Func<bool> done, string what)
-    {
-        var giveUp = DateTime.UtcNow.AddSeconds(30);
-        while (!done() && DateTime.UtcNow < giveUp)
-        {
-            p.Host.Step();
-            Thread.Yield();
-        }
-        Assert.True(done(), what);
-    }
+    static void Until(Player p, Func<bool> done, string what) => Waits.StepUntil(() => p.Host.Step(), done, what);
 
     /// <summary>
     /// Waits until the service stands match <paramref name="id"/> in <paramref name="state"/> (its
@@ -88,12 +78,8 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     /// </summary>
     async Task AfterTheService(Player p, ulong id, EntryState state, Func<bool> shown, string what)
     {
-        var giveUp = DateTime.UtcNow.AddSeconds(60);
-        while ((await p.Platform.Backend.StandingsAsync([id], default)).Single().State != state)
-        {
-            Assert.True(DateTime.UtcNow < giveUp, $"the service did not stand match {id} {state}");
-            await Task.Delay(50);
-        }
+        await Waits.AskUntilAsync(async () => (await p.Platform.Backend.StandingsAsync([id], default)).Single().State == state,
+            $"the service did not stand match {id} {state}", TimeSpan.FromSeconds(60));
         _clock.Advance(ConnectedBackend.WatchInterval);
         Until(p, shown, what);
     }
@@ -109,7 +95,8 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     TournamentMatch Enter(Player p, Func<string, bool> matchFound)
     {
         p.Platform.Launch(p.Listener);
-        Until(p, () => p.Text("Lobby", "Player").Contains("Balance"), "the lobby shows no balance");
+        // The service's answers come in any order: the balance, the templates' rows.
+        Until(p, () => p.Text("Lobby", "Player").Contains("Balance") && p.Platform.Interface!.Lobby!.PlayButton("points-cup") != null, "the lobby shows no balance or no row");
         Assert.Contains("Balance: 100 points, 10.00 cash", p.Text("Lobby", "Player"));
         p.Platform.Interface!.Lobby!.PlayButton("points-cup")!.OnClick?.Invoke();
         Until(p, () => p.Platform.Interface!.ShowingScreen == "MatchFound", "no match was found");
@@ -121,13 +108,10 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
     [Fact]
     public async Task An_entry_the_balance_cannot_pay_is_refused_and_the_lobby_says_why()
     {
-        await using var poor = await ServerApp.StartAsync(new ServerOptions
-        {
-            Tournament = new TournamentOptions { TemplatesFile = Fixture("templates.json"), StartingCashCents = 100 },
-        });
+        await using var poor = await ReferenceServer.TournamentAsync(new TournamentOptions { TemplatesFile = ReferenceServer.FixtureTemplates, StartingCashCents = 100 });
         using var p = new Player(poor.BaseAddress, Folder(), "Ada", new MemorySecrets(), _clock);
         p.Platform.Launch(p.Listener);
-        Until(p, () => p.Text("Lobby", "Player").Contains("1.00 cash"), "the lobby shows no balance");
+        Until(p, () => p.Text("Lobby", "Player").Contains("1.00 cash") && p.Platform.Interface!.Lobby!.PlayButton("cash-duel") != null, "the lobby shows no balance or no row");
         p.Platform.Interface!.Lobby!.PlayButton("cash-duel")!.OnClick?.Invoke();
         Until(p, () => p.Platform.EnterProblem != null, "the entry was not refused");
         p.Host.Step();
@@ -148,7 +132,9 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
             ada.Platform.ReportFinalScore(133680, 180, File.ReadAllText(Fixture("seed7-autoplay.json")));
             Until(ada, () => ada.Platform.Interface!.ShowingScreen == "Results", "Results did not show");
             Assert.Equal("Waiting for the opponent", ada.Text("Results", "ScoreCard/Opponent"));
-            Assert.Equal("Score submitted", ada.Text("Results", "Status"));
+            // The service's first word on the check may already be in ("· being checked"); the verdict is not.
+            Assert.StartsWith("Score submitted", ada.Text("Results", "Status"));
+            Assert.DoesNotContain("verified", ada.Text("Results", "Status"));
             await AfterTheService(ada, match.Id!.Value, EntryState.Verified, () => ada.Text("Results", "Status") == "Score submitted · verified", "the service's check did not show");
             Assert.Equal("Waiting…", ada.Text("Results", "Outcome"));
         }
@@ -179,5 +165,56 @@ public sealed class ConnectedInterfaceTests : IAsyncLifetime
                 .Select(c => c.GameObject.GetComponent<Text>()?.Value).Where(v => v != null).ToList();
             Assert.Equal(["1", "Ada", "133,680", "2", "Bob", "2,850"], cells);
         }
+    }
+
+    [Fact]
+    public void A_service_that_takes_the_connection_but_never_answers_holds_nothing_up_and_the_lobby_says_so()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<Socket>();
+        _ = Task.Run(async () => { while (true) { var s = await silent.AcceptSocketAsync(); lock (held) held.Add(s); } });
+        string url = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}";
+        try
+        {
+            using var p = new Player(url, Folder(), "Ada", new MemorySecrets(), _clock);
+            // Configure came back with the sign-in still waiting on the silent service.
+            Assert.True(p.Platform.SigningIn);
+            p.Platform.Launch(p.Listener);
+            Assert.Equal("The tournament service is not answering yet", p.Text("Lobby", "Player"));
+            // The requests' deadline passes on the backend's clock: the lobby says why there is nothing.
+            _clock.Advance(ConnectedBackend.RequestTimeout);
+            Until(p, () => p.Text("Lobby", "Player") == $"Offline: {url} did not answer within 10 s", "the lobby does not say the service is not answering");
+            Until(p, () => !p.Platform.SigningIn, "the sign-in did not end");
+        }
+        finally
+        {
+            silent.Stop();
+            lock (held) foreach (var s in held) s.Close(0);
+        }
+    }
+
+    [Fact]
+    public async Task A_window_closed_mid_match_gives_the_entry_up_and_the_opponent_wins_without_the_deadline()
+    {
+        using var ada = new ConnectedBackend(_server.BaseAddress, new MemorySecrets(), null);
+        var cup = (await ada.TemplatesAsync(default)).Single(t => t.Id == "points-cup");
+        var first = await ada.EnterAsync(cup, null, default);
+        Assert.True(await ada.SubmitAsync(new ScoreSubmission(first.Id, cup.Id, first.Seed, 2850, 180, File.ReadAllText(Fixture("seed7-human.json"))), default));
+
+        ulong bobsMatch;
+        using (var bob = new Player(_server.BaseAddress, Folder(), "Bob", new MemorySecrets(), _clock))
+        {
+            bobsMatch = Enter(bob, name => name == "Player").Id!.Value;
+            // The window closes mid-match (its close button, Alt+F4 and SIGTERM all end here).
+            bob.Platform.Shutdown();
+        }
+        // The service's worker checks Ada's replay in real time.
+        EntryStanding standing = null!;
+        await Waits.AskUntilAsync(async () => (standing = Assert.Single(await ada.StandingsAsync([first.Id], default))).State == EntryState.Settled,
+            "Ada's match did not settle", TimeSpan.FromSeconds(60));
+        Assert.Equal((EntryState.Settled, MatchOutcome.Win), (standing.State, standing.Result));
+        Assert.Equal(EntryState.Forfeit, Assert.Single(standing.Opponents).State);
+        Assert.NotEqual(0UL, bobsMatch);
     }
 }

@@ -25,7 +25,7 @@ public sealed class ConnectedTournamentTests : GameTest
     [Fact]
     public async Task Two_players_with_their_own_data_folders_meet_on_one_seed_and_both_see_the_settled_result()
     {
-        await using var server = await ServerApp.StartAsync(new ServerOptions { Tournament = new TournamentOptions() });
+        await using var server = await ReferenceServer.TournamentAsync(new TournamentOptions());
         string ada = TempFolder("ada"), bob = TempFolder("bob");
         try
         {
@@ -90,7 +90,7 @@ public sealed class ConnectedTournamentTests : GameTest
         Log.Written += OnLog;
         try
         {
-            var server = await ServerApp.StartAsync(options);
+            var server = await ReferenceServer.StartAsync(options);
             string url = server.BaseAddress;
             settings = settings with { ServiceUrl = url };
             ulong id;
@@ -120,7 +120,7 @@ public sealed class ConnectedTournamentTests : GameTest
             }
 
             // The next start, with the service back at its address: the score goes out and counts.
-            await using var again = await ServerApp.StartAsync(options with { Url = url });
+            await using var again = await ReferenceServer.StartAsync(options with { Url = url });
             for (int start = 0; start < 2; start++)
             {
                 using var host = new HeadlessHost();
@@ -132,13 +132,9 @@ public sealed class ConnectedTournamentTests : GameTest
             using var backend = new ConnectedBackend(url, secrets, Path.Combine(data, TournamentStore.FileName));
             await backend.SignInAsync("Ada", default);
             // The service's worker plays the replay again in a process of its own; its verdict comes in a second or so.
-            var giveUp = DateTime.UtcNow.AddSeconds(60);
-            var standing = (await backend.StandingsAsync([id], default)).Single();
-            while (standing.State == EntryState.Submitted && DateTime.UtcNow < giveUp)
-            {
-                await Task.Delay(50);
-                standing = (await backend.StandingsAsync([id], default)).Single();
-            }
+            EntryStanding standing = null!;
+            await Waits.AskUntilAsync(async () => (standing = (await backend.StandingsAsync([id], default)).Single()).State != EntryState.Submitted,
+                "the service did not check the replay", TimeSpan.FromSeconds(60));
             Assert.Equal(EntryState.Verified, standing.State);
             Assert.Equal("verified: score=133680 placements=669", standing.Reason);
         }
@@ -149,17 +145,8 @@ public sealed class ConnectedTournamentTests : GameTest
         }
     }
 
-    /// <summary>Steps frames until <paramref name="done"/>, while answers from the network come in (20 s at most).</summary>
-    static void StepUntil(HeadlessHost host, Func<bool> done)
-    {
-        var giveUp = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < giveUp)
-        {
-            host.Step();
-            Thread.Yield();
-        }
-        Assert.True(done(), "no answer came");
-    }
+    /// <summary>Steps frames until <paramref name="done"/>, while answers from the network come in.</summary>
+    static void StepUntil(HeadlessHost host, Func<bool> done) => Waits.StepUntil(() => host.Step(), done, "no answer came");
 
     sealed class Listener : ITournamentListener
     {

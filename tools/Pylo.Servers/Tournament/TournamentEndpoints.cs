@@ -23,6 +23,7 @@ static class TournamentEndpoints
         app.MapGet(root + "/entries", Answers.Handler(c => Authorized(c, service, p => List(c, service, p))));
         app.MapGet(root + "/entries/{id}", Answers.Handler(c => Authorized(c, service, p => One(c, service, p))));
         app.MapPost(root + "/entries/{id}/submission", Answers.Handler(c => Authorized(c, service, p => Submit(c, service, p))));
+        app.MapPost(root + "/entries/{id}/forfeit", Answers.Handler(c => Authorized(c, service, p => GiveUp(c, service, p))));
         app.MapGet(root + "/leaderboards/{templateId}", Answers.Handler(c => Board(c, service)));
     }
 
@@ -102,6 +103,12 @@ static class TournamentEndpoints
         var outcome = await service.Store.SubmitAsync(p.Id, id, score, new SubmittedReplay(replay.ToJsonString(), seed, templateId, replayScore, placements));
         if (outcome.Entry?.State == EntryState.Submitted) service.JobQueued.Release();
         return await Answer(service, outcome);
+    }
+
+    static async Task<IResult> GiveUp(HttpContext c, TournamentService service, PlayerRow p)
+    {
+        if (EntryId(c) is not { } id) return Error(404, "no such entry");
+        return await Answer(service, await service.Store.GiveUpAsync(p.Id, id));
     }
 
     static async Task<IResult> Board(HttpContext c, TournamentService service)

@@ -127,6 +127,25 @@ public sealed partial class TournamentStore
     });
 
     /// <summary>
+    /// The player gives entry <paramref name="entryId"/> up before submitting (the game closed mid-match):
+    /// it forfeits now, as it would at its deadline, so its match settles without waiting. Giving up an
+    /// entry that already forfeits answers it again; 403 another player's entry, 409 one already submitted or settled.
+    /// </summary>
+    public Task<EntryOutcome> GiveUpAsync(string playerId, long entryId) => _db.WriteAsync(async tx =>
+    {
+        var entry = await EntryById(tx, entryId);
+        if (entry == null) return EntryOutcome.Refused(404, $"no entry {entryId}");
+        if (entry.PlayerId != playerId) return EntryOutcome.Refused(403, $"entry {entryId} is another player's");
+        await LockMatch(tx, entry.MatchId);
+        entry = (await EntryById(tx, entryId))!;
+        if (entry.State == EntryState.Forfeit) return new EntryOutcome(entry, 200);
+        if (entry.State is not (EntryState.Open or EntryState.Paired))
+            return EntryOutcome.Refused(409, $"entry {entryId} is {entry.State} and cannot be given up");
+        await Forfeit(tx, entry, Now, "given up by the player");
+        return new EntryOutcome(await EntryById(tx, entryId), 200);
+    });
+
+    /// <summary>
     /// Every entry whose deadline has passed without a submission forfeits (its match settled when
     /// that was the last one it waited for); returns how many.
     /// </summary>
@@ -151,10 +170,10 @@ public sealed partial class TournamentStore
         return count;
     }
 
-    async Task Forfeit(Tx tx, EntryRow entry, long now)
+    async Task Forfeit(Tx tx, EntryRow entry, long now, string reason = "not submitted before the deadline")
     {
-        await tx.Exec("UPDATE tournament_entries SET state = 'forfeit', reason = 'not submitted before the deadline' WHERE id = @id",
-            ("@id", entry.Id));
+        await tx.Exec("UPDATE tournament_entries SET state = 'forfeit', reason = @reason WHERE id = @id",
+            ("@id", entry.Id), ("@reason", reason));
         await Settle(tx, entry.MatchId, now);
     }
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Pylo.Servers.Tests;
+namespace Pylo.Testing;
 
 /// <summary>
 /// The server as an operator runs it: its own process (`dotnet Pylo.Servers.dll ...`, built beside
@@ -65,8 +65,8 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>The address from the "listening" line; null when the process ended without one.</summary>
     public async Task<string?> ListeningAsync(TimeSpan? timeout = null)
     {
-        var done = await Task.WhenAny(_listening.Task, Task.Delay(timeout ?? TimeSpan.FromSeconds(30)));
-        return done == _listening.Task ? await _listening.Task : throw new TimeoutException("the server printed no listening line: " + string.Join(" | ", Errors));
+        try { return await _listening.Task.WaitAsync(timeout ?? TimeSpan.FromSeconds(30)); }
+        catch (TimeoutException) { throw new TimeoutException("the server printed no listening line: " + string.Join(" | ", Errors)); }
     }
 
     /// <summary>The exit code, once the process has ended (and its output has been read to the end).</summary>
