@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Pylo.Platform.Ui;
 
 /// <summary>
-/// Labels with mesh effects (outlines, shadows) draw each glyph several times over: a label that
+/// Labels with mesh effects (an outline, a shadow) draw each glyph several times over: a label that
 /// stays the same from one frame to the next is drawn once into a texture of its own, then shown
 /// as one quad a frame. A label that changes (text, colour, place, size) draws directly until it
 /// has held still for a frame, so what animates costs no texture updates. One per window.
@@ -26,12 +26,19 @@ internal sealed class LabelCache : IDisposable
         public RenderTexture2D Target;
         public int X, Y, Width, Height;
         public int LastFrame;
+        // Whether the mesh at this version draws its pixels over often enough to be worth a texture.
+        public int CheckedVersion = -1;
+        public bool Worth;
     }
 
     // Unused this long (frames), a label's texture is given back.
     const int Keep = 120;
     // Larger labels are rare and would cost more texture than they save.
     const int MaxSide = 2048;
+    // A label's texture covers its whole box, gaps between glyphs too: it pays where the glyphs'
+    // quads cover that box several times over (an outline draws each glyph nine times), not for a
+    // plain shadow (twice).
+    const float MinOverdraw = 3f;
 
     readonly Dictionary<Graphic, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly List<Graphic> _stale = new();
@@ -65,6 +72,12 @@ internal sealed class LabelCache : IDisposable
             _entries[g] = new Entry { Key = key, LastFrame = _frame };
             return false;
         }
+        if (e.CheckedVersion != key.MeshVersion)
+        {
+            e.CheckedVersion = key.MeshVersion;
+            e.Worth = Overdraw(mesh) >= MinOverdraw;
+        }
+        if (!e.Worth) return false;
         bool still = e.Key == key;
         bool seenLastFrame = e.LastFrame >= _frame - 1;
         e.LastFrame = _frame;
@@ -82,6 +95,22 @@ internal sealed class LabelCache : IDisposable
         }
         Show(e);
         return true;
+    }
+
+    /// <summary>The area of the mesh's quads over the area of its bounds.</summary>
+    static float Overdraw(UiMesh mesh)
+    {
+        if (!mesh.IsQuadList) return 0;
+        var v = mesh.Vertices;
+        float quads = 0;
+        for (int i = 0; i + 3 < v.Length; i += 4)
+        {
+            var min = Vector2.Min(Vector2.Min(v[i].Position, v[i + 1].Position), Vector2.Min(v[i + 2].Position, v[i + 3].Position));
+            var max = Vector2.Max(Vector2.Max(v[i].Position, v[i + 1].Position), Vector2.Max(v[i + 2].Position, v[i + 3].Position));
+            quads += (max.X - min.X) * (max.Y - min.Y);
+        }
+        var b = mesh.Bounds();
+        return b.Width * b.Height > 0 ? quads / (b.Width * b.Height) : 0;
     }
 
     bool Build(Entry e, UiMesh mesh, Matrix3x2 matrix, float scale, Vector2 origin, Color factor, uint texture)

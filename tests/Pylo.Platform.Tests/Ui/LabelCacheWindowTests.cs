@@ -9,24 +9,30 @@ namespace Pylo.Platform.Tests.Ui;
 [Collection("Window")]
 public class LabelCacheWindowTests
 {
-    /// <summary>Each glyph drawn again beneath itself, offset and dark: the kind of mesh the cache keeps.</summary>
-    sealed class Shadow : Component, IMeshEffect
+    /// <summary>
+    /// Each glyph drawn again beneath itself, offset and dark, in <see cref="Copies"/> directions:
+    /// four make an outline, the kind of mesh the cache keeps; one a shadow, which it leaves alone.
+    /// </summary>
+    sealed class Shade : Component, IMeshEffect
     {
+        public int Copies = 4;
+        static readonly Vector2[] Offsets = { new(6, -6), new(-6, 6), new(6, 6), new(-6, -6) };
+
         public void ModifyMesh(UiMesh mesh)
         {
             var original = mesh.Vertices.ToArray();
             mesh.Clear();
-            for (int pass = 0; pass < 2; pass++)
+            for (int pass = 0; pass <= Copies; pass++)
                 for (int i = 0; i + 3 < original.Length; i += 4)
                 {
-                    UiVertex V(UiVertex v) => pass == 0 ? new(v.Position + new Vector2(6, -6), v.Uv, new Color(0, 0, 0, 0.6f * v.Color.A)) : v;
+                    UiVertex V(UiVertex v) => pass < Copies ? new(v.Position + Offsets[pass], v.Uv, new Color(0, 0, 0, 0.6f * v.Color.A)) : v;
                     mesh.AddQuad(V(original[i]), V(original[i + 1]), V(original[i + 2]), V(original[i + 3]));
                 }
         }
     }
 
     [WindowFact]
-    public void A_still_label_is_shown_from_its_texture_and_a_changed_one_is_drawn_anew()
+    public void A_still_outlined_label_is_shown_from_its_texture_and_a_changed_one_is_drawn_anew()
     {
         using var host = new WindowHost("label cache test", 540, 960, multisample: false);
         var canvas = new GameObject("ui", new RectTransform()).AddComponent<Canvas>();
@@ -38,12 +44,17 @@ public class LabelCacheWindowTests
         label.RectTransform.AnchoredPosition = new Vector2(0, 300);
         label.Value = "PYLO"; label.FontSize = 200; label.Alignment = TextAnchor.MiddleCenter;
         label.Color = new Color(1, 1, 1, 0.9f);
-        label.AddComponent<Shadow>();
+        label.AddComponent<Shade>();
         var moving = GameObject.Create<RectTransform>("moving", canvas.Transform).AddComponent<Text>();
         moving.RectTransform.SizeDelta = new Vector2(600, 120);
         moving.RectTransform.AnchoredPosition = new Vector2(0, -400);
         moving.Value = "moves"; moving.FontSize = 80; moving.Alignment = TextAnchor.MiddleCenter;
-        moving.AddComponent<Shadow>();
+        moving.AddComponent<Shade>();
+        var shadowed = GameObject.Create<RectTransform>("shadowed", canvas.Transform).AddComponent<Text>();
+        shadowed.RectTransform.SizeDelta = new Vector2(600, 120);
+        shadowed.RectTransform.AnchoredPosition = new Vector2(0, 100);
+        shadowed.Value = "still"; shadowed.FontSize = 80; shadowed.Alignment = TextAnchor.MiddleCenter;
+        shadowed.AddComponent<Shade>().Copies = 1;
         var cache = host.GetSystem<UiSystem>().Labels;
 
         var paths = Enumerable.Range(0, 8).Select(i => Path.Combine(Path.GetTempPath(), $"pylo-labels-{Guid.NewGuid():N}-{i}.png")).ToArray();
