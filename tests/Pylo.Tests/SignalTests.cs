@@ -12,13 +12,17 @@ public class SignalTests
     const int SIGINT = 2, SIGTERM = 15;
 
     /// <summary>Starts a run, waits until its start-up has opened the store, signals it, and waits for the end.</summary>
-    static (int code, string err, string dir) Signal(int signal, int settleMs, IReadOnlyDictionary<string, string?>? env, params string[] args)
+    static (int code, string err, string dir) Signal(int signal, int settleMs, IReadOnlyDictionary<string, string?>? env, params string[] args) =>
+        Signal(signal, settleMs, dir => File.Exists(Path.Combine(dir, "prefs.db")), env, args);
+
+    /// <summary>Starts a run, waits until <paramref name="ready"/> holds of its data folder, signals it, and waits for the end.</summary>
+    static (int code, string err, string dir) Signal(int signal, int settleMs, Func<string, bool> ready, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pylo-signal-" + Guid.NewGuid().ToString("N"));
         using var p = PyloProcess.Start(env, dir, defaultSignals: true, args);
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        Waits.StepUntil(() => { }, () => File.Exists(Path.Combine(dir, "prefs.db")) || p.HasExited, "the run did not open its store", TimeSpan.FromSeconds(60));
+        Waits.StepUntil(() => { }, () => ready(dir) || p.HasExited, "the run did not reach the point to signal it at", TimeSpan.FromSeconds(60));
         Thread.Sleep(settleMs);
         kill(p.Id, signal);
         if (!p.WaitForExit(30_000))
@@ -67,20 +71,22 @@ public class SignalTests
     [Fact]
     public void Sigterm_stops_a_headless_match_before_its_result()
     {
-        // The match lasts about a second here: a signal can lose the race; a few tries settle it.
+        // A match in play holds its lock file; the signal goes once it is there.
+        static bool Playing(string dir) => Directory.Exists(dir) && Directory.EnumerateFiles(dir, "tournament.db.match-*.lock").Any();
+        // The match lasts about a second here: it can still end before the signal lands; a few tries settle it.
         string last = "";
         for (int attempt = 0; attempt < 4; attempt++)
         {
-            var (exit, err, dir) = Signal(SIGTERM, 150, null, "match", "--headless", "--autoplay", "--seed", "5");
+            var (exit, err, dir) = Signal(SIGTERM, 0, Playing, null, "match", "--headless", "--autoplay", "--seed", "5");
             Directory.Delete(dir, true);
             last = $"exit {exit}: {err}";
-            if (!err.Contains("stopped by SIGTERM")) continue;
+            if (exit == 0) continue;
             Assert.Equal(143, exit);
             Assert.Contains("Pylo: stopped by SIGTERM before the match's result", err);
             Assert.DoesNotContain("   at ", err);
             return;
         }
-        Assert.Fail("no signal arrived during the match: " + last);
+        Assert.Fail("the match ended before every signal: " + last);
     }
 
     [WindowFact]

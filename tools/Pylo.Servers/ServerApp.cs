@@ -70,7 +70,7 @@ public static class ServerApp
         var log = new RequestLog();
 
         Operations.UseForwardedHeaders(app, options);
-        RequestPipeline.Use(app, log);
+        RequestPipeline.Use(app, options.KeepRequests ? log : null);
         app.UseRateLimiter();
 
         var links = app.Services.GetRequiredService<PublicAddress>();

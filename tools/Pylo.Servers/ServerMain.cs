@@ -131,6 +131,7 @@ public static class ServerMain
             LogFormat = c["LogFormat"] ?? "text",
             Logging = c.GetSection("Logging"),
             PrintRequests = true,
+            KeepRequests = false,
             Tournament = new Tournament.TournamentOptions
             {
                 TemplatesFile = c["Templates"] is { Length: > 0 } t ? t : null,

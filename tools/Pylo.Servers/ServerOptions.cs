@@ -17,6 +17,12 @@ public sealed record ServerOptions
     public string? PublicUrl { get; init; }
     /// <summary>Logs one line per request (status and duration) on the console, with the start-up lines.</summary>
     public bool PrintRequests { get; init; }
+    /// <summary>
+    /// Keeps the newest requests in memory for <see cref="RunningServer.Requests"/> (checks and tests that
+    /// run the server in their own process). The command line keeps none: nothing could ask its process for
+    /// them, and under load the records' churn costs the collector's pauses in every request's latency.
+    /// </summary>
+    public bool KeepRequests { get; init; } = true;
     /// <summary>"text" (one line, with a UTC time stamp) or "json" (the framework's JSON console format).</summary>
     public string LogFormat { get; init; } = "text";
     /// <summary>Reports older than this many days are deleted in the background; 0 keeps them all.</summary>

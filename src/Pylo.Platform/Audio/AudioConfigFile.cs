@@ -15,43 +15,43 @@ namespace Pylo.Platform.Audio;
 /// </summary>
 public sealed record AudioConfigFile
 {
-    public List<BusConfig> Buses { get; init; } = new();
-    public List<GroupConfig> Groups { get; init; } = new();
-    public Dictionary<string, SynthRecipe> Recipes { get; init; } = new();
+    public List<BusConfig> Buses { get; set; } = new();
+    public List<GroupConfig> Groups { get; set; } = new();
+    public Dictionary<string, SynthRecipe> Recipes { get; set; } = new();
 }
 
 /// <summary>A bus entry: name and linear volume 0..1.</summary>
 public sealed record BusConfig
 {
-    public string? Name { get; init; }
-    public float Volume { get; init; } = 1f;
+    public string? Name { get; set; }
+    public float Volume { get; set; } = 1f;
 }
 
 /// <summary>A sound group entry: name, bus, volume 0..1, loop, pitch, voice limit and its variations.</summary>
 public sealed record GroupConfig
 {
-    public string? Name { get; init; }
-    public string? Bus { get; init; }
-    public float Volume { get; init; } = 1f;
+    public string? Name { get; set; }
+    public string? Bus { get; set; }
+    public float Volume { get; set; } = 1f;
     /// <summary>Voices repeat until stopped (music).</summary>
-    public bool Loop { get; init; }
-    public float Pitch { get; init; } = 1f;
+    public bool Loop { get; set; }
+    public float Pitch { get; set; } = 1f;
     /// <summary>Most voices at once; 0 = no limit.</summary>
-    public int MaxVoices { get; init; }
-    public List<VariationConfig>? Variations { get; init; }
+    public int MaxVoices { get; set; }
+    public List<VariationConfig>? Variations { get; set; }
 }
 
 /// <summary>A variation entry: exactly one of a file, a named recipe or an inline recipe, with volume and pitch factors.</summary>
 public sealed record VariationConfig
 {
     /// <summary>Defaults to the file's or recipe's name.</summary>
-    public string? Name { get; init; }
+    public string? Name { get; set; }
     /// <summary>Resource path, with or without extension ("Audio/bgm_title").</summary>
-    public string? File { get; init; }
-    public string? Recipe { get; init; }
-    public SynthRecipe? Synth { get; init; }
+    public string? File { get; set; }
+    public string? Recipe { get; set; }
+    public SynthRecipe? Synth { get; set; }
     /// <summary>Semitones added to a recipe (one recipe, many pitches).</summary>
-    public int Transpose { get; init; }
-    public float Volume { get; init; } = 1f;
-    public float Pitch { get; init; } = 1f;
+    public int Transpose { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
 }

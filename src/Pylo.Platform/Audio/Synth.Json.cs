@@ -18,6 +18,9 @@ public static partial class Synth
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new NumberAsTextConverter() },
+        // Generated code, not reflection: the sounds are read on a worker while the window opens, where
+        // reflection's serializers would first be compiled, competing with the window for the processor.
+        TypeInfoResolver = SynthJsonContext.Default,
     };
 
     /// <summary>A recipe from JSON; throws <see cref="SynthRecipeException"/> naming the field at fault.</summary>
@@ -46,5 +49,21 @@ public static partial class Synth
             };
 
         public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
+
+        // The recipes' names (dictionary keys) are plain texts.
+        public override string ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.GetString()!;
+
+        public override void WriteAsPropertyName(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WritePropertyName(value);
     }
 }
+
+/// <summary>
+/// The recipe and configuration types' JSON code, generated at build (with <see cref="Synth.JsonOptions"/>).
+/// Their properties have setters, not init: generated code passes an init property missing from the JSON
+/// as its type's default, losing the declared default (a volume of 1 would read as 0).
+/// </summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(SynthRecipe))]
+[JsonSerializable(typeof(AudioConfigFile))]
+partial class SynthJsonContext : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Pylo.Platform.Hosting;
 
@@ -14,15 +15,13 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// <summary>How much of the window must lie on a monitor for the player to reach it, in pixels each way.</summary>
     public const int Reachable = 64;
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     /// <summary>The placement stored at <paramref name="path"/>; null when there is none or it cannot be read.</summary>
     public static WindowPlacement? Load(string path)
     {
         try
         {
             if (!File.Exists(path)) return null;
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var p = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             return p.Width > 0 && p.Height > 0 ? p : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -40,7 +39,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             string temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -72,3 +71,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         return this with { X = monitor.X + (monitor.Width - w) / 2, Y = monitor.Y + (monitor.Height - h) / 2, Width = w, Height = h };
     }
 }
+
+/// <summary>The placement file's JSON code, generated at build: a player's start reads it before the window opens.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(WindowPlacement))]
+partial class WindowPlacementJson : JsonSerializerContext;

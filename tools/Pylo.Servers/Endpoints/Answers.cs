@@ -43,8 +43,9 @@ static class Answers
     public static async Task<(byte[]? body, IResult? error)> ReadBodyAsync(HttpRequest request)
     {
         if (request.ContentLength > ServerApp.MaxBodyBytes) return (null, TooLarge(request));
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
+        using var buffer = new MemoryStream(request.ContentLength is long length ? (int)length : 0);
+        // Every report passes here: the chunk is borrowed, not made per request.
+        var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(8192);
         try
         {
             int n;
@@ -55,7 +56,10 @@ static class Answers
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, TooLarge(request)); }
-        return (buffer.ToArray(), null);
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(chunk); }
+        var body = new ReadBody(buffer.ToArray());
+        request.HttpContext.Features.Set(body);
+        return (body.Bytes, null);
     }
 
     // The rest of the body is never read, so the connection cannot carry another request: say so, or the client's next one dies on it.
@@ -64,4 +68,17 @@ static class Answers
         request.HttpContext.Response.Headers.Connection = "close";
         return Error(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {ServerApp.MaxBodyBytes} bytes");
     }
+}
+
+/// <summary>
+/// A request body as the endpoint read it, kept with the request for the request log (which then
+/// need not buffer the body and read it again) and decoded once for whoever wants its text.
+/// </summary>
+sealed class ReadBody(byte[] bytes)
+{
+    string? _text;
+
+    public byte[] Bytes { get; } = bytes;
+
+    public string Text => _text ??= System.Text.Encoding.UTF8.GetString(Bytes);
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
@@ -28,8 +27,11 @@ static class StatisticsEndpoints
         var bodyError = ReportValidator.Check(body!, end, out var facts);
         if (bodyError != null) return Answers.Error(400, bodyError);
         await store.AddReportAsync(new StoredReport(0, end ? "end" : "begin", time.GetUtcNow(), headers.Bid, headers.Pfm,
-            headers.Ver, headers.Env, context.Request.ContentType ?? "", Encoding.UTF8.GetString(body!),
+            headers.Ver, headers.Env, context.Request.ContentType ?? "", context.Features.Get<ReadBody>()!.Text,
             facts!.MatchId.ToString(System.Globalization.CultureInfo.InvariantCulture), facts.Score, facts.PlayTime));
-        return Answers.Ok("ok");
+        return Stored;
     }
+
+    // The same answer to every stored report, made once.
+    static readonly IResult Stored = Answers.Ok("ok");
 }

@@ -9,18 +9,18 @@ namespace Pylo.Servers.Hosting;
 
 /// <summary>
 /// Around every request: the common headers, a failure answered 500 with the JSON error (the status
-/// logged is the one sent), the bounded request log, and one log line with status and duration.
+/// logged is the one sent), the bounded request log where one is kept (with the body the endpoint
+/// read), and one log line with status and duration.
 /// </summary>
 static partial class RequestPipeline
 {
-    public static void Use(WebApplication app, RequestLog log)
+    public static void Use(WebApplication app, RequestLog? log)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerLogging.RequestCategory);
         app.Use(async (context, next) =>
         {
             long started = Stopwatch.GetTimestamp();
             context.Response.Headers["X-Content-Type-Options"] = "nosniff";
-            context.Request.EnableBuffering(bufferThreshold: ServerApp.MaxBodyBytes, bufferLimit: ServerApp.MaxBodyBytes); // the log reads it again
             bool aborted = false;
             try { await next(context); }
             catch (Exception e) when (context.RequestAborted.IsCancellationRequested && e is OperationCanceledException or IOException)
@@ -41,8 +41,8 @@ static partial class RequestPipeline
             {
                 var r = context.Request;
                 int status = context.Response.StatusCode;
-                log.Add(new RequestRecord(DateTimeOffset.UtcNow, r.Method, r.Path.Value ?? "", r.QueryString.Value ?? "",
-                    RequestLog.KeptHeaders(r.Headers), await BodyText(r), status));
+                log?.Add(new RequestRecord(DateTimeOffset.UtcNow, r.Method, r.Path.Value ?? "", r.QueryString.Value ?? "",
+                    RequestLog.KeptHeaders(r.Headers), BodyText(context), status));
                 LogRequest(logger, r.Method, r.Path.ToUriComponent(), status, aborted ? " (aborted)" : "", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             }
         });
@@ -55,17 +55,9 @@ static partial class RequestPipeline
     static partial void LogFailure(ILogger logger, Exception e, string method, string path);
 
     /// <summary>The body as the endpoint read it, up to the log's share (empty when never read or refused as too large).</summary>
-    static async Task<string> BodyText(HttpRequest r)
+    static string BodyText(HttpContext context)
     {
-        try
-        {
-            if (!r.Body.CanSeek || r.Body.Length == 0 || r.Body.Length > ServerApp.MaxBodyBytes) return "";
-            r.Body.Position = 0;
-            using var reader = new StreamReader(r.Body, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
-            var buffer = new char[Math.Min(RequestLog.MaxBodyChars, (int)r.Body.Length)];
-            int n = await reader.ReadBlockAsync(buffer);
-            return new string(buffer, 0, n);
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or BadHttpRequestException) { return ""; }
+        var text = context.Features.Get<ReadBody>()?.Text ?? "";
+        return text.Length <= RequestLog.MaxBodyChars ? text : text[..RequestLog.MaxBodyChars];
     }
 }

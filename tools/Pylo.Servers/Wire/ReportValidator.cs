@@ -87,10 +87,17 @@ public static class ReportValidator
     static string? Keys(JsonElement e, string[] expected, string what)
     {
         if (e.ValueKind != JsonValueKind.Object) return $"{what} is not a JSON object";
+        // Compared in place (every report passes here); the names are listed only for the message.
+        int i = 0;
+        foreach (var p in e.EnumerateObject())
+            if (i == expected.Length || !p.NameEquals(expected[i++])) return Mismatch(e, expected, what);
+        return i == expected.Length ? null : Mismatch(e, expected, what);
+    }
+
+    static string Mismatch(JsonElement e, string[] expected, string what)
+    {
         var seen = e.EnumerateObject().Select(p => p.Name).ToList();
-        if (!seen.SequenceEqual(expected, StringComparer.Ordinal))
-            return $"{what} has the keys [{Shown(seen)}], expected [{string.Join(",", expected)}]";
-        return null;
+        return $"{what} has the keys [{Shown(seen)}], expected [{string.Join(",", expected)}]";
     }
 
     static string Shown(List<string> keys)
@@ -112,5 +119,5 @@ public static class ReportValidator
         return e.ValueKind == JsonValueKind.Number && IsPlainInteger(e) && e.TryGetInt32(out v);
     }
 
-    static bool IsPlainInteger(JsonElement e) => e.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') < 0;
+    static bool IsPlainInteger(JsonElement e) => System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e).IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0;
 }

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Pylo.Servers.Wire;
 
@@ -10,5 +12,12 @@ public static class WireJson
         IncludeFields = true,
         PropertyNamingPolicy = null,
         WriteIndented = false,
+        // The wire's own answers by generated code (every report is answered with one); anything else, such as the page's summary, by reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(WireJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(TextAnswer))]
+[JsonSerializable(typeof(ResponseCPList))]
+partial class WireJsonContext : JsonSerializerContext;
