@@ -50,7 +50,7 @@ internal sealed class LabelCache : IDisposable
     /// <summary>Whether the graphic is worth caching: text whose mesh an effect multiplied.</summary>
     internal static bool Wants(Graphic g)
     {
-        if (g is not Text) return false;
+        if (g is not Text { KeepAsPicture: true }) return false;
         foreach (var c in g.GameObject.components)
             if (c is IMeshEffect && c.Enabled && !c.IsDestroyed) return true;
         return false;

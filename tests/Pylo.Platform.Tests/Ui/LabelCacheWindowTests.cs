@@ -44,16 +44,19 @@ public class LabelCacheWindowTests
         label.RectTransform.AnchoredPosition = new Vector2(0, 300);
         label.Value = "PYLO"; label.FontSize = 200; label.Alignment = TextAnchor.MiddleCenter;
         label.Color = new Color(1, 1, 1, 0.9f);
+        label.KeepAsPicture = true;
         label.AddComponent<Shade>();
         var moving = GameObject.Create<RectTransform>("moving", canvas.Transform).AddComponent<Text>();
         moving.RectTransform.SizeDelta = new Vector2(600, 120);
         moving.RectTransform.AnchoredPosition = new Vector2(0, -400);
         moving.Value = "moves"; moving.FontSize = 80; moving.Alignment = TextAnchor.MiddleCenter;
+        moving.KeepAsPicture = true;
         moving.AddComponent<Shade>();
         var shadowed = GameObject.Create<RectTransform>("shadowed", canvas.Transform).AddComponent<Text>();
         shadowed.RectTransform.SizeDelta = new Vector2(600, 120);
         shadowed.RectTransform.AnchoredPosition = new Vector2(0, 100);
         shadowed.Value = "still"; shadowed.FontSize = 80; shadowed.Alignment = TextAnchor.MiddleCenter;
+        shadowed.KeepAsPicture = true;
         shadowed.AddComponent<Shade>().Copies = 1;
         var cache = host.GetSystem<UiSystem>().Labels;
 
