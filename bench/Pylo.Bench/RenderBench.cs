@@ -10,13 +10,15 @@ namespace Pylo.Bench;
 
 /// <summary>
 /// Frame time of the box renderer against a bare Raylib loop drawing the same 400 boxes
-/// (300 stacked, 100 falling). Needs a display: `xvfb-run -a dotnet run -c Release --project
-/// bench/Pylo.Bench -- run render [frames]`.
+/// (300 stacked, 100 falling), in turns in the same window. Needs a display: `xvfb-run -a dotnet
+/// run -c Release --project bench/Pylo.Bench -- run render [frames] [--ui]` (`--ui`: with the
+/// match's own screen over the boxes: the in-match frame).
 /// </summary>
 static class RenderBench
 {
-    const int Stacked = 300, Falling = 100;
-    const float Floor = 0.15f;
+    const int Stacked = BareBoxes.Stacked, Falling = BareBoxes.Falling;
+    const float Floor = BareBoxes.Floor;
+    const int Rounds = 10;
 
     sealed class Fall : Component
     {
@@ -41,21 +43,14 @@ static class RenderBench
         // The match first: loading its scene replaces whatever was built before.
         if (withUi) AddInGameScreen(host);
 
-        var rng = new Random(1);
-        var boxes = new List<(Vector3 Pos, Vector3 Size, Color Color, float Speed)>();
-        for (int i = 0; i < Stacked; i++)
-            boxes.Add((new Vector3(0, i * Floor, 0), new Vector3(1, Floor, 1), Color.Lerp(Color.FromHex("#FF8A65"), Color.FromHex("#6FA8FF"), i / (float)Stacked), 0));
-        for (int i = 0; i < Falling; i++)
-            boxes.Add((new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * Stacked * Floor, rng.NextSingle() * 8 - 4),
-                new Vector3(0.3f, Floor, 0.8f), Color.FromHex("#9BE08C"), 1f + rng.NextSingle() * 3f));
+        var boxes = BareBoxes.Boxes();
 
         var camGo = new GameObject("cam") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
-        cam.OrthographicSize = 26f;
+        cam.OrthographicSize = BareBoxes.OrthographicSize;
         cam.FarClipPlane = 300f;
-        camGo.Transform.Rotation = Mathf.Euler(30, 45, 0);
-        var target = new Vector3(0, Stacked * Floor / 2, 0);
-        camGo.Transform.Position = target - camGo.Transform.Forward * 100f;
+        camGo.Transform.Rotation = BareBoxes.Rotation;
+        camGo.Transform.Position = BareBoxes.CameraPosition;
         var bg = new GameObject("bg").AddComponent<GradientBackdrop>();
         bg.Material.Color = Color.FromHex("#22305C");
         bg.Material.SetColor("_Color2", Color.FromHex("#F6B9A6"));
@@ -68,38 +63,25 @@ static class RenderBench
             if (b.Speed > 0) go.AddComponent<Fall>().Speed = b.Speed;
         }
 
-        for (int i = 0; i < 60; i++) host.RunFrame(1f / 60f);
-        var ours = Runs.Sample(frames, () => host.RunFrame(1f / 60f));
+        // The bare loop: the same boxes, axis-aligned, with Raylib's own camera and DrawCube.
+        var bareBoxes = new BareBoxes();
+        void Ours() => host.RunFrame(1f / 60f);
+        void Bare() => bareBoxes.Frame();
+        for (int i = 0; i < 60; i++) { Ours(); Bare(); }
+        // In turns, so that a change in the machine's load weighs on both alike.
+        // Also the process's CPU time (the software GL's drawing threads included), steadier than the
+        // wall clock on a busy machine.
+        var ours = new List<double>(frames);
+        var bare = new List<double>(frames);
+        TimeSpan oursCpu = default, bareCpu = default;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        for (int round = 0; round < Rounds; round++)
+        {
+            oursCpu += Cpu(self, () => ours.AddRange(Runs.Sample(frames / Rounds, Ours)));
+            bareCpu += Cpu(self, () => bare.AddRange(Runs.Sample(frames / Rounds, Bare)));
+        }
         var render = host.GetSystem<RenderSystem>();
         var visibility = Runs.Sample(frames, render.UpdateVisibility);
-
-        // The bare loop: the same boxes, axis-aligned, with Raylib's own camera and DrawCube.
-        var rlCam = new Camera3D
-        {
-            Position = camGo.Transform.Position,
-            Target = target,
-            Up = Vector3.UnitY,
-            FovY = cam.OrthographicSize * 2f,
-            Projection = CameraProjection.Orthographic,
-        };
-        var pos = boxes.Select(b => b.Pos).ToArray();
-        var colors = boxes.Select(b => { var (r, g, bl, a) = b.Color.ToBytes(); return new Raylib_cs.Color(r, g, bl, a); }).ToArray();
-        void Bare()
-        {
-            for (int i = Stacked; i < pos.Length; i++)
-            {
-                pos[i].Y -= boxes[i].Speed / 60f;
-                if (pos[i].Y < -2f) pos[i].Y = Stacked * Floor;
-            }
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.BeginMode3D(rlCam);
-            for (int i = 0; i < pos.Length; i++) Raylib.DrawCube(pos[i], boxes[i].Size.X, boxes[i].Size.Y, boxes[i].Size.Z, colors[i]);
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-        }
-        for (int i = 0; i < 60; i++) Bare();
-        var bare = Runs.Sample(frames, Bare);
 
         double o = Runs.Median(ours), b2 = Runs.Median(bare);
         Console.WriteLine($"render: {Stacked + Falling} boxes, {frames} frames, {host.PictureWidth}x{host.PictureHeight} picture");
@@ -107,7 +89,18 @@ static class RenderBench
         Console.WriteLine($"    of which the visibility pass:                       median {Runs.Median(visibility):F3} ms");
         Console.WriteLine($"  bare Raylib loop (clear, 400 x DrawCube, swap):        median {b2:F3} ms");
         Console.WriteLine($"  ratio engine / bare: {o / b2:F2}");
+        double oc = oursCpu.TotalMilliseconds / ours.Count, bc = bareCpu.TotalMilliseconds / bare.Count;
+        Console.WriteLine($"  CPU a frame (all threads): engine {oc:F3} ms, bare {bc:F3} ms, ratio {oc / bc:F2}");
         return 0;
+    }
+
+    static TimeSpan Cpu(System.Diagnostics.Process self, Action body)
+    {
+        self.Refresh();
+        var before = self.TotalProcessorTime;
+        body();
+        self.Refresh();
+        return self.TotalProcessorTime - before;
     }
 
     /// <summary>

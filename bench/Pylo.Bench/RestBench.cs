@@ -5,10 +5,12 @@ namespace Pylo.Bench;
 
 /// <summary>
 /// CPU of a window at rest at 60 frames a second: the game's title, the game in play (auto play),
-/// and a bare Raylib window that clears and presents each frame; each a process of its own, its CPU
+/// and two bare Raylib windows, one that only clears and presents each frame and one that draws the
+/// 400 boxes of the render benchmark (<see cref="BareBoxes"/>); each a process of its own, its CPU
 /// read from the system after a warm-up, in turns. Needs a display (Linux):
 /// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Pylo.Bench -- run window-rest [ROUNDS] [SECONDS]`.
-/// Prints each one's median share of a core and the game's ratios to the bare window (aim 1.2× or less).
+/// Prints each one's median share of a core and the game's ratios to both bare windows (aim 1.2× or less).
+/// `--before PYLO_DLL` adds another build of the game (its title and play) to the same turns, to compare builds in one run.
 /// </summary>
 static class RestBench
 {
@@ -17,6 +19,10 @@ static class RestBench
     [BenchRun("window-rest")]
     static int Rest(string[] args)
     {
+        int at = Array.IndexOf(args, "--before");
+        string? before = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+        if (at >= 0) args = args.Where((_, i) => i != at && i != at + 1).ToArray();
+        if (before != null && !File.Exists(before)) { Console.Error.WriteLine($"window-rest: no game at {before}"); return 2; }
         int rounds = args.Length > 0 ? int.Parse(args[0]) : 3;
         double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6;
         var pylo = StartupBench.FindPyloDll();
@@ -27,9 +33,16 @@ static class RestBench
         var kinds = new (string name, string[] args)[]
         {
             ("bare window", new[] { bench, "run", "bare-window-rest", (WarmUp + seconds + 3).ToString(System.Globalization.CultureInfo.InvariantCulture) }),
+            ("bare boxes", new[] { bench, "run", "bare-window-rest", (WarmUp + seconds + 3).ToString(System.Globalization.CultureInfo.InvariantCulture), "boxes" }),
             ("title", new[] { pylo, "--frames", frames.ToString() }),
             ("in play", new[] { pylo, "match", "--autoplay", "--frames", frames.ToString() }),
         };
+        if (before != null)
+            kinds = kinds.Concat(new[]
+            {
+                ("title before", new[] { before, "--frames", frames.ToString() }),
+                ("play before", new[] { before, "match", "--autoplay", "--frames", frames.ToString() }),
+            }).ToArray();
         var shares = kinds.Select(_ => new List<double>()).ToArray();
         try
         {
@@ -38,26 +51,34 @@ static class RestBench
                     shares[k].Add(CpuShare(kinds[k].args, data, seconds));
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        double bare = Runs.Median(shares[0]);
+        double bare = Runs.Median(shares[0]), boxes = Runs.Median(shares[1]);
         for (int k = 0; k < kinds.Length; k++)
         {
             double m = Runs.Median(shares[k]);
-            Console.WriteLine($"window-rest: {kinds[k].name,-12} median {m * 100,5:0}% of a core" + (k > 0 ? $", {m / bare:0.00}x the bare window" : "") + $" ({rounds} runs of {seconds} s)");
+            Console.WriteLine($"window-rest: {kinds[k].name,-12} median {m * 100,5:0}% of a core" +
+                (k == 1 ? $", {m / bare:0.00}x the bare window" : k > 1 ? $", {m / bare:0.00}x the bare window, {m / boxes:0.00}x the bare boxes" : "") +
+                $" ({rounds} runs of {seconds} s)");
         }
         return 0;
     }
 
-    /// <summary>A window that clears and presents 60 times a second for <c>SECONDS</c>: what any window costs.</summary>
+    /// <summary>
+    /// A window that clears and presents 60 times a second for <c>SECONDS</c>: what any window costs;
+    /// with <c>boxes</c>, that draws the render benchmark's 400 boxes each frame: a bare window drawing a scene.
+    /// </summary>
     [BenchRun("bare-window-rest")]
     static int BareWindowRest(string[] args)
     {
         double seconds = double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
+        bool drawBoxes = args.Length > 1 && args[1] == "boxes";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(60);
+        var boxes = drawBoxes ? new BareBoxes() : null;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
         {
+            if (boxes != null) { boxes.Frame(); continue; }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();

@@ -62,6 +62,7 @@ public sealed partial class WindowHost : EngineHost
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is a display and OpenGL 3.3 available?).");
         }
         IsMultisampled = msaa;
+        Rendering.Texture.WindowOpened();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         // The host paces frames itself, so it can read input during the wait (see Run).
@@ -189,9 +190,7 @@ public sealed partial class WindowHost : EngineHost
         {
             Raylib.DrawRectangle(0, 0, w, top, Rendering.RenderSystem.ToRaylib(backdrop.TopColor));
             Raylib.DrawRectangle(0, bottom, w, h - bottom, Rendering.RenderSystem.ToRaylib(backdrop.BottomColor));
-            backdrop.Repaint();
-            Raylib.DrawTexturePro(backdrop.Texture.Gpu(), new Rectangle(0, 0, 1, 2), new Rectangle(0, top, w, PictureHeight),
-                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            backdrop.Draw(new Rectangle(0, top, w, PictureHeight));
         }
         int left = (int)PictureOrigin.X, right = left + PictureWidth;
         foreach (var tint in _tints)

@@ -45,7 +45,7 @@ public sealed class GradientBackdrop : Component, ICameraLayer
         return Texture.Sample(0.5f, 1f - v);
     }
 
-    internal void Repaint()
+    void Repaint()
     {
         Color bottom = BottomColor, top = TopColor;
         if (_painted && bottom == _paintedBottom && top == _paintedTop) return;
@@ -57,10 +57,18 @@ public sealed class GradientBackdrop : Component, ICameraLayer
 
     public void DrawLayer(CameraView view)
     {
-        Repaint();
         var r = view.PixelRect;
-        Raylib.DrawTexturePro(Texture.Gpu(), new Rectangle(0, 0, 1, 2), new Rectangle(r.X, r.Y, r.Width, r.Height),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Draw(new Rectangle(r.X, r.Y, r.Width, r.Height));
+    }
+
+    /// <summary>Stretches the gradient over <paramref name="window"/> (window pixels); opaque colours replace what is beneath without blending.</summary>
+    internal void Draw(Rectangle window)
+    {
+        Repaint();
+        bool opaque = _paintedBottom.A >= 1f && _paintedTop.A >= 1f;
+        if (opaque) RenderSystem.BeginOpaque();
+        Raylib.DrawTexturePro(Texture.Gpu(), new Rectangle(0, 0, 1, 2), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (opaque) RenderSystem.EndOpaque();
     }
 
     protected internal override void OnEnable() => RenderSystem.Of(this).AddLayer(this);

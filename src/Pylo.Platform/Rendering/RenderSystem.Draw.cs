@@ -10,6 +10,28 @@ public sealed partial class RenderSystem
 {
     readonly List<(MeshRenderer Renderer, float Depth)> _translucent = new();
     readonly List<ICameraLayer> _layerBuffer = new();
+    readonly List<MeshRenderer> _blendedRim = new();
+
+    /// <summary>
+    /// Draws after this write their colours as they are, without reading the pixels beneath (the
+    /// same picture for opaque colours, and far less work where the GL renders in software);
+    /// <see cref="EndOpaque"/> turns blending back on.
+    /// </summary>
+    internal static void BeginOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    internal static void EndOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>An opaque box whose top rim lets the face show through: it needs blending.</summary>
+    static bool HasTranslucentRim(MeshRenderer r) =>
+        r.SharedMaterial.HasColor(BoxMesh.EdgeProperty) && r.SharedMaterial.GetColor(BoxMesh.EdgeProperty).A is > 0f and < 1f;
 
     protected internal override void Render()
     {
@@ -74,16 +96,21 @@ public sealed partial class RenderSystem
         Rlgl.EnableBackfaceCulling();
 
         _translucent.Clear();
+        _blendedRim.Clear();
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
+        BeginOpaque();
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.GameObject.Layer)) continue;
             var color = r.SharedMaterial.Color;
             if (color.A <= 0f) continue;
             if (color.A < 1f) _translucent.Add((r, Vector3.Dot(r.Transform.Position - camPos, camFwd)));
+            else if (HasTranslucentRim(r)) _blendedRim.Add(r);
             else DrawBox(cam, r, color, ViewDirection(cam, r));
         }
+        EndOpaque();
+        foreach (var r in _blendedRim) DrawBox(cam, r, r.SharedMaterial.Color, ViewDirection(cam, r));
         Rlgl.DrawRenderBatchActive();
         if (_translucent.Count > 0)
         {

@@ -5,7 +5,15 @@ namespace Pylo.Platform.Rendering;
 public sealed partial class Texture
 {
     Texture2D _gpu;
-    int _gpuVersion = -1;
+    int _gpuVersion = -1, _gpuWindow;
+
+    /// <summary>
+    /// Counts the windows opened in this process. A GPU copy belongs to the window it was made in:
+    /// a later window's textures reuse its number for something else.
+    /// </summary>
+    internal static int Window { get; private set; }
+
+    internal static void WindowOpened() => Window++;
     FilterMode _gpuFilter;
     WrapMode _gpuWrap;
 
@@ -15,6 +23,8 @@ public sealed partial class Texture
     /// </summary>
     internal unsafe Texture2D Gpu()
     {
+        // Made in a window that is gone (and freed with it): upload again.
+        if (_gpu.Id != 0 && _gpuWindow != Window) _gpu = default;
         if (_gpu.Id != 0 && (_gpu.Width != Width || _gpu.Height != Height))
         {
             Raylib.UnloadTexture(_gpu);
@@ -28,6 +38,7 @@ public sealed partial class Texture
                 _gpu = Raylib.LoadTextureFromImage(img);
             }
             _gpuVersion = Version;
+            _gpuWindow = Window;
             _gpuFilter = (FilterMode)(-1);
         }
         else if (_gpuVersion != Version)
@@ -47,7 +58,7 @@ public sealed partial class Texture
     /// <summary>Frees the GPU copy (the CPU pixels stay).</summary>
     public void ReleaseGpu()
     {
-        if (_gpu.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadTexture(_gpu);
+        if (_gpu.Id != 0 && _gpuWindow == Window && Raylib.IsWindowReady()) Raylib.UnloadTexture(_gpu);
         _gpu = default;
     }
 }

@@ -110,6 +110,6 @@ public sealed partial class Canvas : Component, Rendering.ICameraLayer
         SetTarget(pictureRect);
         var layers = new List<UiLayer>();
         UiLayer.Collect(this, layers);
-        UiRenderer.Draw(layers, windowOffset);
+        UiRenderer.Draw(layers, windowOffset, System.Labels);
     }
 }

@@ -52,12 +52,16 @@ public abstract partial class Graphic : Component, Tweens.IColorTarget
         if (!UsesPixelScale) pixelsPerUnit = 0;
         if (!_dirty && rect == _meshRect && pixelsPerUnit == _meshScale && !MeshOutdated) return _mesh;
         _dirty = false; _meshRect = rect; _meshScale = pixelsPerUnit;
+        MeshVersion++;
         _mesh.Clear();
         OnPopulateMesh(_mesh, rect, pixelsPerUnit);
         foreach (var c in GameObject.components)
             if (c is IMeshEffect effect && c.Enabled && !c.IsDestroyed) effect.ModifyMesh(_mesh);
         return _mesh;
     }
+
+    /// <summary>Counts the mesh's builds: a picture made of the mesh is out of date when it moves on.</summary>
+    internal int MeshVersion { get; private set; }
 
     /// <summary>True when something the mesh was built from changed behind the graphic's back (a glyph atlas grew).</summary>
     protected virtual bool MeshOutdated => false;

@@ -46,6 +46,13 @@ public partial class Text : Graphic
     public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; SetVerticesDirty(); } }
 
     /// <summary>Picks the largest size between the minimum and maximum at which the text fits the rectangle.</summary>
+    /// <summary>
+    /// Drawn once into a texture of its own while it holds still, then shown from it (for a large
+    /// label with an outline that rarely changes, such as a title's name). Off by default: for a
+    /// small label, or one that changes as often as a score, drawing it directly costs less.
+    /// </summary>
+    public bool KeepAsPicture { get; set; }
+
     public bool ResizeTextForBestFit { get => _bestFit; set { _bestFit = value; SetVerticesDirty(); } }
     public float ResizeTextMinSize { get => _minSize; set { _minSize = value; SetVerticesDirty(); } }
     public float ResizeTextMaxSize { get => _maxSize; set { _maxSize = value; SetVerticesDirty(); } }

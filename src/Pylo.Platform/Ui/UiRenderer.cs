@@ -12,7 +12,10 @@ internal static class UiRenderer
     // Vertices per Begin/End run, well inside Rlgl's default batch.
     const int Chunk = 3000;
 
-    public static void Draw(List<UiLayer> layers, Vector2 windowOffset)
+    /// <param name="layers">the canvases' layers, bottom first.</param>
+    /// <param name="windowOffset">the picture's origin in the window.</param>
+    /// <param name="labels">where labels with effects are kept as pictures between frames; null: all drawn directly.</param>
+    public static void Draw(List<UiLayer> layers, Vector2 windowOffset, LabelCache? labels)
     {
         Rlgl.DrawRenderBatchActive();
         // UI meshes are built y up and flipped here, so their winding is the mirror of Raylib's 2D shapes.
@@ -23,13 +26,15 @@ internal static class UiRenderer
         uint bound = white;
         Vector2? boundWhite = null;
         Rect? clipped = null;
-        System.Drawing.RectangleF picture = default;
+        System.Drawing.RectangleF picture = default, clip = default;
         foreach (var layer in layers)
         {
             var canvas = layer.Root;
             var r = canvas.CanvasRect; var target = canvas.PictureRect; float s = canvas.ScaleFactor;
             var origin = new Vector2(target.X + windowOffset.X - r.XMin * s, target.Y + windowOffset.Y + r.YMax * s);
             picture = new System.Drawing.RectangleF(target.X + windowOffset.X, target.Y + windowOffset.Y, target.Width, target.Height);
+            // Unclipped items draw within the picture's scissor, set by the host or the camera.
+            if (clipped == null) clip = picture;
             foreach (var item in layer.Items)
             {
                 var g = item.Graphic;
@@ -37,7 +42,8 @@ internal static class UiRenderer
                 {
                     Rlgl.DrawRenderBatchActive();
                     clipped = item.Clip;
-                    Rendering.RenderSystem.BeginClip(clipped is { } c ? WindowRect(c, origin, s, picture) : picture);
+                    clip = clipped is { } c ? WindowRect(c, origin, s, picture) : picture;
+                    Rendering.RenderSystem.BeginClip(clip);
                 }
                 if (g.IsDestroyed) continue;
                 var factor = g.DrawFactor;
@@ -58,6 +64,7 @@ internal static class UiRenderer
                 else id = white;
                 // Text is rasterised at the drawn size: snapping to whole pixels keeps it sharp.
                 bool snap = g is Text && item.Matrix.M12 == 0 && item.Matrix.M21 == 0;
+                if (labels != null && snap && solid == null && LabelCache.Wants(g) && labels.TryDraw(g, mesh, item.Matrix, s, origin, factor, id, clip)) continue;
                 Emit(mesh, item.Matrix, s, origin, factor, id, snap, solid);
             }
         }
@@ -86,7 +93,7 @@ internal static class UiRenderer
         return true;
     }
 
-    static void Emit(UiMesh mesh, Matrix3x2 m, float scale, Vector2 origin, Color factor, uint texture, bool snap, Vector2? solidUv)
+    internal static void Emit(UiMesh mesh, Matrix3x2 m, float scale, Vector2 origin, Color factor, uint texture, bool snap, Vector2? solidUv)
     {
         var v = mesh.Vertices; var idx = mesh.Indices;
         // A quad list goes as Rlgl quads: four vertices a quad instead of six.

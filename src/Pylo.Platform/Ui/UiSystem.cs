@@ -106,10 +106,16 @@ public sealed partial class UiSystem : FrameSystem
             if (i < selectables.Count) selectables[i].Poll();
     }
 
+    /// <summary>This window's labels kept as pictures between frames.</summary>
+    internal LabelCache Labels { get; } = new();
+
+    public override void Dispose() => Labels.Dispose();
+
     protected internal override void Render()
     {
         if (Host is not WindowHost window) return;
         RefreshLayout();
-        UiRenderer.Draw(_layers, window.PictureOrigin);
+        UiRenderer.Draw(_layers, window.PictureOrigin, Labels);
+        Labels.EndFrame();
     }
 }
