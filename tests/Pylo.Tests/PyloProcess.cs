@@ -38,9 +38,18 @@ static class PyloProcess
     /// handling first (through coreutils' env, which then runs the game in its place), since a run
     /// started in the background of a script inherits SIGINT ignored and would rightly never see it.
     /// </summary>
-    public static Process Start(IReadOnlyDictionary<string, string?>? env, string dataDir, bool defaultSignals, params string[] args)
+    public static Process Start(IReadOnlyDictionary<string, string?>? env, string dataDir, bool defaultSignals, params string[] args) =>
+        Start(env, dataDir, defaultSignals, writeInput: false, args);
+
+    /// <summary>As <see cref="Start(IReadOnlyDictionary{string, string?}?, string, string[])"/>, its standard input the caller's to write (a worker's lines).</summary>
+    public static Process StartWithInput(string dataDir, params string[] args) => Start(null, dataDir, defaultSignals: false, writeInput: true, args);
+
+    static Process Start(IReadOnlyDictionary<string, string?>? env, string dataDir, bool defaultSignals, bool writeInput, string[] args)
     {
-        var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet")
+        {
+            RedirectStandardInput = writeInput, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
         if (defaultSignals)
         {
             psi.ArgumentList.Add("--default-signal=INT,TERM");

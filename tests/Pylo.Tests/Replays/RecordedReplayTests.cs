@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json.Nodes;
 
 namespace Pylo.Tests.Replays;
 
@@ -11,32 +12,49 @@ namespace Pylo.Tests.Replays;
 [Collection("Game")]
 public class RecordedReplayTests : GameTest
 {
-    static IEnumerable<Replay> Recorded()
+    internal static IEnumerable<string> Lines()
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("RecordedReplays.jsonl")!;
         using var reader = new StreamReader(stream);
         while (reader.ReadLine() is { } line)
-            if (line.Length > 0) yield return Replay.Parse(line);
+            if (line.Length > 0) yield return line;
     }
 
-    [Theory]
-    [InlineData(-1)] // the rules alone: the verifier's default
-    [InlineData(0)] // the whole game at the verifier's frame rate
-    [InlineData(60)]
-    public void Every_recorded_replay_verifies_to_its_score(int hz)
+    internal static string Expected(Replay replay) => $"verified: score={replay.Score} placements={replay.Placements}";
+
+    [Fact]
+    public void Every_recorded_replay_verifies_to_its_score_on_the_rules_alone()
     {
-        float delta = hz <= 0 ? ReplayVerifier.FrameDelta : 1f / hz;
-        var wrong = new List<string>();
-        int count = 0;
-        foreach (var replay in Recorded())
-        {
-            count++;
-            string expected = $"verified: score={replay.Score} placements={replay.Placements}";
-            string line = hz < 0 ? ReplayVerifier.VerifyBare(replay).Line
-                : FairnessCheck.Fresh("Verifier", host => ReplayVerifier.Verify(host, replay), delta).Line;
-            if (line != expected) wrong.Add($"seed {replay.Seed}, mode {replay.Mode}, {replay.Taps.Count} taps: {line}");
-        }
-        Assert.Equal(185, count);
-        Assert.Empty(wrong);
+        var replays = Lines().Select(Replay.Parse).ToList();
+        Assert.Equal(185, replays.Count);
+        Assert.Empty(replays.Select(r => (r, line: ReplayVerifier.VerifyBare(r).Line)).Where(x => x.line != Expected(x.r))
+            .Select(x => $"seed {x.r.Seed}, mode {x.r.Mode}, {x.r.Taps.Count} taps: {x.line}"));
+    }
+}
+
+/// <summary>
+/// The same replays in the whole game, through the verify worker asked for a frame rate (the
+/// verifier's own, and a display's): in a process of its own, so beside the in-process game tests.
+/// </summary>
+public class RecordedReplayWholeGameTests
+{
+    [Theory]
+    [InlineData(10)]
+    [InlineData(60)]
+    public async Task Every_recorded_replay_verifies_to_its_score_in_the_whole_game(int hz)
+    {
+        using var data = new TempFolder();
+        var lines = RecordedReplayTests.Lines().ToList();
+        using var p = PyloProcess.StartWithInput(data.Path, "verify-worker", "--frame-rate", hz.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var err = p.StandardError.ReadToEndAsync();
+        var verdicts = p.StandardOutput.ReadToEndAsync();
+        foreach (var line in lines) await p.StandardInput.WriteLineAsync(line);
+        p.StandardInput.Close();
+        var got = (await verdicts).Trim().Split('\n').Select(l => (string)JsonNode.Parse(l)!["line"]!).ToList();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
+        Assert.True(p.ExitCode == 0, await err);
+        var expected = lines.Select(l => RecordedReplayTests.Expected(Replay.Parse(l))).ToList();
+        Assert.Equal(185, got.Count);
+        Assert.Empty(expected.Zip(got).Where(x => x.First != x.Second).Select(x => $"{x.First} was {x.Second}"));
     }
 }

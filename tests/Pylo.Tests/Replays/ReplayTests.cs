@@ -88,17 +88,7 @@ public class ReplayTests : IDisposable
         File.WriteAllText(tamperedFile, tampered.ToJsonString());
         string mismatch = PyloProcess.RunIn(_data, "verify-replay", tamperedFile).Out.Trim();
 
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(PyloProcess.DllPath);
-        psi.ArgumentList.Add("verify-worker");
-        psi.Environment["PYLO_DATA_DIR"] = _data;
-        using var p = System.Diagnostics.Process.Start(psi)!;
+        using var p = PyloProcess.StartWithInput(_data, "verify-worker");
         var err = p.StandardError.ReadToEndAsync();
         // One after another in one process: each from fresh state, so the first replay verifies again after the others.
         foreach (var text in new[] { replay.ToJsonString(), "not a replay", tampered.ToJsonString(), replay.ToJsonString() })
