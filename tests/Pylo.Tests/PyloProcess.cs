@@ -48,7 +48,10 @@ static class PyloProcess
     {
         var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet")
         {
-            RedirectStandardInput = writeInput, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardInput = writeInput,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         if (defaultSignals)
         {
