@@ -30,9 +30,9 @@ sealed class HistoryScreen : TournamentScreen
     };
 
     readonly Transform _list;
-    readonly Text _empty, _page, _note;
-    readonly Button _previous, _next;
-    int _pageIndex, _pages = 1, _asked;
+    readonly Text _empty, _note;
+    readonly PageTurner _pages;
+    int _asked;
 
     public HistoryScreen(TournamentInterface ui, Transform parent) : base(ui, "History", parent)
     {
@@ -44,14 +44,12 @@ sealed class HistoryScreen : TournamentScreen
         _empty = Label("Empty", panel, T("Tournament_NoMatches"), 44, new Vector2(0, 400), new Vector2(920, 60), Muted);
         _note = Label("Note", panel, "", 32, new Vector2(0, -515), new Vector2(920, 110), Muted);
         _note.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        _previous = Button("Previous", panel, "<", new Vector2(-330, -640), new Vector2(150, 100), Quiet, () => Turn(-1), 56, Ink);
-        _page = Label("Page", panel, "", 40, new Vector2(0, -640), new Vector2(480, 80), Ink);
-        _next = Button("Next", panel, ">", new Vector2(330, -640), new Vector2(150, 100), Quiet, () => Turn(1), 56, Ink);
+        _pages = new PageTurner(panel, ("Previous", "<"), ("Next", ">"), 56, -640, Turn, (n, of) => F("Tournament_Page", n, of));
         Button("Back", panel, T("Tournament_Back"), new Vector2(0, -790), new Vector2(600, 140), Quiet, () => Ui.ShowLobby(), 56, Ink);
     }
 
     /// <summary>The page showing, from 0, and how many there are.</summary>
-    public (int index, int count) Page => (_pageIndex, _pages);
+    public (int index, int count) Page => (_pages.Index, _pages.Count);
 
     /// <summary>The match ids on the page showing, newest first.</summary>
     public IReadOnlyList<ulong> Shown { get; private set; } = Array.Empty<ulong>();
@@ -81,20 +79,13 @@ sealed class HistoryScreen : TournamentScreen
         ShowPage(0);
     }
 
-    void Turn(int by) => ShowPage(_pageIndex + by);
+    void Turn(int by) => ShowPage(_pages.Index + by);
 
     void ShowPage(int index)
     {
         var store = Platform.Store;
-        int total = store?.MatchCount() ?? 0;
-        _pages = Math.Max(1, (total + PageSize - 1) / PageSize);
-        _pageIndex = Math.Clamp(index, 0, _pages - 1);
-        _page.Value = F("Tournament_Page", _pageIndex + 1, _pages);
-        _previous.Interactable = _pageIndex > 0;
-        _next.Interactable = _pageIndex < _pages - 1;
-        foreach (var b in new[] { _previous, _next }) b.GameObject.SetActive(_pages > 1);
-        _page.GameObject.SetActive(_pages > 1);
-        Build(store?.Recent(PageSize, _pageIndex * PageSize) ?? Array.Empty<MatchRow>());
+        int page = _pages.Show(index, store?.MatchCount() ?? 0, PageSize);
+        Build(store?.Recent(PageSize, page * PageSize) ?? Array.Empty<MatchRow>());
     }
 
     void Build(IReadOnlyList<MatchRow> rows)

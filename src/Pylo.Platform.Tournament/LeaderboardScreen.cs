@@ -19,11 +19,11 @@ sealed class LeaderboardScreen : TournamentScreen
     public const int PageSize = 18;
     const float RowStep = 64;
 
-    readonly Text _template, _note, _page;
-    readonly Button _previousPage, _nextPage;
+    readonly Text _template, _note;
+    readonly PageTurner _pages;
     readonly Transform _list;
     IReadOnlyList<LeaderboardRow> _rows = Array.Empty<LeaderboardRow>();
-    int _index, _pageIndex, _pages = 1;
+    int _index;
     int _asked;
 
     public LeaderboardScreen(TournamentInterface ui, Transform parent) : base(ui, "Leaderboard", parent)
@@ -39,9 +39,7 @@ sealed class LeaderboardScreen : TournamentScreen
         _list = Stretch("List", panel);
         _note = Label("Note", panel, "", 44, new Vector2(0, 300), new Vector2(920, 140), Muted);
         _note.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        _previousPage = Button("PreviousPage", panel, "\u25B2", new Vector2(-330, -640), new Vector2(150, 100), Quiet, () => Turn(-1), 48, Ink);
-        _page = Label("Page", panel, "", 40, new Vector2(0, -640), new Vector2(480, 80), Ink);
-        _nextPage = Button("NextPage", panel, "\u25BC", new Vector2(330, -640), new Vector2(150, 100), Quiet, () => Turn(1), 48, Ink);
+        _pages = new PageTurner(panel, ("PreviousPage", "\u25B2"), ("NextPage", "\u25BC"), 48, -640, Turn, (n, of) => F("Tournament_Page", n, of));
         Button("Back", panel, T("Tournament_Back"), new Vector2(0, -790), new Vector2(600, 140), Quiet, () => Ui.ShowLobby(), 56, Ink);
     }
 
@@ -49,7 +47,7 @@ sealed class LeaderboardScreen : TournamentScreen
     public string? TemplateId { get; private set; }
 
     /// <summary>The page showing, from 0, and how many there are.</summary>
-    public (int index, int count) Page => (_pageIndex, _pages);
+    public (int index, int count) Page => (_pages.Index, _pages.Count);
 
     /// <summary>The ranks on the page showing.</summary>
     public IReadOnlyList<int> Shown { get; private set; } = Array.Empty<int>();
@@ -79,19 +77,13 @@ sealed class LeaderboardScreen : TournamentScreen
         ShowPage(0);
     }
 
-    void Turn(int by) => ShowPage(_pageIndex + by);
+    void Turn(int by) => ShowPage(_pages.Index + by);
 
     void ShowPage(int index)
     {
-        _pages = Math.Max(1, (_rows.Count + PageSize - 1) / PageSize);
-        _pageIndex = Math.Clamp(index, 0, _pages - 1);
-        _page.Value = F("Tournament_Page", _pageIndex + 1, _pages);
-        _previousPage.Interactable = _pageIndex > 0;
-        _nextPage.Interactable = _pageIndex < _pages - 1;
-        foreach (var b in new[] { _previousPage, _nextPage }) b.GameObject.SetActive(_pages > 1);
-        _page.GameObject.SetActive(_pages > 1);
+        int shown = _pages.Show(index, _rows.Count, PageSize);
         foreach (var child in _list.Children.ToList()) EngineObject.DestroyImmediate(child.GameObject);
-        var page = _rows.Skip(_pageIndex * PageSize).Take(PageSize).ToList();
+        var page = _rows.Skip(shown * PageSize).Take(PageSize).ToList();
         Shown = page.Select(r => r.Rank).ToList();
         string me = Platform.Profile.DisplayName;
         for (int i = 0; i < page.Count; i++)
