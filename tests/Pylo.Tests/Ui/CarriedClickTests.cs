@@ -1,6 +1,4 @@
-using Pylo.Blueprints;
-using Pylo.Platform.Tournament;
-using Pylo.Tests.Match;
+using Pylo.Tests.Tournament;
 
 namespace Pylo.Tests.Ui;
 
@@ -10,36 +8,8 @@ namespace Pylo.Tests.Ui;
 /// time is over acts as usual.
 /// </summary>
 [Collection("Game")]
-public class CarriedClickTests : MatchTest
+public class CarriedClickTests : StandInMatchTest
 {
-    readonly string _folder = Directory.CreateTempSubdirectory("pylo-carried-").FullName;
-    readonly List<int> _submitted = new();
-
-    public CarriedClickTests()
-    {
-        TournamentPlatform.Current.Configure(new TournamentSettings { DataFolder = _folder });
-        TournamentPlatform.Current.ScoreSubmitted += _submitted.Add;
-        BF_PrefsStore.SetBool(Pylo_Constant.KEY_TUTORIAL, false);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    string? Showing => Host.TryGetSystem<TournamentInterface>()?.ShowingScreen;
-
-    Title_Ui? Title => BF_UiManager.HasInstance ? BF_UiManager.Instance.ActiveUI(BF_Enum.eGameUi.Title_Ui) as Title_Ui : null;
-
-    void ToTitle()
-    {
-        GameBlueprints.RegisterAll();
-        Scenes.Load("Entry");
-        Assert.True(Host.StepUntil(() => Title != null, 300));
-        Host.Step(3);
-    }
 
     void ToLobby()
     {
@@ -160,7 +130,7 @@ public class CarriedClickTests : MatchTest
         Assert.Equal((1, 0), (clicked, pressed));
         Assert.Equal(showing, Showing);
         if (target == null) Assert.Equal(spawned, Tower!.SpawnedCount);
-        Assert.True(_submitted.Count <= 1);
+        Assert.True(Submitted.Count <= 1);
 
         // Once the double-click time is over, a click there acts on the new screen.
         if (target == null) return; // the touch panel's taps are the match's own tests
