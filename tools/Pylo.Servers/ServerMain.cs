@@ -72,7 +72,8 @@ public static class ServerMain
         try { options = Read(Layers(given)); }
         catch (FormatException e) { return Fail(e.Message, usage: false); }
         if (options.Problems() is [var problem, ..]) return Fail(problem, usage: false);
-        if (workerOnly) return await Tournament.WorkerCommand.RunAsync(options.DbPath, options.PostgresConnectionString, options.Tournament);
+        // Read always names a SQLite file (the user's data folder by default).
+        if (workerOnly) return await Tournament.WorkerCommand.RunAsync(options.DbPath!, options.PostgresConnectionString, options.Tournament);
 
         RunningServer server;
         try { server = await ServerApp.StartAsync(options); }
@@ -89,12 +90,18 @@ public static class ServerMain
         }
         Console.WriteLine($"listening {server.BaseAddress}");
         Console.WriteLine($"data in {server.Store.Description}{(options.Demo ? " (demo data seeded)" : "")}");
+        await UntilStopSignal();
+        await server.DisposeAsync();
+        return 0;
+    }
+
+    /// <summary>Waits for SIGINT or SIGTERM, which then stop nothing on their own: the caller shuts down in order.</summary>
+    internal static async Task UntilStopSignal()
+    {
         var stop = new TaskCompletionSource();
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
         await stop.Task;
-        await server.DisposeAsync();
-        return 0;
     }
 
     /// <summary>The configuration, lowest layer first; <paramref name="commandLine"/> wins.</summary>

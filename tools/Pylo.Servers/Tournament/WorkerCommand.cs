@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Pylo.Servers.Store;
 
 namespace Pylo.Servers.Tournament;
@@ -9,15 +8,14 @@ namespace Pylo.Servers.Tournament;
 /// </summary>
 public static class WorkerCommand
 {
-    public static async Task<int> RunAsync(string? dbFile, string? postgres, TournamentOptions options)
+    /// <summary>Runs the workers on PostgreSQL when <paramref name="postgres"/> is given, else on the SQLite <paramref name="dbFile"/>.</summary>
+    public static async Task<int> RunAsync(string dbFile, string? postgres, TournamentOptions options)
     {
         ServerStore store;
         TournamentService service;
         try
         {
-            store = postgres != null ? new PostgresServerStore(postgres)
-                : new SqliteServerStore(dbFile ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-                    Environment.SpecialFolderOption.Create), "Pylo.Servers", "servers.db"));
+            store = postgres != null ? new PostgresServerStore(postgres) : new SqliteServerStore(dbFile);
             await store.InitializeAsync();
             service = new TournamentService(store, options with { Workers = Math.Max(1, options.Workers) });
         }
@@ -33,10 +31,7 @@ public static class WorkerCommand
         }
         await service.StartAsync(CancellationToken.None);
         Console.WriteLine($"verifying with {service.Workers.Count} worker(s) on {store.Description}");
-        var stop = new TaskCompletionSource();
-        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); }))
-        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); }))
-            await stop.Task;
+        await ServerMain.UntilStopSignal();
         await service.StopAsync(CancellationToken.None);
         service.Dispose();
         if (store is IAsyncDisposable d) await d.DisposeAsync();
