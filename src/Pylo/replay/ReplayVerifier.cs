@@ -114,12 +114,19 @@ public static class ReplayVerifier
     /// or a tournament service's templates, the whole game's (<see cref="VerifyGame"/>). A replay
     /// of a match template the game does not have is a <see cref="ReplayFormatException"/>.
     /// </summary>
-    public static Outcome VerifyIsolated(Replay replay, float? frameDelta = null)
+    /// <param name="templates">The match templates when the caller has them (a worker reads them once), else read from the settings.</param>
+    public static Outcome VerifyIsolated(Replay replay, float? frameDelta = null, IReadOnlyList<MatchTemplate>? templates = null)
     {
         if (PlaysWholeGame(frameDelta)) return VerifyGame(replay, frameDelta ?? FrameDelta);
-        var settings = TournamentSettings.FromEnvironment();
-        RequireTemplate(TournamentTemplates.Load(settings.TemplatesFile, settings.TemplatesSetting), replay);
+        RequireTemplate(templates ?? SettingsTemplates(), replay);
         return VerifyBare(replay);
+    }
+
+    /// <summary>The match templates the process's settings name (a templates file, or the game's own).</summary>
+    public static IReadOnlyList<MatchTemplate> SettingsTemplates()
+    {
+        var settings = TournamentSettings.FromEnvironment();
+        return TournamentTemplates.Load(settings.TemplatesFile, settings.TemplatesSetting);
     }
 
     /// <summary>Whether <see cref="VerifyIsolated"/> plays the whole game (on the process's game state, which must then be fresh).</summary>

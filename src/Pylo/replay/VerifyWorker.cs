@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using BF;
+using Pylo.Platform.Tournament;
 
 namespace Pylo;
 
@@ -21,12 +22,13 @@ public static class VerifyWorker
     public static int Run(TextReader stdin, TextWriter stdout, float? frameDelta)
     {
         BF_PrefsStore.TellOnStandardError = false;
+        IReadOnlyList<MatchTemplate>? templates = null; // read at the first replay that needs them, then kept
         while (stdin.ReadLine() is { } line)
         {
             if (line.Trim().Length == 0) continue;
             string verdict;
             bool stop = false;
-            try { verdict = Verdict(line, frameDelta); }
+            try { verdict = Verdict(line, frameDelta, () => templates ??= ReplayVerifier.SettingsTemplates()); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // The game's state may be half changed: this replay's verdict, then a fresh process for the next.
@@ -41,7 +43,8 @@ public static class VerifyWorker
     }
 
     /// <summary>One verdict line for one replay text.</summary>
-    public static string Verdict(string text, float? frameDelta = null)
+    /// <param name="templates">Gives the match templates (the worker's, read once), or null to read them from the settings.</param>
+    public static string Verdict(string text, float? frameDelta = null, Func<IReadOnlyList<MatchTemplate>>? templates = null)
     {
         if (text.Length > MaxLine) return Invalid($"the replay is longer than {MaxLine} characters");
         Replay replay;
@@ -53,7 +56,7 @@ public static class VerifyWorker
         try
         {
             ReplayVerifier.Outcome outcome;
-            try { outcome = ReplayVerifier.VerifyIsolated(replay, frameDelta); }
+            try { outcome = ReplayVerifier.VerifyIsolated(replay, frameDelta, game ? null : templates?.Invoke()); }
             catch (ReplayFormatException e) { return Invalid(e.Message); }
             var played = outcome.Played;
             return new JsonObject
