@@ -23,8 +23,17 @@ public static class VerifyWorker
     {
         BF_PrefsStore.TellOnStandardError = false;
         IReadOnlyList<MatchTemplate>? templates = null; // read at the first replay that needs them, then kept
-        while (stdin.ReadLine() is { } line)
+        var buffer = new System.Text.StringBuilder();
+        while (ReadLine(stdin, buffer) is { } line)
         {
+            if (line.Length > MaxLine)
+            {
+                // No line of the server's is this long: the input is not one replay a line, and reading on
+                // to its end could take for ever (an endless stream) — say so and stop.
+                stdout.WriteLine(Invalid($"the replay is longer than {MaxLine} characters; no more input is read"));
+                stdout.Flush();
+                return 3;
+            }
             if (line.Trim().Length == 0) continue;
             string verdict;
             bool stop = false;
@@ -40,6 +49,24 @@ public static class VerifyWorker
             if (stop) return 3;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The next line without its end (a "\n", or "\r\n"), or null at the end of the input; a line past
+    /// <see cref="MaxLine"/> is cut there, one character over, so that no line is held whole however long.
+    /// </summary>
+    static string? ReadLine(TextReader reader, System.Text.StringBuilder line)
+    {
+        line.Clear();
+        int c;
+        while ((c = reader.Read()) >= 0 && c != '\n')
+        {
+            line.Append((char)c);
+            if (line.Length > MaxLine) return line.ToString();
+        }
+        if (c < 0 && line.Length == 0) return null;
+        if (line.Length > 0 && line[^1] == '\r') line.Length--;
+        return line.ToString();
     }
 
     /// <summary>One verdict line for one replay text.</summary>

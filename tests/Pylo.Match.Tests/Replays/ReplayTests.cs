@@ -307,3 +307,27 @@ public class ReplayFrameRateTests : GameTest
         Assert.Equal(new[] { 30, 50, 60, 144 }.Select(hz => $"{hz} Hz: {expected}"), lines);
     }
 }
+
+/// <summary>The verify worker's input as a hostile or broken peer may send it.</summary>
+[Collection("Game")]
+public class VerifyWorkerInputTests : GameTest
+{
+    sealed class Endless : TextReader
+    {
+        public int Taken;
+        public override int Peek() => '0';
+        public override int Read() { Taken++; return '0'; }
+    }
+
+    [Fact]
+    public void An_endless_line_gets_one_invalid_verdict_and_the_worker_stops_reading()
+    {
+        var input = new Endless();
+        var output = new StringWriter();
+        Assert.Equal(3, VerifyWorker.Run(input, output, null));
+        var verdict = System.Text.Json.Nodes.JsonNode.Parse(output.ToString().Trim())!;
+        Assert.Equal("invalid", (string)verdict["verdict"]!);
+        Assert.Contains("longer than", (string)verdict["line"]!);
+        Assert.True(input.Taken < 300_000, $"{input.Taken} characters read");
+    }
+}
