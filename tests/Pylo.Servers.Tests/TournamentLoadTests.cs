@@ -67,7 +67,8 @@ public sealed class TournamentLoadTests(PostgresCluster pg) : IClassFixture<Post
         // Each player's own view agrees: both entries there, each with the opponent the match holds.
         foreach (var p in players.Take(40))
         {
-            var (_, list) = await p.Call("GET", "/entries");
+            var (status, list) = await p.Call("GET", "/entries");
+            Assert.True(status == System.Net.HttpStatusCode.OK, $"{p.Name}'s entries: {status}: {list?.ToJsonString()}");
             var mine = list!["entries"]!.AsArray().Select(e => e!.AsObject()).ToList();
             Assert.Equal(2, mine.Count);
             foreach (var e in mine)
