@@ -5,7 +5,8 @@ namespace Pylo.Platform.Ui;
 
 /// <summary>
 /// The glyphs of one font at one pixel size, rasterised on the CPU as they are first asked for
-/// and packed into one texture (white, coverage in alpha). The texture reaches the GPU only when
+/// and packed into one texture (white, coverage in alpha), or the decorations beneath them
+/// (see <see cref="TextDecoration"/>). The texture reaches the GPU only when
 /// drawn. When the texture has to grow, every glyph moves: <see cref="Generation"/> changes and
 /// meshes built before must be rebuilt.
 /// </summary>
@@ -44,6 +45,7 @@ internal sealed partial class GlyphAtlas
     /// <summary>Rasterises and packs the code points not yet in the atlas (whitespace and controls never are).</summary>
     public void Ensure(ReadOnlySpan<int> codepoints)
     {
+        if (_plain != null) { EnsureHalos(codepoints); return; }
         List<int>? wanted = null;
         foreach (int cp in codepoints)
         {
@@ -87,6 +89,7 @@ internal sealed partial class GlyphAtlas
     void Place(int cp, byte[] bits, int w, int h, float offsetX, float top, float scale)
     {
         if (!_sheet.Place(this, cp, bits, w, h, out int x, out int y)) { _missing.Add(cp); return; }
+        _coverage[cp] = bits;
         _glyphs[cp] = new Glyph { X = x, Y = y, W = w, H = h, OffsetX = offsetX * scale, Top = top * scale, Width = w * scale, Height = h * scale };
     }
 

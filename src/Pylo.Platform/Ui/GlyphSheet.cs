@@ -34,7 +34,10 @@ internal sealed class GlyphSheet
             for (int x = Pad; x < Pad + WhiteSize; x++) px[(y * tw + x) * 4] = px[(y * tw + x) * 4 + 1] = px[(y * tw + x) * 4 + 2] = px[(y * tw + x) * 4 + 3] = 255;
     }
 
-    /// <summary>Packs a coverage bitmap for <paramref name="owner"/>; false when even the largest sheet is full.</summary>
+    /// <summary>
+    /// Packs a bitmap for <paramref name="owner"/>: coverage (one byte a pixel, drawn white) or, for
+    /// <paramref name="bits"/> four times as long, RGBA pixels as they stand. False when even the largest sheet is full.
+    /// </summary>
     public bool Place(GlyphAtlas owner, int cp, byte[] bits, int w, int h, out int x, out int y)
     {
         if (!TryPack(w, h, out x, out y))
@@ -81,6 +84,11 @@ internal sealed class GlyphSheet
     void Blit(byte[] bits, int w, int h, int x, int y)
     {
         var px = Texture.Pixels; int tw = Texture.Width;
+        if (bits.Length == w * h * 4 && w * h > 0)
+        {
+            for (int j = 0; j < h; j++) bits.AsSpan(j * w * 4, w * 4).CopyTo(px.AsSpan(((y + j) * tw + x) * 4));
+            return;
+        }
         for (int j = 0; j < h; j++)
             for (int i = 0; i < w; i++)
             {

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Pylo.Platform.Ui;
 
 /// <summary>
-/// Labels with mesh effects (an outline, a shadow) draw each glyph several times over: a label that
+/// Labels with mesh effects that copy each glyph (offset, darkened) draw it several times over: a label that
 /// stays the same from one frame to the next is drawn once into a texture of its own, then shown
 /// as one quad a frame. A label that changes (text, colour, place, size) draws directly until it
 /// has held still for a frame, so what animates costs no texture updates. One per window.

@@ -94,11 +94,25 @@ public partial class Text
         var atlas = font.Atlas(px);
         atlas.Ensure(_cps);
         _atlas = atlas;
-        _atlasGeneration = atlas.Generation;
         float unit = size / atlas.PixelSize; // reference units per raster pixel
-        float tw = atlas.Texture.Width, th = atlas.Texture.Height;
         var color = Color;
+        // Decorations go beneath every character, each as one quad, before the characters themselves.
+        var halo = GlyphHalo.From(Decoration(), 1f / unit);
+        if (!halo.IsEmpty)
+        {
+            var under = font.Atlas(px, halo);
+            under.Ensure(_cps);
+            AddQuads(mesh, lines, count, top, ascent, lineHeight, rect, font, size, under, unit, new Color(1, 1, 1, color.A));
+        }
+        AddQuads(mesh, lines, count, top, ascent, lineHeight, rect, font, size, atlas, unit, color);
+        // Placing the decorations may have moved the glyphs: read after both.
+        _atlasGeneration = atlas.Generation;
+    }
 
+    void AddQuads(UiMesh mesh, List<Line> lines, int count, float top, float ascent, float lineHeight, Rect rect, UiFont font, float size,
+        GlyphAtlas atlas, float unit, Color color)
+    {
+        float tw = atlas.Texture.Width, th = atlas.Texture.Height;
         for (int li = 0; li < count; li++)
         {
             var line = lines[li];
@@ -119,5 +133,14 @@ public partial class Text
                 x += font.Advance(cp, size);
             }
         }
+    }
+
+    /// <summary>What the decoration components beside the label add beneath its characters.</summary>
+    TextDecoration Decoration()
+    {
+        var d = default(TextDecoration);
+        foreach (var c in GameObject.components)
+            if (c is ITextDecoration deco && c.Enabled && !c.IsDestroyed) deco.Decorate(ref d);
+        return d;
     }
 }

@@ -48,8 +48,9 @@ public partial class Text : Graphic
     /// <summary>Picks the largest size between the minimum and maximum at which the text fits the rectangle.</summary>
     /// <summary>
     /// Drawn once into a texture of its own while it holds still, then shown from it (for a large
-    /// label with an outline that rarely changes, such as a title's name). Off by default: for a
-    /// small label, or one that changes as often as a score, drawing it directly costs less.
+    /// label whose mesh effects draw each glyph many times over and that rarely changes). Off by
+    /// default: a texture the size of the label costs more to show than a few quads a glyph, and
+    /// a label that changes as often as a score is drawn directly anyway.
     /// </summary>
     public bool KeepAsPicture { get; set; }
 

@@ -8,9 +8,10 @@ namespace Pylo.Platform.Ui;
 /// </summary>
 public sealed class UiFont
 {
-    const int KeptSizes = 8;
+    // Sizes and decorations kept; a label's decoration counts as a size of its own.
+    const int KeptSizes = 12;
     internal readonly List<FontFile> faces = new();
-    readonly Dictionary<int, GlyphAtlas> _atlases = new();
+    readonly Dictionary<(int Size, GlyphHalo Halo), GlyphAtlas> _atlases = new();
     GlyphSheet? _sheet;
     readonly List<string> _sources = new();
     long _uses;
@@ -86,12 +87,17 @@ public sealed class UiFont
     }
 
     /// <summary>The glyphs at a whole pixel size (clamped to 4..512), all sizes in one shared texture.</summary>
-    internal GlyphAtlas Atlas(int pixelSize)
+    internal GlyphAtlas Atlas(int pixelSize) => Atlas(pixelSize, default);
+
+    /// <summary>The decorations beneath the glyphs at a pixel size (<paramref name="halo"/> empty: the glyphs themselves).</summary>
+    internal GlyphAtlas Atlas(int pixelSize, GlyphHalo halo)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (halo.IsEmpty) halo = default;
         lock (_atlases)
         {
-            if (!_atlases.TryGetValue(pixelSize, out var a))
+            var key = (pixelSize, halo);
+            if (!_atlases.TryGetValue(key, out var a))
             {
                 if (_atlases.Count >= KeptSizes)
                 {
@@ -100,7 +106,8 @@ public sealed class UiFont
                     oldest.Value.Evicted = true; // its glyphs leave the sheet at its next repack
                 }
                 _sheet ??= new GlyphSheet($"Glyphs {Name}", IsBuiltin);
-                _atlases[pixelSize] = a = new GlyphAtlas(this, _sheet, pixelSize);
+                a = halo == default ? new GlyphAtlas(this, _sheet, pixelSize) : new GlyphAtlas(Atlas(pixelSize), halo);
+                _atlases[key] = a;
             }
             a.lastUse = ++_uses;
             return a;

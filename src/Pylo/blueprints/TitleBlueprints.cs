@@ -60,8 +60,6 @@ public static class TitleBlueprints
         name.Value = UiKit.Term("Common_GameName", BF_Localization.eTextCategory.Common);
         var tagline = HudKit.Outlined(HudKit.Label("Text_Tagline", r, HudKit.Top, new Vector2(0, -415), new Vector2(1000, 80), 52f, new Color(1, 1, 1, 0.9f), bold: false), 3f);
         tagline.Value = UiKit.Term("Common_Tagline", BF_Localization.eTextCategory.Common);
-        // The title's name and tagline hold still as long as the title shows: drawn once, then shown as pictures.
-        name.KeepAsPicture = tagline.KeepAsPicture = true;
         ui.textBest = HudKit.Outlined(HudKit.Label("Text_Best", r, HudKit.Top, new Vector2(0, -490), new Vector2(700, 70), 46f, HudKit.Gold, shadow: 0.4f), 3f);
 
         var buttons = HudKit.Rect("Buttons", r, HudKit.Bottom, new Vector2(0, 600), new Vector2(1080, 400));
