@@ -7,7 +7,7 @@ namespace Pylo.Platform.Ui;
 /// Draws UI layers with Rlgl: one textured triangle list per graphic, per-vertex colours, in
 /// window pixels (picture pixels + the picture's origin). Window host only.
 /// </summary>
-internal static class UiRenderer
+internal static partial class UiRenderer
 {
     // Vertices per Begin/End run, well inside Rlgl's default batch.
     const int Chunk = 3000;
@@ -21,8 +21,9 @@ internal static class UiRenderer
         // UI meshes are built y up and flipped here, so their winding is the mirror of Raylib's 2D shapes.
         Rlgl.DisableBackfaceCulling();
         uint white = Rlgl.GetTextureIdDefault();
-        // Untextured graphics draw with the white block of the glyph sheet bound last, if any, so
-        // that labels and plain images share one texture and one batch (texture switches cost).
+        // Small untextured graphics draw with the white block of the glyph sheet bound last, if any,
+        // so that labels and plain images share one texture and one batch (texture switches cost);
+        // large ones with the flat shader.
         uint bound = white;
         Vector2? boundWhite = null;
         Rect? clipped = null;
@@ -54,7 +55,10 @@ internal static class UiRenderer
                 var tex = g.MainTexture;
                 Vector2? solid = null;
                 uint id;
-                if (tex != null)
+                bool flat = tex == null && (Flat.On || Flat.Pays(mesh, item.Matrix, s));
+                if (flat != Flat.On) Flat.Switch(flat);
+                if (flat) id = white;
+                else if (tex != null)
                 {
                     id = tex.Gpu().Id;
                     boundWhite = g is Text t && t.Sheet is { } sheet && sheet.Texture == tex ? sheet.WhiteUv : null;
@@ -68,6 +72,7 @@ internal static class UiRenderer
                 Emit(mesh, item.Matrix, s, origin, factor, id, snap, solid);
             }
         }
+        if (Flat.On) Flat.Switch(false);
         Rlgl.DrawRenderBatchActive();
         if (clipped != null) Rendering.RenderSystem.BeginClip(picture);
         Rlgl.SetTexture(0);

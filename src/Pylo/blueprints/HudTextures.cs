@@ -33,23 +33,8 @@ public static class HudTextures
         return tex;
     });
 
-    // Opaque at the top row, clear at the bottom: a scrim that keeps the HUD legible over a pale sky.
-    static readonly Lazy<Texture> _topShade = new(() =>
-    {
-        const int H = 64;
-        var tex = new Texture(1, H) { Name = "hud_top_shade" };
-        for (int y = 0; y < H; y++)
-        {
-            float t = y / (H - 1f);
-            tex.SetPixel(0, y, new Color(1, 1, 1, MathF.Pow(1 - t, 1.6f)));
-        }
-        tex.Apply();
-        return tex;
-    });
-
     /// <summary>The rounded square of the shared look (one per host).</summary>
     public static Texture Rounded => LookKit.Rounded;
-    public static Texture TopShade => _topShade.Value;
     public static Texture Circle => _circle.Value;
     public static Texture Heart => _heart.Value;
     public static Texture EdgeGlow => _edgeGlow.Value;

@@ -20,8 +20,10 @@ public static partial class InGameUiBlueprint
     static void BuildHud(InGame_Ui ui, RectTransform common)
     {
         // Deep enough for the score and counts; every blended pixel counts under software rendering.
-        var scrim = HudKit.Picture("TopShade", common, HudKit.Top, new Vector2(0, -250), new Vector2(1080, 500), HudTextures.TopShade,
-            new Color(0.02f, 0.03f, 0.08f, 0.5f));
+        var scrim = HudKit.Rect("TopShade", common, HudKit.Top, new Vector2(0, -250), new Vector2(1080, 500)).GameObject.AddComponent<Image>();
+        scrim.Color = new Color(0.02f, 0.03f, 0.08f, 0.5f);
+        scrim.RaycastTarget = false;
+        scrim.AddComponent<VerticalFade>();
         scrim.Transform.SetAsFirstSibling();
         // Pause: two bars on a round shade, top left.
         var pause = HudKit.Btn("Btn_Pause", common, HudKit.TopLeft, new Vector2(104, TopRow), new Vector2(124, 124), HudKit.Shade, "");
