@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pylo.Platform.Ui;
 
 internal sealed partial class GlyphAtlas
@@ -8,7 +10,7 @@ internal sealed partial class GlyphAtlas
     // Coverage bitmaps of a plain atlas's glyphs, for the decorations made from them.
     readonly Dictionary<int, byte[]> _coverage = new();
 
-    /// <summary>The glyphs of <paramref name="plain"/> over their decoration: one picture a glyph (see <see cref="Paint"/>), made from its coverage.</summary>
+    /// <summary>The decorations of <paramref name="plain"/>'s glyphs: one RGBA picture a glyph, made from its coverage.</summary>
     public GlyphAtlas(GlyphAtlas plain, GlyphHalo halo) : this(plain._font, plain._sheet, plain.PixelSize)
     {
         _plain = plain;
@@ -39,12 +41,10 @@ internal sealed partial class GlyphAtlas
     }
 
     /// <summary>
-    /// A glyph over its decoration as one picture, <paramref name="x0"/>, <paramref name="y0"/> its top
-    /// left from the glyph's. The decoration's layers, bottom first: the outline (the glyph and its
-    /// shadow moved a width in eight directions, in the outline colour), then the shadow, each blended
-    /// over the ones below as drawing them one by one would. Its pixels are not colours but what the
-    /// decoration shader mixes them from: red the glyph's coverage, green the decoration's alpha, blue
-    /// the shadow's share of the decoration's colour (the rest is the outline's); alpha all of it.
+    /// The decoration beneath one glyph as RGBA pixels (not premultiplied), <paramref name="x0"/>,
+    /// <paramref name="y0"/> its top left from the glyph's. Layers bottom first: the outline (the
+    /// glyph and its shadow moved a width in eight directions, all in the outline colour), then the
+    /// shadow, each blended over the ones below as drawing them one by one would.
     /// </summary>
     internal static byte[] Paint(byte[] coverage, int gw, int gh, GlyphHalo halo, float scale, out int x0, out int y0, out int w, out int h)
     {
@@ -56,35 +56,34 @@ internal sealed partial class GlyphAtlas
         var directions = hasOutline
             ? new (int X, int Y)[] { (a, 0), (-a, 0), (0, a), (0, -a), (d, d), (-d, d), (d, -d), (-d, -d) }
             : Array.Empty<(int X, int Y)>();
-        // Every copy of the glyph in the outline: its place and its alpha.
-        var copies = new List<(int X, int Y, float Alpha)>();
+        // Every copy of the glyph beneath it: its place and its alpha, in the outline colour or the shadow's.
+        var copies = new List<(int X, int Y, float Alpha, bool Shadow)>();
         foreach (var o in directions)
         {
-            if (hasShadow) copies.Add((shadowAt.X + o.X, shadowAt.Y + o.Y, outline.W * shadow.W));
-            copies.Add((o.X, o.Y, outline.W));
+            if (hasShadow) copies.Add((shadowAt.X + o.X, shadowAt.Y + o.Y, outline.W * shadow.W, false));
+            copies.Add((o.X, o.Y, outline.W, false));
         }
-        var places = copies.Select(c => (c.X, c.Y)).Append((X: 0, Y: 0)).Append(hasShadow ? shadowAt : (X: 0, Y: 0)).ToList();
-        x0 = places.Min(c => c.X); y0 = places.Min(c => c.Y);
-        w = places.Max(c => c.X) + gw - x0; h = places.Max(c => c.Y) + gh - y0;
-        var kept = new float[w * h];   // 1 - alpha of the outline's copies so far
+        if (hasShadow) copies.Add((shadowAt.X, shadowAt.Y, shadow.W, true));
+        if (copies.Count == 0) { x0 = y0 = w = h = 0; return Array.Empty<byte>(); }
+        x0 = copies.Min(c => c.X); y0 = copies.Min(c => c.Y);
+        w = copies.Max(c => c.X) + gw - x0; h = copies.Max(c => c.Y) + gh - y0;
+        var kept = new float[w * h];   // 1 - alpha of the outline layers so far
+        var rgba = new byte[w * h * 4];
         Array.Fill(kept, 1f);
-        foreach (var c in copies)
+        foreach (var c in copies.Where(c => !c.Shadow))
             Stamp(coverage, gw, gh, c.X - x0, c.Y - y0, w, (i, k) => kept[i] *= 1 - c.Alpha * k);
         var shade = new float[w * h];
         if (hasShadow) Stamp(coverage, gw, gh, shadowAt.X - x0, shadowAt.Y - y0, w, (i, k) => shade[i] = shadow.W * k);
-        var fill = new float[w * h];
-        Stamp(coverage, gw, gh, -x0, -y0, w, (i, k) => fill[i] = k);
-        var texels = new byte[w * h * 4];
+        var outlineRgb = new Vector3(outline.X, outline.Y, outline.Z); var shadowRgb = new Vector3(shadow.X, shadow.Y, shadow.Z);
         for (int i = 0; i < kept.Length; i++)
         {
-            float ao = 1 - kept[i], s = shade[i], f = fill[i];
+            float ao = 1 - kept[i], s = shade[i];
             float alpha = ao * (1 - s) + s;
-            texels[i * 4] = Byte(f);
-            texels[i * 4 + 1] = Byte(alpha);
-            texels[i * 4 + 2] = Byte(alpha > 0 ? s / alpha : 0);
-            texels[i * 4 + 3] = Byte(f + alpha * (1 - f));
+            // Fully clear pixels keep the outline's colour, so that filtering at the edges does not darken it.
+            var rgb = alpha > 0 ? (outlineRgb * ao * (1 - s) + shadowRgb * s) / alpha : hasOutline ? outlineRgb : shadowRgb;
+            rgba[i * 4] = Byte(rgb.X); rgba[i * 4 + 1] = Byte(rgb.Y); rgba[i * 4 + 2] = Byte(rgb.Z); rgba[i * 4 + 3] = Byte(alpha);
         }
-        return texels;
+        return rgba;
     }
 
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

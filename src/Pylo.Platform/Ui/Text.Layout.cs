@@ -96,31 +96,23 @@ public partial class Text
         _atlas = atlas;
         float unit = size / atlas.PixelSize; // reference units per raster pixel
         var color = Color;
-        var pens = Pens(lines, count, top, ascent, lineHeight, rect, font, size);
-        var decoration = Decoration();
-        var halo = GlyphHalo.From(decoration, 1f / unit);
-        _decoratedVertices = 0;
-        if (halo.IsEmpty) AddQuads(mesh, pens, atlas, unit, color);
-        else
+        // Decorations go beneath every character, each as one quad, before the characters themselves.
+        var halo = GlyphHalo.From(Decoration(), 1f / unit);
+        if (!halo.IsEmpty)
         {
             var under = font.Atlas(px, halo);
             under.Ensure(_cps);
-            AddQuads(mesh, pens, under, unit, color);
-            _decoratedVertices = mesh.VertexCount;
-            _decoration = decoration;
-            AddOverlapped(mesh, pens, under, atlas, unit, color);
+            AddQuads(mesh, lines, count, top, ascent, lineHeight, rect, font, size, under, unit, new Color(1, 1, 1, color.A));
         }
-        _populatedVertices = mesh.VertexCount;
+        AddQuads(mesh, lines, count, top, ascent, lineHeight, rect, font, size, atlas, unit, color);
         // Placing the decorations may have moved the glyphs: read after both.
         _atlasGeneration = atlas.Generation;
     }
 
-    readonly List<(int Index, float X, float Baseline)> _pens = new();
-
-    /// <summary>Where each character of the shown lines goes: its index in the code points, its pen on the baseline.</summary>
-    List<(int Index, float X, float Baseline)> Pens(List<Line> lines, int count, float top, float ascent, float lineHeight, Rect rect, UiFont font, float size)
+    void AddQuads(UiMesh mesh, List<Line> lines, int count, float top, float ascent, float lineHeight, Rect rect, UiFont font, float size,
+        GlyphAtlas atlas, float unit, Color color)
     {
-        _pens.Clear();
+        float tw = atlas.Texture.Width, th = atlas.Texture.Height;
         for (int li = 0; li < count; li++)
         {
             var line = lines[li];
@@ -128,35 +120,27 @@ public partial class Text
             float x = rect.XMin + (rect.Width - line.Width) * _alignment.X();
             for (int i = line.Start; i < line.End; i++)
             {
-                _pens.Add((i, x, baseline));
-                x += font.Advance(_cps[i], size);
+                int cp = _cps[i];
+                if (atlas.TryGet(cp, out var g) && g.W > 0 && g.H > 0)
+                {
+                    float l = x + g.OffsetX * unit, t = baseline - g.Top * unit;
+                    float r = l + g.Width * unit, b = t - g.Height * unit;
+                    float u0 = g.X / tw, v0 = g.Y / th, u1 = (g.X + g.W) / tw, v1 = (g.Y + g.H) / th;
+                    mesh.AddQuad(new(new(l, t), new(u0, v0), color), new(new(r, t), new(u1, v0), color),
+                                 new(new(r, b), new(u1, v1), color), new(new(l, b), new(u0, v1), color));
+                    _quadChars.Add(_charIndex[i]);
+                }
+                x += font.Advance(cp, size);
             }
         }
-        return _pens;
     }
 
-    /// <summary>One quad a character from <paramref name="atlas"/>.</summary>
-    void AddQuads(UiMesh mesh, List<(int Index, float X, float Baseline)> pens, GlyphAtlas atlas, float unit, Color color)
+    /// <summary>What the decoration components beside the label add beneath its characters.</summary>
+    TextDecoration Decoration()
     {
-        float tw = atlas.Texture.Width, th = atlas.Texture.Height;
-        foreach (var (i, x, baseline) in pens)
-            if (atlas.TryGet(_cps[i], out var g) && g.W > 0 && g.H > 0)
-            {
-                var r = Place(g, x, baseline, unit);
-                AddQuad(mesh, r, Rect.MinMax(g.X / tw, g.Y / th, (g.X + g.W) / tw, (g.Y + g.H) / th), color);
-                _quadChars.Add(_charIndex[i]);
-            }
+        var d = default(TextDecoration);
+        foreach (var c in GameObject.components)
+            if (c is ITextDecoration deco && c.Enabled && !c.IsDestroyed) deco.Decorate(ref d);
+        return d;
     }
-
-    /// <summary>A glyph's rectangle in own space (y up) for its pen.</summary>
-    static Rect Place(in GlyphAtlas.Glyph g, float x, float baseline, float unit)
-    {
-        float l = x + g.OffsetX * unit, t = baseline - g.Top * unit;
-        return Rect.MinMax(l, t - g.Height * unit, l + g.Width * unit, t);
-    }
-
-    /// <summary>A quad over <paramref name="r"/> (y up) showing the texture area <paramref name="uv"/> (v down: YMin the top row).</summary>
-    static void AddQuad(UiMesh mesh, Rect r, Rect uv, Color color) =>
-        mesh.AddQuad(new(new(r.XMin, r.YMax), new(uv.XMin, uv.YMin), color), new(new(r.XMax, r.YMax), new(uv.XMax, uv.YMin), color),
-                     new(new(r.XMax, r.YMin), new(uv.XMax, uv.YMax), color), new(new(r.XMin, r.YMin), new(uv.XMin, uv.YMax), color));
 }

@@ -8,9 +8,9 @@ namespace Pylo.Platform.Ui;
 /// units; an outline of width 0 or a shadow of alpha 0 is not drawn.
 /// </summary>
 /// <remarks>
-/// Each character over its decoration is made once on the CPU, as one picture in the glyph sheet, and
-/// drawn as one quad by a shader that mixes the colours. Drawing the character again at each offset
-/// instead would cover its pixels nine times over or more, which is what a GL rendering in software pays for.
+/// Each character's decoration is made once on the CPU, as one picture in the glyph sheet, and drawn
+/// as one quad beneath the character. Drawing the character again at each offset instead would cover
+/// its pixels nine times over or more, which is what a GL rendering in software pays for.
 /// </remarks>
 public struct TextDecoration
 {

@@ -68,15 +68,6 @@ internal static partial class UiRenderer
                 else id = white;
                 // Text is rasterised at the drawn size: snapping to whole pixels keeps it sharp.
                 bool snap = g is Text && item.Matrix.M12 == 0 && item.Matrix.M21 == 0;
-                int decorated = g is Text dt ? dt.DecoratedVertices(mesh) : 0;
-                if (decorated > 0)
-                {
-                    Decorated.Begin(((Text)g).BuiltDecoration, factor);
-                    Emit(mesh, item.Matrix, s, origin, factor, id, snap, null, 0, decorated);
-                    Decorated.End();
-                    Emit(mesh, item.Matrix, s, origin, factor, id, snap, null, decorated, mesh.VertexCount);
-                    continue;
-                }
                 if (labels != null && snap && solid == null && LabelCache.Wants(g) && labels.TryDraw(g, mesh, item.Matrix, s, origin, factor, id, clip)) continue;
                 Emit(mesh, item.Matrix, s, origin, factor, id, snap, solid);
             }
@@ -107,17 +98,14 @@ internal static partial class UiRenderer
         return true;
     }
 
-    /// <summary>Draws the mesh; with <paramref name="to"/>, a quad list's vertices from <paramref name="from"/> up to it only.</summary>
-    internal static void Emit(UiMesh mesh, Matrix3x2 m, float scale, Vector2 origin, Color factor, uint texture, bool snap, Vector2? solidUv,
-        int from = 0, int to = -1)
+    internal static void Emit(UiMesh mesh, Matrix3x2 m, float scale, Vector2 origin, Color factor, uint texture, bool snap, Vector2? solidUv)
     {
         var v = mesh.Vertices; var idx = mesh.Indices;
         // A quad list goes as Rlgl quads: four vertices a quad instead of six.
         bool quads = mesh.IsQuadList && v.Length % 4 == 0;
         int count = quads ? v.Length : idx.Length;
-        if (to >= 0 && quads) count = Math.Min(to, count); else from = 0;
         long lastColor = -1; // below any packed colour (opaque white packs to 0xFFFFFFFF)
-        for (int start = from; start < count; start += Chunk)
+        for (int start = 0; start < count; start += Chunk)
         {
             int end = Math.Min(count, start + Chunk);
             Rlgl.CheckRenderBatchLimit(end - start);

@@ -100,8 +100,8 @@ public class TextDecorationWindowTests
                 if (frame == 3) host.RequestScreenshot(paths[1]);
             });
             var (drawn, decorated) = (ImageCodec.Decode(File.ReadAllBytes(paths[0])), ImageCodec.Decode(File.ReadAllBytes(paths[1])));
-            // A quad a glyph and a few for where neighbours overlap, not eighteen a glyph.
-            Assert.InRange(labels[0].GetMesh().VertexCount / 4, 5, 10);
+            // One quad a glyph beneath it, not nine or eighteen.
+            Assert.Equal(2 * 5 * 4, labels[0].GetMesh().VertexCount);
             // Row bands of the three labels: most pixels the labels touch as the plain way draws them.
             // The plain way rounds each copy's corners to whole pixels where it lies, so a glyph at a
             // fractional place has its diagonal copies a pixel off: edges of those strokes differ.
