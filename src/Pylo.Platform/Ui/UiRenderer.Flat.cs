@@ -20,8 +20,9 @@ internal static partial class UiRenderer
             void main() { finalColor = fragColor; }
             """;
 
-        // Window pixels from which a graphic pays for the two batch breaks around it.
-        const float MinArea = 8000;
+        // Window pixels from which a graphic pays for the two batch breaks around it: under llvmpipe a
+        // break costs about what the texture fetch over 9,000 pixels does.
+        const float MinArea = 20000;
 
         static Shader _shader;
         static int _window = -1;
