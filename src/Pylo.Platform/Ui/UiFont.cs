@@ -8,8 +8,9 @@ namespace Pylo.Platform.Ui;
 /// </summary>
 public sealed class UiFont
 {
-    // Sizes and decorations kept; a label's decoration counts as a size of its own.
-    const int KeptSizes = 12;
+    // Sizes kept, a decoration at a size counting as one of its own: a match's HUD uses about twenty,
+    // and one dropped while in use is made again at the label's next change.
+    const int KeptSizes = 24;
     internal readonly List<FontFile> faces = new();
     readonly Dictionary<(int Size, GlyphHalo Halo), GlyphAtlas> _atlases = new();
     GlyphSheet? _sheet;
