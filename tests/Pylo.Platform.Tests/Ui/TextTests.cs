@@ -143,6 +143,62 @@ public class TextTests
         Assert.True(text.PreferredHeight > 150 || text.PreferredWidth > 300);
     }
 
+    sealed class Outline : Component, ITextDecoration
+    {
+        public void Decorate(ref TextDecoration d)
+        {
+            d.OutlineWidth = 6; d.OutlineColor = new Color(0, 0, 0.2f, 0.9f);
+            d.ShadowOffset = new Vector2(0, -8); d.ShadowColor = new Color(0, 0, 0, 0.5f);
+        }
+    }
+
+    [SkippableFact]
+    public void A_decorated_label_draws_a_decoration_quad_under_each_glyph_and_keeps_its_pictures_when_the_sheet_grows()
+    {
+        SkipWithoutFont();
+        using var f = new UiFixture();
+        var label = Label(f, "Ok", new Vector2(1000, 200), 128);
+        label.AddComponent<Outline>();
+        label.SetVerticesDirty();
+        var mesh = label.GetMesh();
+        // The decorations first, then the glyphs, each decoration round its glyph and reaching lower (the shadow).
+        Assert.Equal(4 * 4, mesh.VertexCount);
+        Assert.Equal(new[] { 0, 1, 0, 1 }, label.QuadCharacterIndices);
+        for (int q = 0; q < 2; q++)
+        {
+            Rect under = Bounds(mesh, q), glyph = Bounds(mesh, q + 2);
+            Assert.True(under.XMin < glyph.XMin && under.XMax > glyph.XMax && under.YMax > glyph.YMax && under.YMin < glyph.YMin - 6, $"quad {q}: {under} round {glyph}");
+        }
+        var sheet = (Pylo.Platform.Rendering.Texture)label.MainTexture!;
+        var pictures = Enumerable.Range(0, 4).Select(q => Picture(sheet, mesh, q)).ToArray();
+
+        var many = string.Concat(Enumerable.Range(0x21, 0x5E).Select(c => (char)c)) + string.Concat(Enumerable.Range(0xC0, 0x3F).Select(c => (char)c));
+        int width = sheet.Width;
+        Label(f, many, new Vector2(1000, 200), 128).GetMesh();
+        Assert.True(sheet.Width * sheet.Height > width * width, "the sheet should have grown");
+
+        // Moved with the rest: the decorations' colour pictures as well as the glyphs' coverage.
+        mesh = label.GetMesh();
+        for (int q = 0; q < 4; q++) Assert.Equal(pictures[q], Picture(sheet, mesh, q));
+    }
+
+    static Rect Bounds(UiMesh mesh, int quad)
+    {
+        var v = mesh.Vertices.Slice(quad * 4, 4);
+        return Rect.MinMax(v[0].Position.X, v[2].Position.Y, v[2].Position.X, v[0].Position.Y);
+    }
+
+    /// <summary>The sheet's pixels under a quad's texture area.</summary>
+    static byte[] Picture(Pylo.Platform.Rendering.Texture sheet, UiMesh mesh, int quad)
+    {
+        var v = mesh.Vertices.Slice(quad * 4, 4);
+        int x0 = (int)MathF.Round(v[0].Uv.X * sheet.Width), y0 = (int)MathF.Round(v[0].Uv.Y * sheet.Height);
+        int x1 = (int)MathF.Round(v[2].Uv.X * sheet.Width), y1 = (int)MathF.Round(v[2].Uv.Y * sheet.Height);
+        var bytes = new List<byte>();
+        for (int y = y0; y < y1; y++) bytes.AddRange(sheet.Pixels.AsSpan((y * sheet.Width + x0) * 4, (x1 - x0) * 4).ToArray());
+        return bytes.ToArray();
+    }
+
     [SkippableFact]
     public void Atlas_growth_rebuilds_older_meshes_and_fallback_faces_draw_missing_scripts()
     {
