@@ -14,18 +14,18 @@ internal static partial class UiRenderer
         // break costs about what the texture fetch over 9,000 pixels does.
         const float MinArea = 20000;
 
-        public static bool On { get; private set; }
-
         public static bool Pays(UiMesh mesh, Matrix3x2 m, float scale)
         {
             var b = mesh.Bounds();
             return b.Width * b.Height * MathF.Abs(m.GetDeterminant()) * scale * scale >= MinArea;
         }
 
-        public static void Switch(bool on)
+        /// <summary>Starts or ends drawing with the flat shader; <paramref name="on"/> tells which the caller is in.</summary>
+        public static void Switch(ref bool on, bool to)
         {
-            On = on;
-            if (on) Rendering.FlatShader.Begin(); else Rendering.FlatShader.End();
+            if (on == to) return;
+            on = to;
+            if (to) Rendering.FlatShader.Begin(); else Rendering.FlatShader.End();
         }
     }
 }

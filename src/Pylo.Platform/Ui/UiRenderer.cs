@@ -27,6 +27,7 @@ internal static partial class UiRenderer
         uint bound = white;
         Vector2? boundWhite = null;
         Rect? clipped = null;
+        bool flat = false;
         System.Drawing.RectangleF picture = default, clip = default;
         foreach (var layer in layers)
         {
@@ -55,8 +56,7 @@ internal static partial class UiRenderer
                 var tex = g.MainTexture;
                 Vector2? solid = null;
                 uint id;
-                bool flat = tex == null && (Flat.On || Flat.Pays(mesh, item.Matrix, s));
-                if (flat != Flat.On) Flat.Switch(flat);
+                Flat.Switch(ref flat, tex == null && (flat || Flat.Pays(mesh, item.Matrix, s)));
                 if (flat) id = white;
                 else if (tex != null)
                 {
@@ -72,7 +72,7 @@ internal static partial class UiRenderer
                 Emit(mesh, item.Matrix, s, origin, factor, id, snap, solid);
             }
         }
-        if (Flat.On) Flat.Switch(false);
+        Flat.Switch(ref flat, false);
         Rlgl.DrawRenderBatchActive();
         if (clipped != null) Rendering.RenderSystem.BeginClip(picture);
         Rlgl.SetTexture(0);
