@@ -40,7 +40,10 @@ public sealed partial class WindowHost : EngineHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         int? setting = multisample == null ? Multisampling.FromEnvironment() : null;
         bool chosen = multisample != null || setting != null;
-        bool msaa = multisample ?? (setting is int samples ? samples > 0 : !Multisampling.ProbeSoftware());
+        bool? software = null;
+        bool Software() => software ??= Multisampling.ProbeSoftware();
+        SoftwareRaster.Choose(Software);
+        bool msaa = multisample ?? (setting is int samples ? samples > 0 : !Software());
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady() && msaa)
