@@ -15,7 +15,7 @@ namespace Pylo.Bench;
 /// </summary>
 static class RestBench
 {
-    const double WarmUp = 4;
+    internal const double WarmUp = 4;
 
     [BenchRun("window-rest")]
     static int Rest(string[] args)
@@ -93,7 +93,7 @@ static class RestBench
     }
 
     /// <summary>The process's CPU seconds per second over <paramref name="seconds"/>, after <see cref="WarmUp"/> seconds.</summary>
-    static double CpuShare(string[] args, string dataDir, double seconds)
+    internal static double CpuShare(string[] args, string dataDir, double seconds)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
