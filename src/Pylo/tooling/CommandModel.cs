@@ -128,6 +128,15 @@ public static class CommandModel
         }
         // A verb alone (a line without any word is play) is all the parser would find.
         if (line.Count == 0 && verb.Arguments.Length == 0) { c.Check(); return c; }
+        Read(c, verb, spelling, line);
+        c.Check();
+        return c;
+    }
+
+    /// <summary>The verb's arguments and options, read by the parser into <paramref name="c"/>.</summary>
+    /// <remarks>A method of its own, so that a line that needs no parser does not even load its library.</remarks>
+    static void Read(CommandLine c, Verb verb, string spelling, List<string> line)
+    {
         foreach (var arg in line)
         {
             int eq = arg.IndexOf('=');
@@ -135,7 +144,7 @@ public static class CommandModel
                 throw new UsageException($"{arg[..eq]} takes no value");
         }
         var result = Parser.Root.Parse([verb.Name, .. line], Parser.Configuration);
-        if (result.GetResult(Parser.HelpSymbol) != null) { c.Help = c.HelpOfVerb = true; return c; }
+        if (result.GetResult(Parser.HelpSymbol) != null) { c.Help = c.HelpOfVerb = true; return; }
         if (result.UnmatchedTokens.Count > 0) throw Unmatched(verb, spelling, result.UnmatchedTokens[0]);
         if (result.Errors.Count > 0) throw Refused(verb, spelling, result.Errors[0]);
         c.Arguments = Parser.VerbArguments[verb.Name].Select(a => result.GetValue<string>(a.Name) ?? "").ToArray();
@@ -146,8 +155,6 @@ public static class CommandModel
             if (option.Value == null) option.Apply(c, "");
             else foreach (var token in given.Tokens) option.Apply(c, token.Value);
         }
-        c.Check();
-        return c;
     }
 
     /// <summary>
