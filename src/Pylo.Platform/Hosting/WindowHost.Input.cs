@@ -137,16 +137,21 @@ public sealed partial class WindowHost
     {
         int fps = Application.TargetFrameRate;
         if (fps <= 0 || !Paced) return;
-        // Sleeps (polling between them) while one more sleep, as long as sleeps have lately been,
-        // still ends before the frame is due; spins only the rest, a fraction of a millisecond
-        // where the system's sleeps are precise.
-        while (pacer.SecondsLeft(1.0 / fps) > pacer.SleepLength)
+        // Sleeps in steps of a few milliseconds, polling between them, while a sleep with its usual
+        // overshoot still ends before the frame is due; spins only the rest, a fraction of a
+        // millisecond where the system's sleeps are precise. Raw button events and the library's
+        // key queue keep every press made meanwhile, so the polls need not be finer.
+        double left;
+        while ((left = pacer.SecondsLeft(1.0 / fps)) > 0.001 + pacer.Overshoot)
         {
-            pacer.Sleep();
+            pacer.Sleep(Math.Clamp((int)((left - pacer.Overshoot) * 1000), 1, PollStep));
             PollWindow();
         }
         while (pacer.SecondsLeft(1.0 / fps) > 0) Thread.SpinWait(50);
     }
+
+    /// <summary>The longest sleep between two polls of the window while a frame waits, in milliseconds.</summary>
+    const int PollStep = 4;
 
     /// <summary>
     /// While the window is minimised no frame runs, so the match cannot go on unseen; returns
@@ -182,18 +187,21 @@ public sealed partial class WindowHost
 
         public double SecondsLeft(double frameLength) => _frameStart + frameLength - _watch.Elapsed.TotalSeconds;
 
-        double _sleepLength = 0.0012;
+        double _overshoot = 0.0002;
 
-        /// <summary>Seconds a one-millisecond sleep has lately lasted, with a margin (at least 1.05 ms, at most 2 ms).</summary>
-        public double SleepLength => _sleepLength;
+        /// <summary>
+        /// Seconds by which sleeps have lately outlasted what was asked: the longest lately, decaying
+        /// within a second or so (at least 50 µs, at most 1 ms).
+        /// </summary>
+        public double Overshoot => _overshoot;
 
-        /// <summary>Sleeps a millisecond and learns how long such a sleep really lasts: the longest lately, decaying slowly.</summary>
-        public void Sleep()
+        /// <summary>Sleeps <paramref name="ms"/> milliseconds and learns how much longer such a sleep really lasts.</summary>
+        public void Sleep(int ms)
         {
             double before = _watch.Elapsed.TotalSeconds;
-            Thread.Sleep(1);
-            double took = _watch.Elapsed.TotalSeconds - before + 0.0001;
-            _sleepLength = Math.Clamp(Math.Max(took, _sleepLength * 0.98 + took * 0.02), 0.00105, 0.002);
+            Thread.Sleep(ms);
+            double over = _watch.Elapsed.TotalSeconds - before - ms / 1000.0 + 0.00005;
+            _overshoot = Math.Clamp(Math.Max(over, _overshoot * 0.98 + over * 0.02), 0.00005, 0.001);
         }
 
         /// <summary>After a wait: the next frame counts as one frame long, not the whole wait.</summary>

@@ -186,6 +186,7 @@ public sealed partial class WindowHost : EngineHost
         foreach (var layer in GetSystem<Rendering.RenderSystem>().Layers)
             if (layer is Rendering.GradientBackdrop g && g.IsActiveAndEnabled) { backdrop = g; break; }
         int top = (int)PictureOrigin.Y, bottom = top + PictureHeight;
+        Rendering.FlatShader.Begin();
         if (backdrop != null)
         {
             Raylib.DrawRectangle(0, 0, w, top, Rendering.RenderSystem.ToRaylib(backdrop.TopColor));
@@ -203,6 +204,7 @@ public sealed partial class WindowHost : EngineHost
             Raylib.DrawRectangle(0, top, left, PictureHeight, rc);
             Raylib.DrawRectangle(right, top, w - right, PictureHeight, rc);
         }
+        Rendering.FlatShader.End();
     }
 
     readonly List<LetterboxTint> _tints = new();

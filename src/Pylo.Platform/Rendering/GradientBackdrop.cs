@@ -11,9 +11,9 @@ namespace Pylo.Platform.Rendering;
 /// ("_Color2") at the top, so animating the material's "_Color2" fades the top of the sky.
 /// </summary>
 /// <remarks>
-/// The colours are painted into a 1 × 2 texture (bottom pixel, top pixel) stretched over the
-/// viewport with bilinear filtering and clamped addressing: solid bottom colour over the lowest
-/// quarter, solid top colour over the highest quarter, a linear blend between.
+/// The colours are painted into a 1 × 2 texture (bottom pixel, top pixel), read as if stretched
+/// over the viewport with bilinear filtering and clamped addressing: solid bottom colour over the
+/// lowest quarter, solid top colour over the highest quarter, a linear blend between.
 /// </remarks>
 public sealed class GradientBackdrop : Component, ICameraLayer
 {
@@ -61,13 +61,36 @@ public sealed class GradientBackdrop : Component, ICameraLayer
         Draw(new Rectangle(r.X, r.Y, r.Width, r.Height));
     }
 
-    /// <summary>Stretches the gradient over <paramref name="window"/> (window pixels); opaque colours replace what is beneath without blending.</summary>
+    /// <summary>Paints the gradient over <paramref name="window"/> (window pixels); opaque colours replace what is beneath without blending.</summary>
+    /// <remarks>
+    /// Drawn as three bands of vertex colours, the picture of the texture stretched with bilinear
+    /// filtering (its two texel centres at a quarter and three quarters of the height), without
+    /// sampling a texture for every pixel.
+    /// </remarks>
     internal void Draw(Rectangle window)
     {
         Repaint();
         bool opaque = _paintedBottom.A >= 1f && _paintedTop.A >= 1f;
         if (opaque) RenderSystem.BeginOpaque();
-        Raylib.DrawTexturePro(Texture.Gpu(), new Rectangle(0, 0, 1, 2), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        FlatShader.Begin();
+        var (tr, tg, tb, ta) = _paintedTop.ToBytes();
+        var (br, bg, bb, ba) = _paintedBottom.ToBytes();
+        float x0 = window.X, x1 = window.X + window.Width, y0 = window.Y, y3 = window.Y + window.Height;
+        float y1 = y0 + window.Height / 4f, y2 = y0 + window.Height * 3f / 4f;
+        Rlgl.CheckRenderBatchLimit(12);
+        Rlgl.Begin(DrawMode.Quads);
+        // Raylib's 2D winding: top left, bottom left, bottom right, top right.
+        Rlgl.Color4ub(tr, tg, tb, ta);
+        Rlgl.Vertex2f(x0, y0); Rlgl.Vertex2f(x0, y1); Rlgl.Vertex2f(x1, y1); Rlgl.Vertex2f(x1, y0);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Color4ub(br, bg, bb, ba);
+        Rlgl.Vertex2f(x0, y2); Rlgl.Vertex2f(x1, y2);
+        Rlgl.Color4ub(tr, tg, tb, ta);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Color4ub(br, bg, bb, ba);
+        Rlgl.Vertex2f(x0, y2); Rlgl.Vertex2f(x0, y3); Rlgl.Vertex2f(x1, y3); Rlgl.Vertex2f(x1, y2);
+        Rlgl.End();
+        FlatShader.End();
         if (opaque) RenderSystem.EndOpaque();
     }
 

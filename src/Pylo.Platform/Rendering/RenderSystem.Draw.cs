@@ -94,6 +94,7 @@ public sealed partial class RenderSystem
         LoadMatrix(view.View);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        FlatShader.Begin();
 
         _translucent.Clear();
         _blendedRim.Clear();
@@ -122,6 +123,7 @@ public sealed partial class RenderSystem
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        FlatShader.End();
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();

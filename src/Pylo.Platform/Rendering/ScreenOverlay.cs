@@ -29,7 +29,9 @@ public sealed class ScreenOverlay : Component, ICameraLayer
         var c = Color;
         if (c.A <= 0f) return;
         var r = view.PixelRect;
+        FlatShader.Begin();
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), RenderSystem.ToRaylib(c));
+        FlatShader.End();
     }
 
     protected internal override void OnEnable() => RenderSystem.Of(this).AddLayer(this);
