@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Pylo.Platform.Input;
 using Raylib_cs;
 
@@ -6,10 +7,11 @@ namespace Pylo.Platform.Hosting;
 
 /// <summary>
 /// The window's input. The window library compares button states once per poll, so a click
-/// shorter than the gap between polls would vanish: the host polls about every millisecond while
-/// it waits for the next frame, latches every edge it sees, and hands them to the next frame. Under
-/// X, left-button presses and releases come from the server's raw event stream instead, which
-/// keeps a press and release that arrive together, and the window's own focus and unmap events
+/// shorter than the gap between polls would vanish: the host polls every millisecond while it waits
+/// for the next frame (every few where raw button events are read), latches every edge it sees, and
+/// hands them to the next frame. Under X, left-button presses and releases come from the server's
+/// raw event stream instead, which keeps a press and release that arrive together, and the
+/// library's queue keeps every key press; the window's own focus and unmap events
 /// tell a loss of the player that was over before the library's next poll.
 /// </summary>
 public sealed partial class WindowHost
@@ -137,21 +139,23 @@ public sealed partial class WindowHost
     {
         int fps = Application.TargetFrameRate;
         if (fps <= 0 || !Paced) return;
-        // Sleeps in steps of a few milliseconds, polling between them, while a sleep with its usual
-        // overshoot still ends before the frame is due; spins only the rest, a fraction of a
-        // millisecond where the system's sleeps are precise. Raw button events and the library's
-        // key queue keep every press made meanwhile, so the polls need not be finer.
+        // Sleeps, polling between sleeps, while a sleep with its usual overshoot still ends before
+        // the frame is due; spins only the rest, a fraction of a millisecond.
+        double step = (_xEvents != null ? RawPollStep : PollStep) / 1000.0;
         double left;
-        while ((left = pacer.SecondsLeft(1.0 / fps)) > 0.001 + pacer.Overshoot)
+        while ((left = pacer.SecondsLeft(1.0 / fps)) > pacer.Shortest + pacer.Overshoot)
         {
-            pacer.Sleep(Math.Clamp((int)((left - pacer.Overshoot) * 1000), 1, PollStep));
+            pacer.Sleep(Math.Min(left - pacer.Overshoot, step));
             PollWindow();
         }
-        while (pacer.SecondsLeft(1.0 / fps) > 0) Thread.SpinWait(50);
+        while (pacer.SecondsLeft(1.0 / fps) > 0) Thread.SpinWait(20);
     }
 
     /// <summary>The longest sleep between two polls of the window while a frame waits, in milliseconds.</summary>
-    const int PollStep = 4;
+    const int PollStep = 1;
+
+    /// <summary>The same where raw button events keep every click: the polls then only read keys, focus and the close button.</summary>
+    const int RawPollStep = 4;
 
     /// <summary>
     /// While the window is minimised no frame runs, so the match cannot go on unseen; returns
@@ -190,19 +194,43 @@ public sealed partial class WindowHost
         double _overshoot = 0.0002;
 
         /// <summary>
-        /// Seconds by which sleeps have lately outlasted what was asked: the longest lately, decaying
-        /// within a second or so (at least 50 µs, at most 1 ms).
+        /// Seconds by which sleeps have lately outlasted what was asked, on average (at least 20 µs,
+        /// at most 1 ms): a sleep that overshoots more than that makes its frame late by the difference,
+        /// a fraction of a millisecond, and spinning to be safe from it would cost more than it saves.
         /// </summary>
         public double Overshoot => _overshoot;
 
-        /// <summary>Sleeps <paramref name="ms"/> milliseconds and learns how much longer such a sleep really lasts.</summary>
-        public void Sleep(int ms)
+        /// <summary>The shortest sleep the system offers: a microsecond where it sleeps to the nanosecond, else a millisecond.</summary>
+        public double Shortest => OperatingSystem.IsLinux() ? 0.000001 : 0.001;
+
+        /// <summary>Sleeps about <paramref name="seconds"/> and learns how much longer such a sleep really lasts.</summary>
+        public void Sleep(double seconds)
         {
             double before = _watch.Elapsed.TotalSeconds;
-            Thread.Sleep(ms);
-            double over = _watch.Elapsed.TotalSeconds - before - ms / 1000.0 + 0.00005;
-            _overshoot = Math.Clamp(Math.Max(over, _overshoot * 0.98 + over * 0.02), 0.00005, 0.001);
+            double asked = PreciseSleep(seconds);
+            double over = _watch.Elapsed.TotalSeconds - before - asked + 0.00002;
+            _overshoot = Math.Clamp(_overshoot * 0.9 + over * 0.1, 0.00002, 0.001);
         }
+
+        /// <summary>Sleeps for about <paramref name="seconds"/>, to the microsecond on Linux, else to whole milliseconds; returns the time asked of the system.</summary>
+        static double PreciseSleep(double seconds)
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                long ns = Math.Max(1000, (long)(seconds * 1e9));
+                var t = new Timespec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+                nanosleep(ref t, IntPtr.Zero); // a signal may end it early: the caller's loop sleeps again
+                return ns / 1e9;
+            }
+            int ms = Math.Max(1, (int)(seconds * 1000));
+            Thread.Sleep(ms);
+            return ms / 1000.0;
+        }
+
+        [StructLayout(LayoutKind.Sequential)]
+        struct Timespec { public long Seconds, Nanoseconds; }
+
+        [DllImport("libc", SetLastError = true)] static extern int nanosleep(ref Timespec request, IntPtr remaining);
 
         /// <summary>After a wait: the next frame counts as one frame long, not the whole wait.</summary>
         public void Restart() => _frameStart = _watch.Elapsed.TotalSeconds - 1.0 / Math.Max(1, Application.TargetFrameRate);
