@@ -228,8 +228,6 @@ public static class Program
         // A packaged game has its icon beside it (drawn at packaging); a build from source has none.
         host.SetIcon(Path.Combine(AppContext.BaseDirectory, "pylo.png"));
         if (tournament != null && configured.Result == null) return 2;
-        // The sound device opens beside the first scene's set-up, which then takes it.
-        Pylo.Platform.Audio.RaylibAudioDevice.OpenAhead();
         var platform = GameTournament.Attach(host, configured.Result ?? new TournamentPlatform(TournamentSettings.Default.ForGame()));
         host.InputSource = options.Script;
         if (watchedReplay != null) ReplayCommands.Watch(host, watchedReplay);

@@ -25,28 +25,8 @@ public sealed partial class RaylibAudioDevice : IAudioDevice
 
     RaylibAudioDevice() { }
 
-    // A device opened by OpenAhead, for the next TryOpen to take.
-    static Task<RaylibAudioDevice?>? _ahead;
-
-    /// <summary>
-    /// Starts opening the device on a worker, for the next <see cref="TryOpen"/> to take: the sound
-    /// back ends probe their servers and cards for a few milliseconds, which a window's start-up
-    /// then spends on its first frame instead. Call at most once, with a host's audio to come.
-    /// </summary>
-    public static void OpenAhead()
-    {
-        lock (Gate) _ahead ??= Task.Run(Open);
-    }
-
-    /// <summary>Opens the device (or takes the one opened ahead); null when none is ready (no sound card, no audio server).</summary>
+    /// <summary>Opens the device; null when none is ready (no sound card, no audio server).</summary>
     public static RaylibAudioDevice? TryOpen()
-    {
-        Task<RaylibAudioDevice?>? ahead;
-        lock (Gate) (ahead, _ahead) = (_ahead, null);
-        return ahead != null ? ahead.GetAwaiter().GetResult() : Open();
-    }
-
-    static RaylibAudioDevice? Open()
     {
         lock (Gate)
         {

@@ -19,7 +19,6 @@ public class EngineStaticsTests
         ["Pylo.Platform.RaylibLog._installed"] = "the native library's log callback, which is the process's",
         ["Pylo.Platform.ImGuiUi.CimguiLoader.*"] = "the native library, loaded once per process",
         ["Pylo.Platform.Audio.RaylibAudioDevice._openCount"] = "the native audio device is one per process: this counts the hosts using it",
-        ["Pylo.Platform.Audio.RaylibAudioDevice._ahead"] = "the process's one device opened ahead by the window's start-up, taken by the first host's audio",
         ["Pylo.Platform.Hosting.EngineHost._lastMade"] = "the ambient host itself, cleared when that host goes",
         ["Pylo.Platform.Hosting.Application.*"] = "the process's folders and frame rate, set once at start-up from its settings",
         ["Pylo.Platform.Storage.Preferences.*"] = "the process's preference file, opened once and saved at exit (one file per data folder)",
