@@ -5,8 +5,9 @@ namespace Pylo.Bench;
 
 /// <summary>
 /// CPU of a window at rest at 60 frames a second: the game's title, the game in play (auto play),
-/// and two bare Raylib windows, one that only clears and presents each frame and one that draws the
-/// 400 boxes of the render benchmark (<see cref="BareBoxes"/>); each a process of its own, its CPU
+/// and bare Raylib windows, one that only clears and presents each frame and one that draws the
+/// 400 boxes of the render benchmark (<see cref="BareBoxes"/>), the latter also on the software
+/// rasterizer threads the game chooses for itself; each a process of its own, its CPU
 /// read from the system after a warm-up, in turns. Needs a display (Linux):
 /// `xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Pylo.Bench -- run window-rest [ROUNDS] [SECONDS]`.
 /// Prints each one's median share of a core and the game's ratios to both bare windows (aim 1.2× or less).
@@ -14,7 +15,7 @@ namespace Pylo.Bench;
 /// </summary>
 static class RestBench
 {
-    const double WarmUp = 4;
+    internal const double WarmUp = 4;
 
     [BenchRun("window-rest")]
     static int Rest(string[] args)
@@ -34,6 +35,7 @@ static class RestBench
         {
             ("bare window", new[] { bench, "run", "bare-window-rest", (WarmUp + seconds + 3).ToString(System.Globalization.CultureInfo.InvariantCulture) }),
             ("bare boxes", new[] { bench, "run", "bare-window-rest", (WarmUp + seconds + 3).ToString(System.Globalization.CultureInfo.InvariantCulture), "boxes" }),
+            ("bare boxes*", new[] { bench, "run", "bare-window-rest", (WarmUp + seconds + 3).ToString(System.Globalization.CultureInfo.InvariantCulture), "boxes", "game-threads" }),
             ("title", new[] { pylo, "--frames", frames.ToString() }),
             ("in play", new[] { pylo, "match", "--autoplay", "--frames", frames.ToString() }),
         };
@@ -51,26 +53,29 @@ static class RestBench
                     shares[k].Add(CpuShare(kinds[k].args, data, seconds));
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        double bare = Runs.Median(shares[0]), boxes = Runs.Median(shares[1]);
+        double bare = Runs.Median(shares[0]), boxes = Runs.Median(shares[1]), alike = Runs.Median(shares[2]);
         for (int k = 0; k < kinds.Length; k++)
         {
             double m = Runs.Median(shares[k]);
             Console.WriteLine($"window-rest: {kinds[k].name,-12} median {m * 100,5:0}% of a core" +
-                (k == 1 ? $", {m / bare:0.00}x the bare window" : k > 1 ? $", {m / bare:0.00}x the bare window, {m / boxes:0.00}x the bare boxes" : "") +
+                (k is 1 or 2 ? $", {m / bare:0.00}x the bare window" : k > 2 ? $", {m / bare:0.00}x the bare window, {m / boxes:0.00}x the bare boxes, {m / alike:0.00}x the bare boxes*" : "") +
                 $" ({rounds} runs of {seconds} s)");
         }
+        Console.WriteLine("window-rest: * with the software rasterizer's threads the game chooses for itself (the others: the GL's default)");
         return 0;
     }
 
     /// <summary>
     /// A window that clears and presents 60 times a second for <c>SECONDS</c>: what any window costs;
-    /// with <c>boxes</c>, that draws the render benchmark's 400 boxes each frame: a bare window drawing a scene.
+    /// with <c>boxes</c>, that draws the render benchmark's 400 boxes each frame: a bare window drawing a scene;
+    /// with <c>game-threads</c>, on as many software rasterizer threads as the game would choose.
     /// </summary>
     [BenchRun("bare-window-rest")]
     static int BareWindowRest(string[] args)
     {
         double seconds = double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
         bool drawBoxes = args.Length > 1 && args[1] == "boxes";
+        if (args.Contains("game-threads")) Pylo.Platform.Hosting.SoftwareRaster.Choose(Pylo.Platform.Hosting.Multisampling.ProbeSoftware);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(60);
@@ -88,7 +93,7 @@ static class RestBench
     }
 
     /// <summary>The process's CPU seconds per second over <paramref name="seconds"/>, after <see cref="WarmUp"/> seconds.</summary>
-    static double CpuShare(string[] args, string dataDir, double seconds)
+    internal static double CpuShare(string[] args, string dataDir, double seconds)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -32,6 +32,8 @@ public class CommandLineTests
     [InlineData("unexpected argument 'match'", "--headless", "match")]
     [InlineData("unexpected argument 'extra'", "verify-replay", "a.json", "extra")]
     [InlineData("verify-replay needs FILE", "verify-replay")]
+    [InlineData("make-icon needs FILE", "make-icon")]
+    [InlineData("unknown option '--bogus'", "time-to-title", "--bogus")]
     [InlineData("export-replay needs MATCH_ID FILE", "export-replay", "12")]
     [InlineData("--export-replay needs MATCH_ID FILE", "--export-replay", "12")]
     [InlineData("--verify-replay needs a value (FILE)", "--verify-replay")]

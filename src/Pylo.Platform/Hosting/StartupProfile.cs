@@ -25,15 +25,28 @@ public static class StartupProfile
             Directory.CreateDirectory(folder);
             var build = (Assembly.GetEntryAssembly() ?? typeof(StartupProfile).Assembly).ManifestModule.ModuleVersionId;
             string name = $"{kind}-{build:N}.jitprofile";
-            foreach (var old in new DirectoryInfo(folder).GetFiles($"{kind}-*.jitprofile")
-                         .Where(f => f.Name != name).OrderByDescending(f => f.LastWriteTimeUtc).Skip(KeptPerKind))
-                old.Delete();
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(name);
+            // Other builds' profiles are cleared out on a worker: the start need not wait for it.
+            _ = Task.Run(() => DeleteOld(folder, kind, name));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // An unwritable cache folder: the start compiles as it goes.
+        }
+    }
+
+    static void DeleteOld(string folder, string kind, string kept)
+    {
+        try
+        {
+            foreach (var old in new DirectoryInfo(folder).GetFiles($"{kind}-*.jitprofile")
+                         .Where(f => f.Name != kept).OrderByDescending(f => f.LastWriteTimeUtc).Skip(KeptPerKind))
+                old.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
         }
     }
 }

@@ -145,6 +145,7 @@ public sealed partial class WindowHost : EngineHost
         if (_screenshotPath != null) { SaveScreenshotNow(_screenshotPath); _screenshotPath = null; }
         BeforePresent?.Invoke();
         Raylib.EndDrawing(); // also polls the window's events
+        Rendering.FlatShader.FramePresented();
         SampleInput();
     }
 

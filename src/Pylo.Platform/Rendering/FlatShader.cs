@@ -17,8 +17,25 @@ internal static class FlatShader
         void main() { finalColor = fragColor; }
         """;
 
+    /// <summary>
+    /// Frames a window shows before draws switch to this shader. The software GL compiles a shader at
+    /// its first draws, some milliseconds a state; until then the default shader, which the first
+    /// frames compile anyway, draws the same picture, so a start's splash and first scene are not
+    /// kept waiting.
+    /// </summary>
+    const int FirstFrames = 2;
+
     static Shader _shader;
-    static int _window = -1, _depth;
+    static int _window = -1, _presentedWindow = -1, _presented, _depth;
+
+    /// <summary>The window has shown a frame.</summary>
+    internal static void FramePresented()
+    {
+        if (_presentedWindow != Texture.Window) (_presentedWindow, _presented) = (Texture.Window, 0);
+        if (_presented < FirstFrames) _presented++;
+    }
+
+    static bool Ready => _presentedWindow == Texture.Window && _presented >= FirstFrames;
 
     /// <summary>
     /// Draws after this use the flat shader (Raylib draws what is batched first) until the matching
@@ -26,7 +43,7 @@ internal static class FlatShader
     /// </summary>
     internal static void Begin()
     {
-        if (_depth++ > 0) return;
+        if (_depth++ > 0 || !Ready) return;
         // A shader belongs to the window it was made in.
         if (_window != Texture.Window)
         {
@@ -39,6 +56,6 @@ internal static class FlatShader
 
     internal static void End()
     {
-        if (--_depth == 0) Raylib.EndShaderMode();
+        if (--_depth == 0 && Ready) Raylib.EndShaderMode();
     }
 }

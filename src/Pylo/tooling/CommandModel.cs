@@ -61,19 +61,26 @@ public static class CommandModel
 
     static Verb Play => Verbs[0];
 
-    static readonly Dictionary<string, Opt> Symbols = CommandLine.Options.ToDictionary(o => o.Name, o => o.Value == null
-        ? (Opt)new Option<bool>(o.Name) { Description = o.Help, Arity = ArgumentArity.Zero }
-        // Every value of a repeated option is read in turn (the last one wins where one counts).
-        : new Option<string[]>(o.Name) { Description = o.Help, HelpName = o.Value, Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false });
+    /// <summary>
+    /// The parser's symbols, built at their first use: a line of a verb alone (the game's usual
+    /// start) needs none of them, and building them costs the start a few hundredths of a second.
+    /// </summary>
+    static class Parser
+    {
+        internal static readonly Dictionary<string, Opt> Symbols = CommandLine.Options.ToDictionary(o => o.Name, o => o.Value == null
+            ? (Opt)new Option<bool>(o.Name) { Description = o.Help, Arity = ArgumentArity.Zero }
+            // Every value of a repeated option is read in turn (the last one wins where one counts).
+            : new Option<string[]>(o.Name) { Description = o.Help, HelpName = o.Value, Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = false });
 
-    static readonly Dictionary<string, Argument[]> VerbArguments = new();
+        internal static readonly Dictionary<string, Argument[]> VerbArguments = new();
 
-    static readonly RootCommand Root = Build();
+        internal static readonly RootCommand Root = Build();
 
-    static readonly HelpOption HelpSymbol = Root.Options.OfType<HelpOption>().Single();
+        internal static readonly HelpOption HelpSymbol = Root.Options.OfType<HelpOption>().Single();
 
-    // No response files ("@FILE" is a file name here) and no bundled short flags.
-    static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
+        // No response files ("@FILE" is a file name here) and no bundled short flags.
+        internal static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
+    }
 
     static RootCommand Build()
     {
@@ -85,8 +92,8 @@ public static class CommandModel
                 ? new Argument[] { new Argument<string[]>("ARGS") { Arity = ArgumentArity.ZeroOrMore } }
                 : verb.Arguments.Select(a => (Argument)new Argument<string>(a)).ToArray();
             foreach (var a in arguments) command.Add(a);
-            VerbArguments[verb.Name] = arguments;
-            foreach (var name in verb.Options) command.Add(Symbols[name]);
+            Parser.VerbArguments[verb.Name] = arguments;
+            foreach (var name in verb.Options) command.Add(Parser.Symbols[name]);
             root.Add(command);
         }
         return root;
@@ -119,26 +126,35 @@ public static class CommandModel
             c.Arguments = line;
             return c;
         }
+        // A verb alone (a line without any word is play) is all the parser would find.
+        if (line.Count == 0 && verb.Arguments.Length == 0) { c.Check(); return c; }
+        Read(c, verb, spelling, line);
+        c.Check();
+        return c;
+    }
+
+    /// <summary>The verb's arguments and options, read by the parser into <paramref name="c"/>.</summary>
+    /// <remarks>A method of its own, so that a line that needs no parser does not even load its library.</remarks>
+    static void Read(CommandLine c, Verb verb, string spelling, List<string> line)
+    {
         foreach (var arg in line)
         {
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 && CommandLine.Options.Any(o => o.Name == arg[..eq] && o.Value == null))
                 throw new UsageException($"{arg[..eq]} takes no value");
         }
-        var result = Root.Parse([verb.Name, .. line], Configuration);
-        if (result.GetResult(HelpSymbol) != null) { c.Help = c.HelpOfVerb = true; return c; }
+        var result = Parser.Root.Parse([verb.Name, .. line], Parser.Configuration);
+        if (result.GetResult(Parser.HelpSymbol) != null) { c.Help = c.HelpOfVerb = true; return; }
         if (result.UnmatchedTokens.Count > 0) throw Unmatched(verb, spelling, result.UnmatchedTokens[0]);
         if (result.Errors.Count > 0) throw Refused(verb, spelling, result.Errors[0]);
-        c.Arguments = VerbArguments[verb.Name].Select(a => result.GetValue<string>(a.Name) ?? "").ToArray();
+        c.Arguments = Parser.VerbArguments[verb.Name].Select(a => result.GetValue<string>(a.Name) ?? "").ToArray();
         // Applied in the table's order: a value's check never depends on another option.
         foreach (var option in CommandLine.Options)
         {
-            if (!verb.Options.Contains(option.Name) || result.GetResult(Symbols[option.Name]) is not { Implicit: false } given) continue;
+            if (!verb.Options.Contains(option.Name) || result.GetResult(Parser.Symbols[option.Name]) is not { Implicit: false } given) continue;
             if (option.Value == null) option.Apply(c, "");
             else foreach (var token in given.Tokens) option.Apply(c, token.Value);
         }
-        c.Check();
-        return c;
     }
 
     /// <summary>

@@ -37,7 +37,8 @@ public static class StartChecks
 
     /// <summary>
     /// Null when a window can be opened. On Linux the window library crashes the process when it
-    /// finds no X server, so the connection is tried here first (through libX11, which it uses too).
+    /// finds no X server, so the connection is tried here first (through libX11, which it uses too,
+    /// so the library stays loaded for it).
     /// </summary>
     public static string? DisplayProblem(Func<string, string?>? env = null)
     {
@@ -46,22 +47,21 @@ public static class StartChecks
         string? display = env("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "no display to open a window on (DISPLAY is not set)";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null; // cannot tell; let the window try
-        try
-        {
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
-            var connection = open(display);
-            if (connection == IntPtr.Zero) return $"no X server answers on DISPLAY '{display}'";
-            close(connection);
-            return null;
-        }
-        finally { NativeLibrary.Free(x11); }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            return null; // cannot tell; let the window try
+        return Answers(open, close, display) ? null : $"no X server answers on DISPLAY '{display}'";
     }
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    delegate IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    delegate int XCloseDisplay(IntPtr display);
+    // Called through plain function pointers: no marshalling stubs to make at start-up.
+    static unsafe bool Answers(nint open, nint close, string display)
+    {
+        var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        nint connection;
+        fixed (byte* p = name) connection = ((delegate* unmanaged<byte*, nint>)open)(p);
+        if (connection == 0) return false;
+        ((delegate* unmanaged<nint, int>)close)(connection);
+        return true;
+    }
 }

@@ -44,7 +44,7 @@ public class FlatDrawWindowTests
             face = Of(Raylib.GetImageColor(shot, 135, 240));
             Raylib.UnloadImage(shot);
         };
-        host.Run(2);
+        host.Run(4); // the first frames draw with the default shader, the last ones with the flat one
 
         // Window row y is at height 1 - (y + 0.5) / 480 of the viewport, as the stretched texture had it.
         foreach (var (y, seen) in rows) Near(bg.ColorAt(1f - (y + 0.5f) / 480f), seen, $"row {y}");

@@ -34,6 +34,7 @@ public class GameStateTests : GameTest
         ["Pylo.Blueprints.SoundRig._background"] = "a cache of the rendered sounds, the same in every run",
         ["Pylo.Blueprints.SoundRig.SilentHeadless"] = "a setting of the headless start-up, chosen per process",
         ["Pylo.CommandModel.*"] = "the command line's model, built once at start and only read after",
+        ["Pylo.CommandModel+Parser.*"] = "the command line's parser, built once at its first use and only read after",
     };
 
     /// <summary>Static fields that can change after start-up: not constant, not read-only (unless a mutable collection).</summary>
