@@ -136,7 +136,7 @@ public sealed partial class WindowHost : EngineHost
     protected override void Render()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rendering.ScreenClear.Color(Raylib_cs.Color.Black);
         DrawBars();
         Raylib.BeginScissorMode((int)PictureOrigin.X, (int)PictureOrigin.Y, PictureWidth, PictureHeight);
         base.Render();

@@ -51,12 +51,10 @@ public sealed partial class RenderSystem
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+                ScreenClear.Color(ToRaylib(cam.BackgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                ScreenClear.Depth();
                 break;
         }
         DrawLayers(view, backdrop: true, first, last);
