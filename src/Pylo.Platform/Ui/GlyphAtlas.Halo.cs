@@ -32,8 +32,14 @@ internal sealed partial class GlyphAtlas
             if (!_sheet.Place(this, cp, rgba, w, h, out int x, out int y)) { _missing.Add(cp); continue; }
             _glyphs[cp] = new Glyph
             {
-                X = x, Y = y, W = w, H = h,
-                OffsetX = g.OffsetX + x0 * scale, Top = g.Top + y0 * scale, Width = w * scale, Height = h * scale,
+                X = x,
+                Y = y,
+                W = w,
+                H = h,
+                OffsetX = g.OffsetX + x0 * scale,
+                Top = g.Top + y0 * scale,
+                Width = w * scale,
+                Height = h * scale,
             };
             added = true;
         }
