@@ -30,6 +30,7 @@ public class EngineStaticsTests
         ["Pylo.Platform.Timing.InvokeQueue.Methods"] = "a reflection cache of types",
         ["Pylo.Platform.Rendering.Texture.Window"] = "counts the process's windows: a texture's GPU copy belongs to the one it was made in",
         ["Pylo.Platform.Rendering.FlatShader.*"] = "the GL's one current shader and the window it was made for: made again in each window, as a texture's GPU copy is",
+        ["Pylo.Platform.Rendering.ScreenClear.*"] = "the system GL library's clear function, looked up once per process",
         ["Pylo.Platform.Rendering.ImageCodec.Decoded"] = "listeners of every decode in the process (tests watching which thread decodes), as the log's are",
         ["Pylo.Platform.Ui.Canvas._made"] = "a creation counter: only the order of its values matters",
         ["Pylo.Platform.Ui.FontLibrary._default"] = "the system's font, found once, the same for every host",
