@@ -20,6 +20,12 @@ public static class SoftwareRaster
 
     static bool _chosen;
 
+    /// <summary>
+    /// The X screen's size where the start already asked the server (each new connection costs
+    /// tens of milliseconds of the start); unset, <see cref="Choose"/> asks itself.
+    /// </summary>
+    public static (int Width, int Height)? KnownScreen { get; set; }
+
     /// <summary>The thread count for a screen of <paramref name="screenPixels"/> on <paramref name="processors"/> processors.</summary>
     public static int ThreadsFor(long screenPixels, int processors) =>
         Math.Min(Math.Max(1, processors), (int)Math.Clamp((screenPixels + PixelsPerThread - 1) / PixelsPerThread, 2, 64));
@@ -34,7 +40,7 @@ public static class SoftwareRaster
         if (_chosen || !OperatingSystem.IsLinux()) return null;
         _chosen = true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Setting)) || !software()) return null;
-        var (w, h) = ScreenSize() ?? (1920, 1080);
+        var (w, h) = KnownScreen ?? ScreenSize() ?? (1920, 1080);
         int threads = ThreadsFor((long)w * h, Environment.ProcessorCount);
         // The runtime keeps its own copy of the environment: the native library reads the C one.
         if (setenv(Setting, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) != 0) return null;

@@ -21,6 +21,7 @@ public class EngineStaticsTests
         ["Pylo.Platform.Audio.RaylibAudioDevice._openCount"] = "the native audio device is one per process: this counts the hosts using it",
         ["Pylo.Platform.Hosting.EngineHost._lastMade"] = "the ambient host itself, cleared when that host goes",
         ["Pylo.Platform.Hosting.SoftwareRaster._chosen"] = "the process's environment, set once before its first window opens",
+        ["Pylo.Platform.Hosting.SoftwareRaster.KnownScreen"] = "the X screen's size as the process's start saw it",
         ["Pylo.Platform.Hosting.Application.*"] = "the process's folders and frame rate, set once at start-up from its settings",
         ["Pylo.Platform.Storage.Preferences.*"] = "the process's preference file, opened once and saved at exit (one file per data folder)",
         ["Pylo.Platform.Resources.ResourceStore.*"] = "the built-in resources and what is made of them, registered by path, the same for every host",
