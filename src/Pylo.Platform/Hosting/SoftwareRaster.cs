@@ -53,21 +53,24 @@ public static class SoftwareRaster
     static unsafe (int Width, int Height)? ScreenSize()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)
-            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screen)
-            || !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var width)
-            || !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var height)) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
         nint display = ((delegate* unmanaged<nint, nint>)open)(0);
         if (display == 0) return null;
-        try
-        {
-            int n = ((delegate* unmanaged<nint, int>)screen)(display);
-            int w = ((delegate* unmanaged<nint, int, int>)width)(display, n), h = ((delegate* unmanaged<nint, int, int>)height)(display, n);
-            return w > 0 && h > 0 ? (w, h) : null;
-        }
+        try { return ScreenOf(x11, display); }
         finally { ((delegate* unmanaged<nint, int>)close)(display); }
+    }
+
+    /// <summary>The default screen's size of an open X connection <paramref name="display"/>, through the loaded <paramref name="x11"/>; null where it cannot be read.</summary>
+    public static unsafe (int Width, int Height)? ScreenOf(nint x11, nint display)
+    {
+        if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screen)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var width)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var height)) return null;
+        int n = ((delegate* unmanaged<nint, int>)screen)(display);
+        int w = ((delegate* unmanaged<nint, int, int>)width)(display, n), h = ((delegate* unmanaged<nint, int, int>)height)(display, n);
+        return w > 0 && h > 0 ? (w, h) : null;
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -51,26 +51,18 @@ public static class StartChecks
             || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
             || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
             return null; // cannot tell; let the window try
-        var screen = NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var s)
-            && NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var w)
-            && NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var h) ? (s, w, h) : default;
-        return Answers(open, close, screen, display) ? null : $"no X server answers on DISPLAY '{display}'";
+        return Answers(x11, open, close, display) ? null : $"no X server answers on DISPLAY '{display}'";
     }
 
     // Called through plain function pointers: no marshalling stubs to make at start-up.
-    static unsafe bool Answers(nint open, nint close, (nint Screen, nint Width, nint Height) size, string display)
+    static unsafe bool Answers(nint x11, nint open, nint close, string display)
     {
         var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
         nint connection;
         fixed (byte* p = name) connection = ((delegate* unmanaged<byte*, nint>)open)(p);
         if (connection == 0) return false;
-        if (size.Screen != 0)
-        {
-            // The window's software GL sizes its drawing threads by the screen: saves it a connection of its own.
-            int n = ((delegate* unmanaged<nint, int>)size.Screen)(connection);
-            int w = ((delegate* unmanaged<nint, int, int>)size.Width)(connection, n), h = ((delegate* unmanaged<nint, int, int>)size.Height)(connection, n);
-            if (w > 0 && h > 0) Pylo.Platform.Hosting.SoftwareRaster.KnownScreen = (w, h);
-        }
+        // The window's software GL sizes its drawing threads by the screen: this saves it a connection of its own.
+        Pylo.Platform.Hosting.SoftwareRaster.KnownScreen = Pylo.Platform.Hosting.SoftwareRaster.ScreenOf(x11, connection);
         ((delegate* unmanaged<nint, int>)close)(connection);
         return true;
     }
