@@ -257,7 +257,12 @@ public static class Program
         }
         int code;
         // A match left without a score is recorded as aborted, before the window's objects go.
-        try { code = host.Run(frames, frame => { if (shot != null && frame == frames - 1) host.RequestScreenshot(shot); }); }
+        try
+        {
+            if (shot == null || frames == 1 || options.FixedStep)
+                code = host.Run(frames, frame => { if (shot != null && frame == frames - 1) host.RequestScreenshot(shot); });
+            else code = RunToPicture(host, frames, shot);
+        }
         finally
         {
             platform.Shutdown();
@@ -269,6 +274,23 @@ public static class Program
             return 1;
         }
         return code;
+    }
+
+    /// <summary>The longest a picture of a run in real time waits for downloads and decodes in flight.</summary>
+    internal static readonly TimeSpan PictureSettleLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// A picture of a run in real time: its last frame waits until the downloads and decodes in flight
+    /// have landed, so what it shows does not depend on how fast the network or the machine answered.
+    /// A fixed-step run is left to its count of frames, so it repeats frame for frame.
+    /// </summary>
+    static int RunToPicture(WindowHost host, int frames, string shot)
+    {
+        host.Run(frames - 1);
+        if (!host.QuitRequested && !host.RunUntilSettled(PictureSettleLimit))
+            Log.Warning($"The screenshot is taken with work still in flight after {PictureSettleLimit.TotalSeconds:0} s more.");
+        host.RequestScreenshot(shot);
+        return host.Run(1);
     }
 
     /// <summary>For the start-up benchmark: the first frame drawn with the title screen showing ends the run.</summary>

@@ -108,6 +108,20 @@ public abstract class EngineHost : IDisposable
     /// <summary>Queues work for the main thread; safe from any thread; runs at the next frame start.</summary>
     public void Post(Action action) => _mainThread.Enqueue(action);
 
+    int _workInFlight;
+
+    /// <summary>True while a web request or a background job of this host has not handed its outcome to the main thread.</summary>
+    public bool HasWorkInFlight => Volatile.Read(ref _workInFlight) > 0;
+
+    internal void WorkStarted() => Interlocked.Increment(ref _workInFlight);
+
+    /// <summary>Hands a started piece of work's outcome to the main thread, where it stops counting as in flight.</summary>
+    internal void PostWorkOutcome(Action deliver) => Post(() =>
+    {
+        Interlocked.Decrement(ref _workInFlight);
+        deliver();
+    });
+
     /// <summary>Ends the run loop after this frame with <paramref name="exitCode"/>.</summary>
     public void Quit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
 

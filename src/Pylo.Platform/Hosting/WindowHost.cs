@@ -118,7 +118,30 @@ public sealed partial class WindowHost : EngineHost
     public bool Paced { get; set; } = true;
 
     /// <summary>Runs frames until the window closes or quit is requested; returns the exit code.</summary>
-    public int Run(int maxFrames = int.MaxValue, Action<int>? afterFrame = null)
+    public int Run(int maxFrames = int.MaxValue, Action<int>? afterFrame = null) => Run(maxFrames, afterFrame, until: null);
+
+    /// <summary>
+    /// Runs frames until no web request or background job has been in flight for
+    /// <see cref="SettledFrames"/> frames in a row, or <paramref name="limit"/> has passed; true when settled.
+    /// A routine takes up an outcome a frame or two after it lands, and may start the next piece
+    /// of work then: a single quiet frame does not mean the chain has ended.
+    /// </summary>
+    public bool RunUntilSettled(TimeSpan limit)
+    {
+        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        int quiet = 0;
+        Run(int.MaxValue, null, until: () =>
+        {
+            quiet = HasWorkInFlight ? 0 : quiet + 1;
+            return quiet >= SettledFrames || System.Diagnostics.Stopwatch.GetTimestamp() > deadline;
+        });
+        return quiet >= SettledFrames;
+    }
+
+    /// <summary>Frames in a row without work in flight that <see cref="RunUntilSettled"/> takes as settled.</summary>
+    public const int SettledFrames = 3;
+
+    int Run(int maxFrames, Action<int>? afterFrame, Func<bool>? until)
     {
         var pacer = new FramePacer();
         for (int frame = 1; frame <= maxFrames && !QuitRequested && !_closeRequested; frame++)
@@ -129,6 +152,7 @@ public sealed partial class WindowHost : EngineHost
             RunFrame(FixedFrameDelta ?? (frame == 1 ? 1f / Math.Max(1, Application.TargetFrameRate) : measured));
             afterFrame?.Invoke(frame);
             WaitForNextFrame(pacer);
+            if (until?.Invoke() == true) break;
         }
         return ExitCode;
     }

@@ -34,13 +34,14 @@ public sealed class BackgroundJob<T> : WaitInstruction, IDisposable
     internal void Start(Func<CancellationToken, T> work, EngineHost host)
     {
         var token = _cancel.Token;
+        host.WorkStarted();
         _ = Task.Run(() =>
         {
             T? result = default;
             Exception? error = null;
             try { result = work(token); }
             catch (Exception e) { error = e; }
-            host.Post(() => Deliver(result, error));
+            host.PostWorkOutcome(() => Deliver(result, error));
         });
     }
 

@@ -70,7 +70,7 @@ public sealed class WebRequestHandle : WaitInstruction, IDisposable
     internal void Arrive(WebResult result, Hosting.EngineHost host)
     {
         _arrived = true;
-        host.Post(() => Deliver(result));
+        host.PostWorkOutcome(() => Deliver(result));
     }
 
     internal void Deliver(WebResult result)

@@ -76,6 +76,7 @@ public static partial class WebRequests
         ArgumentNullException.ThrowIfNull(method);
         var host = EngineHost.Current;
         var handle = new WebRequestHandle(url ?? "");
+        host.WorkStarted();
         var request = Build(method, url, body, contentType, headers, out var invalid);
         if (request == null)
         {

@@ -18,7 +18,7 @@ public sealed class CommandLine
     internal static readonly Option[] Options =
     {
         new("--frames", "N", "run N frames, then exit 0", (c, v) => c.Frames = PositiveInt("--frames", v)),
-        new("--screenshot", "FILE", "with --frames, write a PNG of the last frame to FILE", (c, v) => c.ScreenshotPath = v),
+        new("--screenshot", "FILE", "with --frames, write a PNG of the last frame to FILE (without --fixed-step, once downloads in flight have landed)", (c, v) => c.ScreenshotPath = v),
         new("--headless", null, "run without a window (no GPU, no sound device)", (c, _) => c.Headless = true),
         new("--fps", null, "show the frame-rate overlay", (c, _) => c.Fps = true),
         new("--developer", null, "the developer tools: F2 panels and the log console (also PYLO_DEVELOPER=1; not in production)", (c, _) => c.Developer = true),

@@ -2,6 +2,7 @@ using System.Collections;
 using Pylo.Platform.Hosting;
 using Pylo.Platform.Objects;
 using Pylo.Platform.Timing;
+using Pylo.Platform.Web;
 
 namespace Pylo.Platform.Tests.Timing;
 
@@ -53,5 +54,25 @@ public class BackgroundJobTests
         Assert.True(SpinWait.SpinUntil(() => seen.IsCancellationRequested, TimeSpan.FromSeconds(20)));
         host.Step(3);
         Assert.Null(slow.Result);
+    }
+
+    /// <summary>A picture waits on this: a cancelled job whose work still runs is in flight, a request is until its answer is handed over.</summary>
+    [Fact]
+    public void Work_is_in_flight_until_its_outcome_reaches_the_main_thread()
+    {
+        using var host = new HeadlessHost();
+        using var gate = new ManualResetEventSlim();
+        var job = BackgroundJob.Run(_ => gate.Wait(TimeSpan.FromSeconds(20), CancellationToken.None));
+        job.Dispose();
+        host.Step(2);
+        Assert.True(host.HasWorkInFlight);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return !host.HasWorkInFlight; }, TimeSpan.FromSeconds(20)));
+
+        var request = WebRequests.Get("no address"); // fails at once, still handed over at a frame start
+        Assert.True(host.HasWorkInFlight);
+        host.Step();
+        Assert.False(host.HasWorkInFlight);
+        Assert.True(request.IsDone);
     }
 }

@@ -15,7 +15,13 @@ public class TitlePromotionWindowTests
         await using var server = await ReferenceServer.DemoAsync();
         var root = Directory.CreateTempSubdirectory("pylo-title-promo-").FullName;
         var data = Path.Combine(root, "data");
-        var env = new Dictionary<string, string?> { ["PYLO_PROMO_URL"] = server.BaseAddress, ["XDG_CACHE_HOME"] = Path.Combine(root, "cache") };
+        var env = new Dictionary<string, string?>
+        {
+            ["PYLO_PROMO_URL"] = server.BaseAddress,
+            ["XDG_CACHE_HOME"] = Path.Combine(root, "cache"),
+            ["XDG_STATE_HOME"] = Path.Combine(root, "state"),
+        };
+        string GameLog() => File.Exists(Path.Combine(root, "state", "Pylo", "pylo.log")) ? File.ReadAllText(Path.Combine(root, "state", "Pylo", "pylo.log")) : "(no log)";
         try
         {
             var count = PyloProcess.RunWith(env, data, "prefs", "set", Pylo_Constant.KEY_PLAY_COUNT, "10", "--type", "int");
@@ -29,8 +35,9 @@ public class TitlePromotionWindowTests
             }
 
             string[] Icons() => server.Requests.Where(r => r.Path.StartsWith("/icons/", StringComparison.Ordinal)).Select(r => r.Path).ToArray();
+            // The picture waits for the downloads in flight, so a slow answer does not make the panel miss it.
             var shot = Title("first.png");
-            Assert.Equal(2, Icons().Distinct().Count());
+            Assert.True(Icons().Distinct().Count() == 2, $"icons fetched: {string.Join(", ", Icons())}; the game's log:\n{GameLog()}");
             for (int i = 0; i < 2; i++)
             {
                 int x = 192 + i * 156;
