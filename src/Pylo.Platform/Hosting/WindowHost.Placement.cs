@@ -66,6 +66,14 @@ public sealed partial class WindowHost
         _windowed = CurrentWindowed();
     }
 
+    /// <summary>
+    /// Frames between two looks at the window's place. Its position is a round trip to the display
+    /// server (about a tenth of a millisecond on a local X server, a twentieth of a bare frame):
+    /// a quarter of a second follows a move, and entering fullscreen, a stored placement and the
+    /// window's closing each take a fresh look.
+    /// </summary>
+    const int TrackEvery = 15;
+
     /// <summary>Called every frame: follows moves and resizes, and stores a changed placement about once a second.</summary>
     void FollowPlacement()
     {
@@ -74,7 +82,7 @@ public sealed partial class WindowHost
             _toggleRequested = false;
             SetFullscreen(!IsFullscreen);
         }
-        TrackWindowed();
+        if (Clock.FrameCount % TrackEvery == 0) TrackWindowed();
         if (Clock.FrameCount % 60 == 0) SavePlacement();
     }
 

@@ -11,6 +11,7 @@ public sealed partial class RenderSystem
     readonly List<(MeshRenderer Renderer, float Depth)> _translucent = new();
     readonly List<ICameraLayer> _layerBuffer = new();
     readonly List<MeshRenderer> _blendedRim = new();
+    readonly List<MeshRenderer> _shadedOpaque = new();
 
     /// <summary>
     /// Draws after this write their colours as they are, without reading the pixels beneath (the
@@ -36,6 +37,7 @@ public sealed partial class RenderSystem
     protected internal override void Render()
     {
         var origin = (Host as WindowHost)?.PictureOrigin ?? Vector2.Zero;
+        Band = _shades.Count > 0 ? _shades[^1].BandFor(origin.Y, Host.PictureHeight) : null;
         var cameras = CamerasInDrawOrder();
         for (int i = 0; i < cameras.Count; i++)
             DrawCamera(new CameraView(cameras[i], origin), first: i == 0, last: i == cameras.Count - 1);
@@ -96,8 +98,12 @@ public sealed partial class RenderSystem
 
         _translucent.Clear();
         _blendedRim.Clear();
+        _shadedOpaque.Clear();
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
+        // Boxes reaching into the shade's rows draw with it, the rest (most, most frames) without.
+        var band = Band is { } b && b.Bottom > view.PixelRect.Top ? b : (ShadeBand?)null;
+        var viewProjection = view.ViewProjection;
         BeginOpaque();
         foreach (var r in _renderers)
         {
@@ -106,10 +112,17 @@ public sealed partial class RenderSystem
             if (color.A <= 0f) continue;
             if (color.A < 1f) _translucent.Add((r, Vector3.Dot(r.Transform.Position - camPos, camFwd)));
             else if (HasTranslucentRim(r)) _blendedRim.Add(r);
+            else if (band != null && Reaches(view, viewProjection, r, band.Value)) _shadedOpaque.Add(r);
             else DrawBox(cam, r, color, ViewDirection(cam, r));
         }
+        if (_shadedOpaque.Count > 0)
+        {
+            FlatShader.Shade(band);
+            foreach (var r in _shadedOpaque) DrawBox(cam, r, r.SharedMaterial.Color, ViewDirection(cam, r));
+            FlatShader.Shade(null);
+        }
         EndOpaque();
-        foreach (var r in _blendedRim) DrawBox(cam, r, r.SharedMaterial.Color, ViewDirection(cam, r));
+        foreach (var r in _blendedRim) DrawShaded(view, viewProjection, r, band, ViewDirection(cam, r));
         Rlgl.DrawRenderBatchActive();
         if (_translucent.Count > 0)
         {
@@ -117,10 +130,11 @@ public sealed partial class RenderSystem
             _translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
             // Translucent boxes show their far faces through the near ones: all six are drawn.
-            foreach (var (r, _) in _translucent) DrawBox(cam, r, r.SharedMaterial.Color, null);
+            foreach (var (r, _) in _translucent) DrawShaded(view, viewProjection, r, band, null);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        FlatShader.Shade(null);
         FlatShader.End();
 
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -129,6 +143,29 @@ public sealed partial class RenderSystem
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>A box in drawing order, with the shade where it reaches into its rows: the shader switches only where that changes.</summary>
+    static void DrawShaded(CameraView view, Matrix4x4 viewProjection, MeshRenderer r, ShadeBand? band, Vector3? direction)
+    {
+        FlatShader.Shade(band != null && Reaches(view, viewProjection, r, band.Value) ? band : null);
+        DrawBox(view.Camera, r, r.SharedMaterial.Color, direction);
+    }
+
+    /// <summary>Whether the box's top in the window lies above the shade's bottom row (a corner behind the eye counts as reaching).</summary>
+    static bool Reaches(CameraView view, Matrix4x4 viewProjection, MeshRenderer r, ShadeBand band)
+    {
+        var m = r.Transform.LocalToWorld * viewProjection;
+        float top = float.NegativeInfinity;
+        foreach (var corner in BoxMesh.Corners)
+        {
+            var clip = Vector4.Transform(new Vector4(corner, 1f), m);
+            if (clip.W <= 1e-6f) return true;
+            top = MathF.Max(top, clip.Y / clip.W);
+        }
+        // Clip space y runs up from -1 at the viewport's bottom to 1 at its top.
+        float windowTop = view.PixelRect.Y + (1f - top) * 0.5f * view.PixelRect.Height;
+        return windowTop < band.Bottom;
     }
 
     /// <summary>The direction the camera looks at the box along: its forward for an orthographic camera.</summary>

@@ -19,6 +19,7 @@ public sealed partial class RenderSystem : FrameSystem
     // Membership apart from the order: a tower of hundreds of blocks made each enable a scan of the list.
     readonly HashSet<MeshRenderer> _rendererSet = new(ReferenceEqualityComparer.Instance);
     readonly List<ICameraLayer> _layers = new();
+    readonly List<SceneShade> _shades = new();
 
     public override int Order => 0;
 
@@ -54,6 +55,12 @@ public sealed partial class RenderSystem : FrameSystem
 
     public void RemoveLayer(ICameraLayer layer) => _layers.Remove(layer);
 
+    internal void AddShade(SceneShade shade) { if (!_shades.Contains(shade)) _shades.Add(shade); }
+    internal void RemoveShade(SceneShade shade) => _shades.Remove(shade);
+
+    /// <summary>The shade the frame being drawn lays over its scene: the last one enabled; null for none.</summary>
+    internal ShadeBand? Band { get; private set; }
+
     /// <summary>Active cameras in drawing order: ascending depth, equal depths in enabling order.</summary>
     public List<Camera> CamerasInDrawOrder()
     {
@@ -85,5 +92,6 @@ public sealed partial class RenderSystem : FrameSystem
         _renderers.Clear();
         _rendererSet.Clear();
         _layers.Clear();
+        _shades.Clear();
     }
 }

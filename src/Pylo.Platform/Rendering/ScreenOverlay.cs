@@ -30,7 +30,10 @@ public sealed class ScreenOverlay : Component, ICameraLayer
         if (c.A <= 0f) return;
         var r = view.PixelRect;
         FlatShader.Begin();
+        // Under the scene's shade: a tint over its rows takes it in, as the pixels beneath did.
+        if (RenderSystem.Of(this).Band is { } band && band.Bottom > r.Top) FlatShader.Shade(band);
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), RenderSystem.ToRaylib(c));
+        FlatShader.Shade(null);
         FlatShader.End();
     }
 

@@ -19,11 +19,12 @@ public static partial class InGameUiBlueprint
 
     static void BuildHud(InGame_Ui ui, RectTransform common)
     {
-        // Deep enough for the score and counts; every blended pixel counts under software rendering.
-        var scrim = HudKit.Rect("TopShade", common, HudKit.Top, new Vector2(0, -250), new Vector2(1080, 500)).GameObject.AddComponent<Image>();
+        // Deep enough for the score and counts (500 of the picture's 1920 units); drawn with the scene,
+        // under everything on this screen, so it fades with the screen and costs no pass of its own.
+        var scrim = HudKit.Rect("TopShade", common, HudKit.Top, new Vector2(0, -250), new Vector2(1080, 500)).GameObject.AddComponent<SceneShade>();
         scrim.Color = new Color(0.02f, 0.03f, 0.08f, 0.5f);
-        scrim.RaycastTarget = false;
-        scrim.AddComponent<VerticalFade>();
+        scrim.Depth = 500f / 1920f;
+        scrim.Power = 1.6f;
         scrim.Transform.SetAsFirstSibling();
         // Pause: two bars on a round shade, top left.
         var pause = HudKit.Btn("Btn_Pause", common, HudKit.TopLeft, new Vector2(104, TopRow), new Vector2(124, 124), HudKit.Shade, "");

@@ -114,31 +114,4 @@ public class UiEffectTests : GameTest
         var white = text.GetMesh();
         for (int i = 0; i < white.VertexCount; i++) Assert.Equal(tint, white.GetVertex(i).Color);
     }
-
-    [Fact]
-    public void Vertical_fade_follows_the_shade_curve_from_the_colour_at_the_top_to_clear_at_the_bottom()
-    {
-        var canvas = new GameObject("Canvas", new RectTransform()).AddComponent<Canvas>();
-        var shade = GameObject.Create<RectTransform>("Shade", canvas.Transform).AddComponent<Image>();
-        shade.RectTransform.SizeDelta = new Vector2(1080, 500);
-        shade.Color = new Color(0.02f, 0.03f, 0.08f, 0.5f);
-        var fade = shade.AddComponent<Pylo.Blueprints.VerticalFade>();
-        shade.SetVerticesDirty();
-        var mesh = shade.GetMesh();
-        var b = mesh.Bounds();
-        Assert.Equal((-540f, -250f, 540f, 250f), (b.XMin, b.YMin, b.XMax, b.YMax));
-        // Down the middle, between the bands' edges too: within a level of 8-bit alpha of 0.5 (1 − t)^1.6.
-        for (float t = 0; t <= 1; t += 1 / 64f)
-        {
-            float y = b.YMax - t * b.Height, alpha = float.NaN;
-            for (int q = 0; q < mesh.VertexCount / 4; q++)
-            {
-                UiVertex top = mesh.GetVertex(q * 4), bottom = mesh.GetVertex(q * 4 + 3);
-                if (y > top.Position.Y || y < bottom.Position.Y) continue;
-                Assert.Equal(shade.Color.WithAlpha(top.Color.A), top.Color);
-                alpha = bottom.Color.A + (top.Color.A - bottom.Color.A) * (y - bottom.Position.Y) / (top.Position.Y - bottom.Position.Y);
-            }
-            Assert.InRange(alpha, 0.5f * MathF.Pow(1 - t, fade.Power) - 1 / 255f, 0.5f * MathF.Pow(1 - t, fade.Power) + 1 / 255f);
-        }
-    }
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Pylo.Platform.Objects;
+using Pylo.Platform.Ui;
+
+namespace Pylo.Platform.Rendering;
+
+/// <summary>
+/// A fade over the top of the picture, from <see cref="Color"/> at the top edge to clear at
+/// <see cref="Depth"/> of the picture's height, as (1 − t)^<see cref="Power"/>, under every screen
+/// canvas. It is drawn with the scene instead of over it: the backdrop takes it into its bands of
+/// colour, and the boxes and tints that reach into it shade their own pixels. The picture is that
+/// of a translucent fade laid over the scene, without blending those rows once more: where the GL
+/// renders in software that pass was a sixth of an in-match frame's fill. Canvas groups above the
+/// object scale its strength, as they would an image's alpha.
+/// </summary>
+public sealed class SceneShade : Component
+{
+    /// <summary>The colour at the top edge; its alpha is the shade's strength there.</summary>
+    public Color Color { get; set; } = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>How far down the shade reaches, as a fraction of the picture's height.</summary>
+    public float Depth { get; set; } = 0.25f;
+
+    public float Power { get; set; } = 1f;
+
+    protected internal override void OnEnable() => RenderSystem.Of(this).AddShade(this);
+    protected internal override void OnDisable() => RenderSystem.Of(this).RemoveShade(this);
+
+    /// <summary>The shade over a picture at <paramref name="top"/> (window pixels) of <paramref name="pictureHeight"/> pixels; null when it shows nothing.</summary>
+    internal ShadeBand? BandFor(float top, float pictureHeight)
+    {
+        float strength = Color.A;
+        for (Transform? t = Transform; t != null && strength > 0f; t = t.Parent)
+            foreach (var c in t.GameObject.components)
+                if (c is CanvasGroup g && g.Enabled) strength *= g.Alpha;
+        float height = Math.Clamp(Depth, 0f, 1f) * pictureHeight;
+        if (strength <= 0f || height < 1f) return null;
+        return new ShadeBand(top, height, new Vector3(Color.R, Color.G, Color.B), Math.Min(strength, 1f), Math.Max(Power, 0f));
+    }
+}
+
+/// <summary>A <see cref="SceneShade"/> as one frame draws it: rows from <see cref="Top"/> down <see cref="Height"/> window pixels.</summary>
+internal readonly record struct ShadeBand(float Top, float Height, Vector3 Rgb, float Strength, float Power)
+{
+    public float Bottom => Top + Height;
+
+    /// <summary>The shade's alpha at window row <paramref name="y"/>.</summary>
+    public float AlphaAt(float y)
+    {
+        float t = Math.Clamp((y - Top) / Height, 0f, 1f);
+        return Strength * MathF.Pow(1f - t, Power);
+    }
+
+    /// <summary><paramref name="c"/> with the shade laid over it at window row <paramref name="y"/>; its alpha kept.</summary>
+    public Color Over(Color c, float y)
+    {
+        float a = AlphaAt(y);
+        return new Color(c.R + (Rgb.X - c.R) * a, c.G + (Rgb.Y - c.G) * a, c.B + (Rgb.Z - c.B) * a, c.A);
+    }
+}
