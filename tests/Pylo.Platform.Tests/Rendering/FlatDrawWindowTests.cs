@@ -21,15 +21,22 @@ public class FlatDrawWindowTests
             $"{where}: expected {expected}, got {actual}");
     }
 
-    [WindowFact]
-    public void The_backdrop_and_a_box_face_show_the_colours_they_are_given()
+    /// <summary>A camera looking along +z at the origin, 48 pixels a unit in a 270 × 480 window, over a two-colour backdrop.</summary>
+    static GradientBackdrop Sky()
     {
-        using var host = new WindowHost("flat draw test", 270, 480, multisample: false);
         var cam = new GameObject("cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
         var bg = new GameObject("bg").AddComponent<GradientBackdrop>();
         bg.Material.SetColor("_Color", new Color(0.1f, 0.2f, 0.6f));
         bg.Material.SetColor("_Color2", new Color(1f, 0.6f, 0.2f));
+        return bg;
+    }
+
+    [WindowFact]
+    public void The_backdrop_and_a_box_face_show_the_colours_they_are_given()
+    {
+        using var host = new WindowHost("flat draw test", 270, 480, multisample: false);
+        var bg = Sky();
         // A box whose face towards the camera fills the picture's middle.
         var box = new GameObject("box").AddComponent<MeshRenderer>();
         box.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -60,11 +67,7 @@ public class FlatDrawWindowTests
     public void The_scene_shade_darkens_the_backdrop_and_a_box_in_its_rows_as_a_fade_over_them_would()
     {
         using var host = new WindowHost("scene shade test", 270, 480, multisample: false);
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var bg = new GameObject("bg").AddComponent<GradientBackdrop>();
-        bg.Material.SetColor("_Color", new Color(0.1f, 0.2f, 0.6f));
-        bg.Material.SetColor("_Color2", new Color(1f, 0.6f, 0.2f));
+        var bg = Sky();
         // A tall box down the middle, from above the picture to below the shade; and a translucent one across it.
         var box = new GameObject("box").AddComponent<MeshRenderer>();
         box.Transform.Position = new Vector3(0, 2, 0);
