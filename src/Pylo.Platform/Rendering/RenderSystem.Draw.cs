@@ -103,7 +103,8 @@ public sealed partial class RenderSystem
         var camFwd = cam.Transform.Forward;
         // Boxes reaching into the shade's rows draw with it, the rest (most, most frames) without.
         var band = Band is { } b && b.Bottom > view.PixelRect.Top ? b : (ShadeBand?)null;
-        var viewProjection = view.ViewProjection;
+        var frame = new BoxFrame(view, band, camPos, camFwd);
+        Span<Vector3> w = stackalloc Vector3[8];
         BeginOpaque();
         foreach (var r in _renderers)
         {
@@ -112,17 +113,22 @@ public sealed partial class RenderSystem
             if (color.A <= 0f) continue;
             if (color.A < 1f) _translucent.Add((r, Vector3.Dot(r.Transform.Position - camPos, camFwd)));
             else if (HasTranslucentRim(r)) _blendedRim.Add(r);
-            else if (band != null && Reaches(view, viewProjection, r, band.Value)) _shadedOpaque.Add(r);
-            else DrawBox(cam, r, color, ViewDirection(cam, r));
+            else
+            {
+                var seen = frame.Place(r, w);
+                if (seen == Seen.Shaded) _shadedOpaque.Add(r);
+                else if (seen == Seen.Plain) DrawBox(r, w, color, frame.Direction(r));
+            }
         }
         if (_shadedOpaque.Count > 0)
         {
             FlatShader.Shade(band);
-            foreach (var r in _shadedOpaque) DrawBox(cam, r, r.SharedMaterial.Color, ViewDirection(cam, r));
+            foreach (var r in _shadedOpaque)
+                if (frame.Place(r, w) != Seen.Hidden) DrawBox(r, w, r.SharedMaterial.Color, frame.Direction(r));
             FlatShader.Shade(null);
         }
         EndOpaque();
-        foreach (var r in _blendedRim) DrawShaded(view, viewProjection, r, band, ViewDirection(cam, r));
+        foreach (var r in _blendedRim) DrawInOrder(frame, r, w, frame.Direction(r));
         Rlgl.DrawRenderBatchActive();
         if (_translucent.Count > 0)
         {
@@ -130,7 +136,7 @@ public sealed partial class RenderSystem
             _translucent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
             // Translucent boxes show their far faces through the near ones: all six are drawn.
-            foreach (var (r, _) in _translucent) DrawShaded(view, viewProjection, r, band, null);
+            foreach (var (r, _) in _translucent) DrawInOrder(frame, r, w, null);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -146,46 +152,77 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>A box in drawing order, with the shade where it reaches into its rows: the shader switches only where that changes.</summary>
-    static void DrawShaded(CameraView view, Matrix4x4 viewProjection, MeshRenderer r, ShadeBand? band, Vector3? direction)
+    static void DrawInOrder(in BoxFrame frame, MeshRenderer r, Span<Vector3> w, Vector3? direction)
     {
-        FlatShader.Shade(band != null && Reaches(view, viewProjection, r, band.Value) ? band : null);
-        DrawBox(view.Camera, r, r.SharedMaterial.Color, direction);
+        var seen = frame.Place(r, w);
+        if (seen == Seen.Hidden) return;
+        FlatShader.Shade(seen == Seen.Shaded ? frame.Band : null);
+        DrawBox(r, w, r.SharedMaterial.Color, direction);
     }
 
-    /// <summary>Whether the box's top in the window lies above the shade's bottom row (a corner behind the eye counts as reaching).</summary>
-    static bool Reaches(CameraView view, Matrix4x4 viewProjection, MeshRenderer r, ShadeBand band)
+    enum Seen { Hidden, Plain, Shaded }
+
+    /// <summary>One camera's look at the boxes, worked out once for all of them.</summary>
+    readonly struct BoxFrame
     {
-        var m = r.Transform.LocalToWorld * viewProjection;
-        float top = float.NegativeInfinity;
-        foreach (var corner in BoxMesh.Corners)
+        readonly Matrix4x4 _viewProjection;
+        readonly float _shadeFloor; // the shade's bottom row in clip space; above every box when there is none
+        readonly bool _orthographic;
+        readonly Vector3 _camPos, _camFwd;
+
+        public ShadeBand? Band { get; }
+
+        public BoxFrame(CameraView view, ShadeBand? band, Vector3 camPos, Vector3 camFwd)
         {
-            var clip = Vector4.Transform(new Vector4(corner, 1f), m);
-            if (clip.W <= 1e-6f) return true;
-            top = MathF.Max(top, clip.Y / clip.W);
+            _viewProjection = view.ViewProjection;
+            Band = band;
+            // Clip space y runs up from -1 at the viewport's bottom to 1 at its top.
+            _shadeFloor = band is { } b ? 1f - 2f * (b.Bottom - view.PixelRect.Y) / view.PixelRect.Height : float.PositiveInfinity;
+            _orthographic = view.Camera.Orthographic;
+            (_camPos, _camFwd) = (camPos, camFwd);
         }
-        // Clip space y runs up from -1 at the viewport's bottom to 1 at its top.
-        float windowTop = view.PixelRect.Y + (1f - top) * 0.5f * view.PixelRect.Height;
-        return windowTop < band.Bottom;
-    }
 
-    /// <summary>The direction the camera looks at the box along: its forward for an orthographic camera.</summary>
-    static Vector3 ViewDirection(Camera cam, MeshRenderer r) =>
-        cam.Orthographic ? cam.Transform.Forward : Vector3.Normalize(r.Transform.Position - cam.Transform.Position);
+        /// <summary>
+        /// Puts the box's world corners in <paramref name="w"/> and tells whether the camera sees it (none
+        /// hidden only when every corner is beyond the same side of the view volume) and whether its top
+        /// reaches into the shade (a corner behind the eye counts as reaching).
+        /// </summary>
+        public Seen Place(MeshRenderer r, Span<Vector3> w)
+        {
+            var m = r.Transform.LocalToWorld;
+            int outside = 0x3f;
+            bool reaches = false;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = w[i] = Vector3.Transform(BoxMesh.Corners[i], m);
+                var c = Vector4.Transform(new Vector4(p, 1f), _viewProjection);
+                int o = 0;
+                if (c.X < -c.W) o |= 1;
+                if (c.X > c.W) o |= 2;
+                if (c.Y < -c.W) o |= 4;
+                if (c.Y > c.W) o |= 8;
+                if (c.Z < -c.W) o |= 16;
+                if (c.Z > c.W) o |= 32;
+                outside &= o;
+                reaches |= Band != null && (c.W <= 1e-6f || c.Y > _shadeFloor * c.W);
+            }
+            return outside != 0 ? Seen.Hidden : reaches ? Seen.Shaded : Seen.Plain;
+        }
+
+        /// <summary>The direction the camera looks at the box along: its forward for an orthographic camera.</summary>
+        public Vector3 Direction(MeshRenderer r) => _orthographic ? _camFwd : Vector3.Normalize(r.Transform.Position - _camPos);
+    }
 
     /// <summary>
-    /// Draws the box's faces; with <paramref name="view"/> given, only those facing the camera (an
-    /// opaque box never shows the others, and sending them costs vertex work for nothing).
+    /// Draws the box's faces from its world corners <paramref name="w"/>; with <paramref name="view"/> given,
+    /// only those facing the camera (an opaque box never shows the others, and sending them costs vertex
+    /// work for nothing).
     /// </summary>
-    static void DrawBox(Camera cam, MeshRenderer r, Color color, Vector3? view)
+    static void DrawBox(MeshRenderer r, ReadOnlySpan<Vector3> w, Color color, Vector3? view)
     {
         var t = r.Transform;
-        var m = t.LocalToWorld;
         var rot = t.Rotation;
         var s = t.LossyScale;
-        Span<Vector3> w = stackalloc Vector3[8];
-        for (int i = 0; i < 8; i++) w[i] = Vector3.Transform(BoxMesh.Corners[i], m);
-        // Most of a tall tower is below the picture: send only what this camera can see.
-        if (!cam.CanSee(w)) return;
         // A mirroring scale turns the winding over; draw the faces the other way round then.
         bool mirrored = s.X * s.Y * s.Z < 0;
         var sign = new Vector3(MathF.Sign(s.X) == 0 ? 1 : MathF.Sign(s.X), MathF.Sign(s.Y) == 0 ? 1 : MathF.Sign(s.Y), MathF.Sign(s.Z) == 0 ? 1 : MathF.Sign(s.Z));
