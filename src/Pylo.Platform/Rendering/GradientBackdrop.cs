@@ -96,45 +96,15 @@ public sealed class GradientBackdrop : Component, ICameraLayer
         if (opaque) RenderSystem.EndOpaque();
     }
 
-    // The shade's curve in bands of vertex colours, as many as follow it to within a level of 8-bit colour.
-    const int ShadeBands = 8;
-
-    /// <summary>
-    /// As <see cref="Draw"/>, with <paramref name="band"/> laid over the colours: bands of vertex
-    /// colours at the gradient's own breaks and along the shade's curve.
-    /// </summary>
+    /// <summary>As <see cref="Draw"/>, with <paramref name="band"/> laid over the colours: bands of vertex colours at the gradient's own breaks and along the shade's curve.</summary>
     void DrawShaded(Rectangle window, ShadeBand band)
     {
         Repaint();
-        Span<float> rows = stackalloc float[4 + ShadeBands + 1];
-        float y0 = window.Y, y3 = window.Y + window.Height;
-        int n = 0;
-        rows[n++] = y0; rows[n++] = y0 + window.Height / 4f; rows[n++] = y0 + window.Height * 3f / 4f; rows[n++] = y3;
-        for (int i = 0; i <= ShadeBands; i++)
-        {
-            float y = band.Top + band.Height * i / ShadeBands;
-            if (y > y0 && y < y3) rows[n++] = y;
-        }
-        var stops = rows[..n];
-        stops.Sort();
         bool opaque = _paintedBottom.A >= 1f && _paintedTop.A >= 1f;
         if (opaque) RenderSystem.BeginOpaque();
         FlatShader.Begin();
-        float x0 = window.X, x1 = window.X + window.Width;
-        Rlgl.CheckRenderBatchLimit(4 * stops.Length);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i + 1 < stops.Length; i++)
-        {
-            float top = stops[i], bottom = stops[i + 1];
-            if (bottom <= top) continue;
-            var (ur, ug, ub, ua) = band.Over(At(window, top), top).ToBytes();
-            var (lr, lg, lb, la) = band.Over(At(window, bottom), bottom).ToBytes();
-            // Raylib's 2D winding: top left, bottom left, bottom right, top right.
-            Rlgl.Color4ub(ur, ug, ub, ua); Rlgl.Vertex2f(x0, top);
-            Rlgl.Color4ub(lr, lg, lb, la); Rlgl.Vertex2f(x0, bottom); Rlgl.Vertex2f(x1, bottom);
-            Rlgl.Color4ub(ur, ug, ub, ua); Rlgl.Vertex2f(x1, top);
-        }
-        Rlgl.End();
+        ReadOnlySpan<float> breaks = [window.Y + window.Height / 4f, window.Y + window.Height * 3f / 4f];
+        band.DrawRows(window, breaks, y => At(window, y));
         FlatShader.End();
         if (opaque) RenderSystem.EndOpaque();
     }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Raylib_cs;
+using Transform = Pylo.Platform.Objects.Transform;
+using Color = Pylo.Platform.Color;
 using Pylo.Platform.Objects;
 using Pylo.Platform.Ui;
 
@@ -49,6 +52,46 @@ internal readonly record struct ShadeBand(float Top, float Height, Vector3 Rgb, 
     {
         float t = Math.Clamp((y - Top) / Height, 0f, 1f);
         return Strength * MathF.Pow(1f - t, Power);
+    }
+
+    // The curve in bands of vertex colours, as many as follow it to within a level of 8-bit colour.
+    const int Bands = 8;
+
+    /// <summary>
+    /// Fills <paramref name="window"/> with quads of vertex colours, <paramref name="colourAt"/> a row
+    /// with the shade laid over it: cut at the shade's bands and at <paramref name="breaks"/> (rows where
+    /// the colour beneath bends), so that colours interpolated between the cuts follow both.
+    /// For plain colours, whose pixels the shade's shader would otherwise darken one by one.
+    /// </summary>
+    public void DrawRows(Rectangle window, ReadOnlySpan<float> breaks, Func<float, Color> colourAt)
+    {
+        float y0 = window.Y, y1 = window.Y + window.Height;
+        Span<float> rows = stackalloc float[2 + breaks.Length + Bands + 1];
+        int n = 0;
+        rows[n++] = y0; rows[n++] = y1;
+        foreach (var y in breaks) if (y > y0 && y < y1) rows[n++] = y;
+        for (int i = 0; i <= Bands; i++)
+        {
+            float y = Top + Height * i / Bands;
+            if (y > y0 && y < y1) rows[n++] = y;
+        }
+        var stops = rows[..n];
+        stops.Sort();
+        float x0 = window.X, x1 = window.X + window.Width;
+        Rlgl.CheckRenderBatchLimit(4 * stops.Length);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 1 < stops.Length; i++)
+        {
+            float top = stops[i], bottom = stops[i + 1];
+            if (bottom <= top) continue;
+            var (ur, ug, ub, ua) = Over(colourAt(top), top).ToBytes();
+            var (lr, lg, lb, la) = Over(colourAt(bottom), bottom).ToBytes();
+            // Raylib's 2D winding: top left, bottom left, bottom right, top right.
+            Rlgl.Color4ub(ur, ug, ub, ua); Rlgl.Vertex2f(x0, top);
+            Rlgl.Color4ub(lr, lg, lb, la); Rlgl.Vertex2f(x0, bottom); Rlgl.Vertex2f(x1, bottom);
+            Rlgl.Color4ub(ur, ug, ub, ua); Rlgl.Vertex2f(x1, top);
+        }
+        Rlgl.End();
     }
 
     /// <summary><paramref name="c"/> with the shade laid over it at window row <paramref name="y"/>; its alpha kept.</summary>

@@ -30,10 +30,10 @@ public sealed class ScreenOverlay : Component, ICameraLayer
         if (c.A <= 0f) return;
         var r = view.PixelRect;
         FlatShader.Begin();
+        var window = new Rectangle(r.X, r.Y, r.Width, r.Height);
         // Under the scene's shade: a tint over its rows takes it in, as the pixels beneath did.
-        if (RenderSystem.Of(this).Band is { } band && band.Bottom > r.Top) FlatShader.Shade(band);
-        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), RenderSystem.ToRaylib(c));
-        FlatShader.Shade(null);
+        if (RenderSystem.Of(this).Band is { } band && band.Bottom > r.Top && band.Top < r.Bottom) band.DrawRows(window, [], _ => c);
+        else Raylib.DrawRectangleRec(window, RenderSystem.ToRaylib(c));
         FlatShader.End();
     }
 

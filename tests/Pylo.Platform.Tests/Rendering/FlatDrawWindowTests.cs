@@ -114,6 +114,32 @@ public class FlatDrawWindowTests
         Near(band.Over(over, gy0), glassSeen, "translucent box in the shade", levels: 3f);
     }
 
+    /// <summary>A tint over the scene takes the shade in its rows as the pixels beneath it do: the fade over the tinted picture.</summary>
+    [WindowFact]
+    public void A_tint_under_the_scene_shade_is_darkened_with_what_it_covers()
+    {
+        using var host = new WindowHost("scene shade tint test", 270, 480, multisample: false);
+        var bg = Sky();
+        var tint = new GameObject("tint").AddComponent<ScreenOverlay>();
+        tint.Material.SetColor("_Color2", new Color(0.9f, 0.2f, 0.5f, 0.4f));
+        var shade = new GameObject("shade").AddComponent<SceneShade>();
+        shade.Color = new Color(0.02f, 0.03f, 0.08f, 0.6f);
+        shade.Depth = 0.5f;
+        int[] ys = { 1, 50, 120, 200, 260, 400 };
+        var rows = new Dictionary<int, Color>();
+        host.BeforePresent = () =>
+        {
+            var shot = Raylib.LoadImageFromScreen();
+            foreach (int y in ys) rows[y] = Of(Raylib.GetImageColor(shot, 100, y));
+            Raylib.UnloadImage(shot);
+        };
+        host.Run(4);
+
+        var band = host.GetSystem<RenderSystem>().Band!.Value;
+        foreach (int y in ys)
+            Near(band.Over(Blend(tint.Color, bg.ColorAt(1f - (y + 0.5f) / 480f)), y + 0.5f), rows[y], $"row {y}", levels: 3f);
+    }
+
     static Color Blend(Color src, Color dst) =>
         new(src.R * src.A + dst.R * (1 - src.A), src.G * src.A + dst.G * (1 - src.A), src.B * src.A + dst.B * (1 - src.A), 1f);
 
