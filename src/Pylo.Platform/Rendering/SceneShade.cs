@@ -1,9 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
-using Transform = Pylo.Platform.Objects.Transform;
-using Color = Pylo.Platform.Color;
 using Pylo.Platform.Objects;
 using Pylo.Platform.Ui;
+using Raylib_cs;
+using Color = Pylo.Platform.Color;
+using Transform = Pylo.Platform.Objects.Transform;
 
 namespace Pylo.Platform.Rendering;
 
