@@ -127,18 +127,23 @@ public sealed partial class Camera
         int outside = 0x3f;
         foreach (var p in worldCorners)
         {
-            var c = Vector4.Transform(new Vector4(p, 1f), m);
-            int o = 0;
-            if (c.X < -c.W) o |= 1;
-            if (c.X > c.W) o |= 2;
-            if (c.Y < -c.W) o |= 4;
-            if (c.Y > c.W) o |= 8;
-            if (c.Z < -c.W) o |= 16;
-            if (c.Z > c.W) o |= 32;
-            outside &= o;
+            outside &= Outside(Vector4.Transform(new Vector4(p, 1f), m));
             if (outside == 0) return true;
         }
         return outside == 0;
+    }
+
+    /// <summary>The sides of the view volume a clip-space point lies beyond, a bit each; 0 inside.</summary>
+    internal static int Outside(Vector4 c)
+    {
+        int o = 0;
+        if (c.X < -c.W) o |= 1;
+        if (c.X > c.W) o |= 2;
+        if (c.Y < -c.W) o |= 4;
+        if (c.Y > c.W) o |= 8;
+        if (c.Z < -c.W) o |= 16;
+        if (c.Z > c.W) o |= 32;
+        return o;
     }
 
     /// <summary>Whether any part of <paramref name="bounds"/> may lie in the view volume.</summary>

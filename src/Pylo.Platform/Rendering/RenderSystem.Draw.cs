@@ -196,14 +196,7 @@ public sealed partial class RenderSystem
             {
                 var p = w[i] = Vector3.Transform(BoxMesh.Corners[i], m);
                 var c = Vector4.Transform(new Vector4(p, 1f), _viewProjection);
-                int o = 0;
-                if (c.X < -c.W) o |= 1;
-                if (c.X > c.W) o |= 2;
-                if (c.Y < -c.W) o |= 4;
-                if (c.Y > c.W) o |= 8;
-                if (c.Z < -c.W) o |= 16;
-                if (c.Z > c.W) o |= 32;
-                outside &= o;
+                outside &= Camera.Outside(c);
                 reaches |= Band != null && (c.W <= 1e-6f || c.Y > _shadeFloor * c.W);
             }
             return outside != 0 ? Seen.Hidden : reaches ? Seen.Shaded : Seen.Plain;
